@@ -1,0 +1,73 @@
+namespace TapTrio.Engine;
+
+/// <summary>An animation clip: a duration at speed 1 and a function that drives properties from the time.</summary>
+public sealed class Clip
+{
+    public Clip(float duration, Action<GameObject, float> apply, bool loop = false)
+    {
+        if (duration <= 0) throw new ArgumentOutOfRangeException(nameof(duration));
+        Duration = duration;
+        Apply = apply;
+        Loop = loop;
+    }
+
+    public float Duration { get; }
+    public bool Loop { get; }
+    /// <summary>Drives the object from the normalised time 0..1.</summary>
+    public Action<GameObject, float> Apply { get; }
+}
+
+/// <summary>
+/// An animation controller with one boolean parameter, "Start", and a playback speed.
+/// The clip plays from its beginning each time "Start" turns true and holds where it is when it turns false.
+/// Hiding and showing the object resets the parameter and the clip to its first frame.
+/// </summary>
+public sealed class Animator : Component
+{
+    public const string StartParameter = "Start";
+    private bool _start;
+    private bool _playing;
+
+    public Animator(Clip clip) => Clip = clip;
+
+    public Clip Clip { get; }
+    public float Speed { get; set; } = 1f;
+    /// <summary>Seconds of clip time since playback began (at speed 1).</summary>
+    public float Time { get; private set; }
+    public bool IsPlaying => _playing;
+
+    public void SetBool(string name, bool value)
+    {
+        if (name != StartParameter) throw new ArgumentException($"unknown animation parameter '{name}'", nameof(name));
+        _start = value;
+    }
+
+    public bool GetBool(string name) =>
+        name == StartParameter ? _start : throw new ArgumentException($"unknown animation parameter '{name}'", nameof(name));
+
+    internal void Step(float deltaTime)
+    {
+        if (_start && !_playing)
+        {
+            _playing = true;
+            Time = 0;
+        }
+        else if (!_start && _playing)
+        {
+            _playing = false;
+            return;
+        }
+        if (!_playing) return;
+        Time += deltaTime * Speed;
+        float t = Clip.Loop ? Time / Clip.Duration % 1f : Math.Clamp(Time / Clip.Duration, 0f, 1f);
+        Clip.Apply(GameObject, t);
+    }
+
+    protected internal override void OnShown()
+    {
+        _start = false;
+        _playing = false;
+        Time = 0;
+        Clip.Apply(GameObject, 0f);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace TapTrio.Engine;
+
+/// <summary>A node of a scene's object tree: a name, a tag, a layout, shown or hidden, and its components.</summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public GameObject(string name) => Name = name;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "";
+    public GameObject? Parent { get; private set; }
+    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public Scene? Scene { get; internal set; }
+    public RectLayout Layout { get; set; } = new();
+
+    /// <summary>Draw scale around the pivot, inherited by children (animations grow and shrink objects with it).</summary>
+    public float Scale { get; set; } = 1f;
+    /// <summary>Opacity multiplier inherited by children.</summary>
+    public float Alpha { get; set; } = 1f;
+    /// <summary>Cross-fades in over a short real-time span each time the object is shown.</summary>
+    public bool FadeOnShow { get; set; }
+    /// <summary>0..1 progress of the fade-in; 1 when settled.</summary>
+    public float ShowFade { get; internal set; } = 1f;
+
+    public bool IsDestroyed { get; internal set; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        bool parentShown = Parent?.ActiveInHierarchy ?? true;
+        _activeSelf = active;
+        if (parentShown) NotifyShownChanged(this, active);
+    }
+
+    private static void NotifyShownChanged(GameObject node, bool shown)
+    {
+        if (!node._activeSelf) return;
+        if (shown && node.FadeOnShow) node.ShowFade = 0f;
+        foreach (var c in node._components) node.Scene?.Runtime?.Guard(c, shown ? c.OnShown : c.OnHidden);
+        foreach (var child in node._children) NotifyShownChanged(child, shown);
+    }
+
+    public void AddChild(GameObject child)
+    {
+        child.Parent?._children.Remove(child);
+        child.Parent = this;
+        _children.Add(child);
+        if (Scene != null) child.SetSceneRecursive(Scene);
+    }
+
+    internal void Detach()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (var c in _components) scene.Adopt(c);
+        foreach (var ch in _children) ch.SetSceneRecursive(scene);
+    }
+
+    public T Add<T>(T component) where T : Component
+    {
+        if (component.GameObject != null) throw new InvalidOperationException("component already attached");
+        component.GameObject = this;
+        _components.Add(component);
+        Scene?.Adopt(component);
+        return component;
+    }
+
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException($"'{Name}' has no {typeof(T).Name}");
+
+    /// <summary>Depth-first search of this subtree by name, shown or not.</summary>
+    public GameObject? Find(string name)
+    {
+        if (Name == name) return this;
+        foreach (var ch in _children)
+        {
+            var f = ch.Find(name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var ch in _children)
+            foreach (var d in ch.SelfAndDescendants()) yield return d;
+    }
+
+    /// <summary>The object's rectangle on the screen, pixels, y up from the bottom edge.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var rt = Scene?.Runtime ?? throw new InvalidOperationException($"'{Name}' is not in a running scene");
+            return Parent == null
+                ? Layout.Solve(new Rect(0, 0, rt.Screen.Width, rt.Screen.Height), rt.Unit)
+                : Layout.Solve(Parent.ScreenRect, rt.Unit);
+        }
+    }
+
+    /// <summary>The pivot's position in screen pixels, x from the left edge, y from the bottom edge.</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            var r = ScreenRect;
+            return new Vector2(r.X + r.Width * Layout.Pivot.X, r.Y + r.Height * Layout.Pivot.Y);
+        }
+        set
+        {
+            var rt = Scene?.Runtime ?? throw new InvalidOperationException($"'{Name}' is not in a running scene");
+            var parent = Parent?.ScreenRect ?? new Rect(0, 0, rt.Screen.Width, rt.Screen.Height);
+            Layout.Offset = (value - Layout.AnchorPoint(parent)) / rt.Unit;
+        }
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Something attached to a scene object: a user-interface element, an animation, a body or a controller.</summary>
+public abstract class Component
+{
+    public GameObject GameObject { get; internal set; } = null!;
+    public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException("component is not in a scene");
+    public Runtime Runtime => Scene.Runtime;
+    protected internal virtual void OnShown() { }
+    protected internal virtual void OnHidden() { }
+}

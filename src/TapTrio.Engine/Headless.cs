@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace TapTrio.Engine.Headless;
+
+public sealed class FakeAudio : IAudio
+{
+    public float MasterVolume { get; set; } = 1f;
+    public List<string> Played { get; } = new();
+    public void Play(string sound, float volume = 1f) => Played.Add(sound);
+}
+
+public sealed class FakeQuality : IQuality
+{
+    public int Level { get; private set; } = -1;
+    public bool LastApplyExpensive { get; private set; }
+    public IReadOnlyList<string> Names => QualityNames.All;
+    public void SetLevel(int level, bool applyExpensiveChanges)
+    {
+        Level = Math.Clamp(level, 0, Names.Count - 1);
+        LastApplyExpensive = applyExpensiveChanges;
+    }
+}
+
+public sealed class FakeScreen(int width, int height) : IScreen
+{
+    public int Width { get; set; } = width;
+    public int Height { get; set; } = height;
+}
+
+public sealed class FakePlatform(string dataPath, string systemLanguage) : IPlatform
+{
+    public string SystemLanguage { get; set; } = systemLanguage;
+    public string PersistentDataPath { get; } = dataPath;
+    public List<string> Opened { get; } = new();
+    public void OpenUrl(string url) => Opened.Add(url);
+}
+
+/// <summary>Answers every request with a fixed result, or a result chosen per call.</summary>
+public sealed class FakeHttp : IHttp
+{
+    public Func<string, HttpResult> Answer { get; set; } = _ => new HttpResult(false, 0, "offline");
+    public List<string> Requested { get; } = new();
+    public Task<HttpResult> GetAsync(string url)
+    {
+        Requested.Add(url);
+        return Task.FromResult(Answer(url));
+    }
+}
+
+public sealed class MemoryLog : ILog
+{
+    public List<string> Infos { get; } = new();
+    public List<string> Errors { get; } = new();
+    public void Info(string message) => Infos.Add(message);
+    public void Error(string message) => Errors.Add(message);
+}
+
+/// <summary>
+/// Runs the engine without a window: a manual clock, pointer events injected on named objects,
+/// and fake services that record what the game asked of them.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrame = 1f / 60f;
+
+    public HeadlessHost(string dataPath, int width = 1080, int height = 2340, string systemLanguage = "en-US", int seed = 1)
+    {
+        Screen = new FakeScreen(width, height);
+        Platform = new FakePlatform(dataPath, systemLanguage);
+        Runtime = new Runtime(new Services(Audio, Quality, Screen, Platform, Http, new SeededRandom(seed), Log));
+    }
+
+    public Runtime Runtime { get; }
+    public FakeAudio Audio { get; } = new();
+    public FakeQuality Quality { get; } = new();
+    public FakeScreen Screen { get; }
+    public FakePlatform Platform { get; }
+    public FakeHttp Http { get; } = new();
+    public MemoryLog Log { get; } = new();
+    public Scene Scene => Runtime.Scene ?? throw new InvalidOperationException("no scene loaded");
+
+    private readonly List<PointerEvent> _queued = new();
+
+    /// <summary>Runs frames of a fixed real duration, handing queued pointer events to the first.</summary>
+    public void Step(int frames = 1, float seconds = DefaultFrame)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            var input = _queued.ToArray();
+            _queued.Clear();
+            Runtime.Frame(seconds, input);
+        }
+    }
+
+    /// <summary>Runs frames until this much real time has passed.</summary>
+    public void Run(float seconds, float frame = DefaultFrame)
+    {
+        int frames = (int)Math.Ceiling(seconds / frame - 1e-4);
+        Step(frames, frame);
+    }
+
+    public GameObject Object(string name) => Scene.Get(name);
+
+    public T Controller<T>() where T : Controller =>
+        Scene.Controller<T>() ?? throw new InvalidOperationException($"scene '{Scene.Name}' has no {typeof(T).Name}");
+
+    public Vector2 CenterOf(string name) => Object(name).ScreenRect.Center;
+
+    public void Queue(PointerEvent e) => _queued.Add(e);
+
+    public void PointerDown(string name)
+    {
+        var c = CenterOf(name);
+        Queue(new PointerEvent(PointerKind.Down, c.X, c.Y));
+    }
+
+    public void PointerUp(string name)
+    {
+        var c = CenterOf(name);
+        Queue(new PointerEvent(PointerKind.Up, c.X, c.Y));
+    }
+
+    /// <summary>Presses and releases at the centre of a named object within one frame, then runs that frame.</summary>
+    public void Tap(string name)
+    {
+        PointerDown(name);
+        PointerUp(name);
+        Step();
+    }
+
+    /// <summary>Texts of all shown labels, in tree order.</summary>
+    public IEnumerable<string> ShownTexts() =>
+        Scene.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.Get<Label>()).OfType<Label>().Select(l => l.Text);
+}

@@ -1,0 +1,116 @@
+using System.Collections;
+
+namespace TapTrio.Engine;
+
+/// <summary>Yield from a routine: resume after this many seconds of game time (follows the time scale).</summary>
+public sealed record WaitSeconds(float Seconds);
+
+/// <summary>Yield from a routine: resume after this many seconds of real time (ignores the time scale).</summary>
+public sealed record WaitRealSeconds(float Seconds);
+
+/// <summary>A running routine. Yield null to resume next frame, a wait record, or a Task to resume once it completes.</summary>
+public sealed class Routine
+{
+    internal readonly Controller Owner;
+    internal readonly Stack<IEnumerator> Frames = new();
+    internal float GameWaitLeft, RealWaitLeft;
+    internal Task? WaitTask;
+    public bool Finished { get; internal set; }
+
+    internal Routine(Controller owner, IEnumerator body)
+    {
+        Owner = owner;
+        Frames.Push(body);
+    }
+}
+
+/// <summary>Resumes routines on the main thread between input and frame steps.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Runtime _rt;
+    private readonly List<Routine> _routines = new();
+
+    internal RoutineScheduler(Runtime rt) => _rt = rt;
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Controller owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        _routines.Add(r);
+        Advance(r); // a routine runs up to its first wait at once
+        return r;
+    }
+
+    internal void StopAll(Controller owner)
+    {
+        foreach (var r in _routines) if (r.Owner == owner) r.Finished = true;
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _routines) r.Finished = true;
+        _routines.Clear();
+    }
+
+    internal void Tick(float gameDelta, float realDelta)
+    {
+        // Routines started during this pass wait for the next one.
+        int n = _routines.Count;
+        for (int i = 0; i < n && i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Finished) continue;
+            if (r.WaitTask != null)
+            {
+                if (!r.WaitTask.IsCompleted) continue;
+                r.WaitTask = null;
+            }
+            else if (r.GameWaitLeft > 0 || r.RealWaitLeft > 0)
+            {
+                r.GameWaitLeft -= gameDelta;
+                r.RealWaitLeft -= realDelta;
+                if (r.GameWaitLeft > 0 || r.RealWaitLeft > 0) continue;
+            }
+            Advance(r);
+        }
+        _routines.RemoveAll(r => r.Finished);
+    }
+
+    private void Advance(Routine r)
+    {
+        r.GameWaitLeft = r.RealWaitLeft = 0;
+        while (!r.Finished)
+        {
+            var top = r.Frames.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _rt.ReportError(r.Owner.ControllerName, e);
+                r.Finished = true;
+                return;
+            }
+            if (!more)
+            {
+                r.Frames.Pop();
+                if (r.Frames.Count == 0) r.Finished = true;
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null: return;
+                case WaitSeconds w: r.GameWaitLeft = w.Seconds; if (w.Seconds > 0) return; break;
+                case WaitRealSeconds w: r.RealWaitLeft = w.Seconds; if (w.Seconds > 0) return; break;
+                case Task t: if (!t.IsCompleted) { r.WaitTask = t; return; } break;
+                case IEnumerator nested: r.Frames.Push(nested); continue;
+                default: return;
+            }
+            // a zero wait still yields one frame, like any other wait
+            return;
+        }
+    }
+}

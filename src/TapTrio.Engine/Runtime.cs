@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace TapTrio.Engine;
+
+public enum PointerKind { Down, Up, Move }
+
+/// <summary>A pointer event in screen pixels, x from the left edge, y from the bottom edge.</summary>
+public readonly record struct PointerEvent(PointerKind Kind, float X, float Y, int Pointer = 0);
+
+/// <summary>
+/// The engine's core: scenes by name, the frame loop (input, routines, frame steps, animations, scene switch)
+/// and the services. One instance drives either a desktop window or a headless host.
+/// </summary>
+public sealed class Runtime
+{
+    public const float ReferenceWidth = 1080f, ReferenceHeight = 2340f;
+    /// <summary>How long a shown panel takes to fade in, real seconds.</summary>
+    public const float FadeSeconds = 0.12f;
+    /// <summary>How long a released button takes to return to its rest look, real seconds.</summary>
+    public const float ButtonReleaseSeconds = 0.08f;
+
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, PointerCapture> _captures = new();
+    private string? _pendingLoad;
+    private bool _inFrame;
+
+    public Runtime(Services services)
+    {
+        Services = services;
+        Routines = new RoutineScheduler(this);
+    }
+
+    public Services Services { get; }
+    public IScreen Screen => Services.Screen;
+    public ILog Log => Services.Log;
+    public RoutineScheduler Routines { get; }
+    public Scene? Scene { get; private set; }
+
+    /// <summary>Game-time scale: 0 pauses game time; real-time waits go on.</summary>
+    public float TimeScale { get; set; } = 1f;
+    public float GameTime { get; private set; }
+    public float RealTime { get; private set; }
+    public long FrameCount { get; private set; }
+    /// <summary>Language code that picks CJK faces for labels that name none (set by the game's text selection).</summary>
+    public string TextLanguage { get; set; } = "";
+
+    /// <summary>Screen pixels per reference unit: the reference screen scaled to fit inside the window.</summary>
+    public float Unit => Math.Min(Screen.Width / ReferenceWidth, Screen.Height / ReferenceHeight);
+
+    public IEnumerable<string> SceneNames => _builders.Keys;
+
+    public void RegisterScene(string name, Action<Scene> build) => _builders[name] = build;
+
+    /// <summary>Loads a scene by name; inside a frame the switch happens at the frame's end.</summary>
+    public void LoadScene(string name)
+    {
+        if (_inFrame) _pendingLoad = name;
+        else SwitchTo(name);
+    }
+
+    private void SwitchTo(string name)
+    {
+        if (!_builders.TryGetValue(name, out var build))
+        {
+            Log.Error($"scene '{name}' is not registered; staying on '{Scene?.Name}'");
+            return;
+        }
+        Routines.Clear();
+        _captures.Clear();
+        var scene = new Scene(name, this);
+        Scene = scene;
+        try
+        {
+            build(scene);
+        }
+        catch (Exception e)
+        {
+            ReportError($"scene {name}", e);
+        }
+        StartNewControllers(scene);
+    }
+
+    internal void StartNewControllers(Scene scene)
+    {
+        var ready = new List<Controller>();
+        foreach (var c in scene.Controllers)
+            if (!c.Started && c.GameObject.ActiveInHierarchy) ready.Add(c);
+        if (ready.Count == 0) return;
+        foreach (var c in ready) c.Started = true;
+        foreach (var c in ready) Guard(c, c.Awake);
+        foreach (var c in ready) Guard(c, c.Start);
+    }
+
+    /// <summary>Runs one frame: input, routines, frame steps, animations, then a requested scene switch.</summary>
+    public void Frame(float realDelta, IReadOnlyList<PointerEvent>? input = null)
+    {
+        var scene = Scene ?? throw new InvalidOperationException("no scene loaded");
+        realDelta = Math.Max(0, realDelta);
+        float gameDelta = realDelta * TimeScale;
+        RealTime += realDelta;
+        GameTime += gameDelta;
+        FrameCount++;
+        _inFrame = true;
+        try
+        {
+            StartNewControllers(scene);
+            if (input != null)
+                foreach (var e in input)
+                {
+                    if (_pendingLoad != null) break;
+                    Dispatch(scene, e);
+                }
+            if (_pendingLoad == null) Routines.Tick(gameDelta, realDelta);
+            if (_pendingLoad == null)
+                foreach (var c in scene.Controllers.ToArray())
+                {
+                    if (_pendingLoad != null) break;
+                    if (!c.Started || !c.GameObject.ActiveInHierarchy) continue;
+                    Guard(c, () => c.FrameStep(gameDelta));
+                }
+            foreach (var a in scene.Animators.ToArray())
+                if (a.GameObject.ActiveInHierarchy) Guard(a, () => a.Step(gameDelta));
+            EaseVisuals(scene, realDelta);
+            scene.FlushDestroyed();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+        if (_pendingLoad is { } next)
+        {
+            _pendingLoad = null;
+            SwitchTo(next);
+        }
+    }
+
+    private static void EaseVisuals(Scene scene, float realDelta)
+    {
+        foreach (var b in scene.Buttons)
+        {
+            float target = b.IsHeld ? 1f : 0f;
+            float step = realDelta / ButtonReleaseSeconds;
+            b.PressAmount = b.PressAmount < target ? Math.Min(target, b.PressAmount + step * 4) : Math.Max(target, b.PressAmount - step);
+        }
+        foreach (var o in scene.AllObjects())
+            if (o.ShowFade < 1f) o.ShowFade = Math.Min(1f, o.ShowFade + realDelta / FadeSeconds);
+    }
+
+    // ---- input ----
+
+    private sealed record PointerCapture(GameObject Target, Button? Button, PointerTrigger? Trigger, Slider? Slider);
+
+    /// <summary>The top-most shown element under a point that takes input, or none.</summary>
+    public GameObject? HitTest(Vector2 p)
+    {
+        var scene = Scene;
+        if (scene == null) return null;
+        for (int i = scene.TopLevel.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTest(scene.TopLevel[i], p);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? HitTest(GameObject o, Vector2 p)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        for (int i = o.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTest(o.Children[i], p);
+            if (hit != null) return hit;
+        }
+        return TakesInput(o) && o.ScreenRect.Contains(p) ? o : null;
+    }
+
+    private static bool TakesInput(GameObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Button or PointerTrigger or Slider || c is Graphic { RaycastTarget: true }) return true;
+        return false;
+    }
+
+    /// <summary>The nearest object from o upwards that carries a T.</summary>
+    private static T? Handler<T>(GameObject? o) where T : Component
+    {
+        for (; o != null; o = o.Parent)
+        {
+            var t = o.Get<T>();
+            if (t != null) return t;
+        }
+        return null;
+    }
+
+    private void Dispatch(Scene scene, PointerEvent e)
+    {
+        var p = new Vector2(e.X, e.Y);
+        switch (e.Kind)
+        {
+            case PointerKind.Down:
+            {
+                var hit = HitTest(p);
+                if (hit == null) return;
+                var button = Handler<Button>(hit);
+                if (button is { Interactable: false }) button = null;
+                var trigger = Handler<PointerTrigger>(hit);
+                var slider = Handler<Slider>(hit);
+                if (slider is { Interactable: false }) slider = null;
+                _captures[e.Pointer] = new PointerCapture(hit, button, trigger, slider);
+                if (button != null)
+                {
+                    button.IsHeld = true;
+                    if (button.PressSound != null) Guard(button, () => Services.Audio.Play(button.PressSound));
+                }
+                trigger?.PointerDown.Raise(this);
+                if (slider != null) DragSlider(slider, p);
+                break;
+            }
+            case PointerKind.Move:
+                if (_captures.TryGetValue(e.Pointer, out var held) && held.Slider != null && !held.Slider.GameObject.IsDestroyed)
+                    DragSlider(held.Slider, p);
+                break;
+            case PointerKind.Up:
+            {
+                if (!_captures.Remove(e.Pointer, out var cap)) return;
+                if (cap.Slider != null) DragSlider(cap.Slider, p);
+                cap.Trigger?.PointerUp.Raise(this);
+                if (cap.Button != null)
+                {
+                    cap.Button.IsHeld = false;
+                    var over = HitTest(p);
+                    if (cap.Button.Interactable && cap.Button.GameObject.ActiveInHierarchy && Handler<Button>(over) == cap.Button)
+                        cap.Button.Click.Raise(this);
+                }
+                break;
+            }
+        }
+    }
+
+    private void DragSlider(Slider s, Vector2 p)
+    {
+        var r = s.GameObject.ScreenRect;
+        if (r.Width <= 0) return;
+        float t = Math.Clamp((p.X - r.X) / r.Width, 0f, 1f);
+        s.Value = s.Min + (s.Max - s.Min) * t;
+    }
+
+    // ---- errors ----
+
+    /// <summary>Runs a handler; an exception is logged with its owner's name and the frame goes on.</summary>
+    public void Guard(object? owner, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            ReportError(owner switch
+            {
+                Controller c => c.ControllerName,
+                Component c => $"{c.GetType().Name} on '{c.GameObject?.Name}'",
+                null => "handler",
+                _ => owner.GetType().Name,
+            }, e);
+        }
+    }
+
+    internal void ReportError(string owner, Exception e)
+    {
+        var at = e.StackTrace?.Split('\n', 2)[0].Trim();
+        Log.Error($"{owner}: {e.GetType().Name}: {e.Message}{(string.IsNullOrEmpty(at) ? "" : " (" + at + ")")}");
+    }
+}

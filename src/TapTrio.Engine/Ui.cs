@@ -1,0 +1,122 @@
+namespace TapTrio.Engine;
+
+/// <summary>A list of argument-less handlers, invoked by the engine with errors caught and logged.</summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> _handlers = new();
+    public void Add(Action handler) => _handlers.Add(handler);
+    public void Clear() => _handlers.Clear();
+    public int Count => _handlers.Count;
+    internal void Raise(Runtime rt)
+    {
+        foreach (var h in _handlers.ToArray()) rt.Guard(h.Target, h);
+    }
+}
+
+/// <summary>Visible elements that can take pointer input.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+    /// <summary>When true the element catches pointer input at its rectangle.</summary>
+    public bool RaycastTarget { get; set; }
+}
+
+public enum ImageFill { None, Horizontal }
+
+/// <summary>A picture or a plain shape filled with a colour.</summary>
+public sealed class Image : Graphic
+{
+    /// <summary>Picture resource name; none draws a plain (possibly rounded) rectangle.</summary>
+    public string? Picture { get; set; }
+    /// <summary>Corner radius in reference units; a value of half the height or more gives a pill.</summary>
+    public float CornerRadius { get; set; }
+    /// <summary>When set, the rectangle is a vertical gradient from Color at the top to this at the bottom.</summary>
+    public Color? BottomColor { get; set; }
+    /// <summary>Keeps the picture's aspect ratio inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; } = true;
+    /// <summary>Draws a soft shadow below the element.</summary>
+    public bool Shadow { get; set; }
+    public ImageFill Fill { get; set; }
+    public float FillAmount { get; set; } = 1f;
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text label. Its size is in reference units and shrinks to fit its box before it wraps.</summary>
+public sealed class Label : Graphic
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 60f;
+    public bool Bold { get; set; }
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Wrap { get; set; }
+    /// <summary>Smallest fraction of FontSize the text may shrink to before it wraps.</summary>
+    public float MinShrink { get; set; } = 0.7f;
+    /// <summary>Language code that picks the face of shared-script (CJK) characters; none uses the runtime's.</summary>
+    public string? Language { get; set; }
+}
+
+/// <summary>A clickable element. Click fires on a release over the element that took the press.</summary>
+public sealed class Button : Component
+{
+    public bool Interactable { get; set; } = true;
+    public UiEvent Click { get; } = new();
+    /// <summary>True while a pointer that pressed this button is held down.</summary>
+    public bool IsHeld { get; internal set; }
+    /// <summary>0 released .. 1 fully pressed, eased in real time for the pressed look.</summary>
+    public float PressAmount { get; internal set; }
+    /// <summary>Sound played on press; none plays nothing.</summary>
+    public string? PressSound { get; set; } = "click";
+}
+
+/// <summary>Pointer-down and pointer-up events of an element, for handlers bound to them.</summary>
+public sealed class PointerTrigger : Component
+{
+    public UiEvent PointerDown { get; } = new();
+    public UiEvent PointerUp { get; } = new();
+}
+
+/// <summary>A horizontal slider with a value in [Min, Max].</summary>
+public sealed class Slider : Component
+{
+    private float _value;
+    public float Min { get; set; }
+    public float Max { get; set; } = 1f;
+    public bool WholeNumbers { get; set; }
+    public bool Interactable { get; set; } = true;
+    public List<Action<float>> ValueChanged { get; } = new();
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            var v = Math.Clamp(value, Math.Min(Min, Max), Math.Max(Min, Max));
+            if (WholeNumbers) v = MathF.Round(v);
+            if (v == _value) return;
+            _value = v;
+            var rt = GameObject?.Scene?.Runtime;
+            foreach (var h in ValueChanged.ToArray())
+            {
+                if (rt != null) rt.Guard(h.Target, () => h(v));
+                else h(v);
+            }
+        }
+    }
+
+    /// <summary>Sets the value without raising ValueChanged (for animations and initial placement).</summary>
+    public void SetValueWithoutNotify(float value) =>
+        _value = Math.Clamp(value, Math.Min(Min, Max), Math.Max(Min, Max));
+
+    public float Normalized => Max == Min ? 0 : (_value - Min) / (Max - Min);
+}
+
+/// <summary>A 2D physics body that carries only a position: no gravity, no collisions.</summary>
+public sealed class Body2D : Component
+{
+    public System.Numerics.Vector2 Position
+    {
+        get => GameObject.Position;
+        set => GameObject.Position = value;
+    }
+}

@@ -1,0 +1,26 @@
+using TapTrio.Engine;
+using TapTrio.Game.Content;
+using TapTrio.Game.Shell;
+
+namespace TapTrio.Game;
+
+/// <summary>The scene table: every scene name and the screen content it builds.</summary>
+public static class Screens
+{
+    public static void Register(Runtime runtime)
+    {
+        runtime.RegisterScene(TapTrioGame.StartupScene, IntroScreen.Build);
+        runtime.RegisterScene(SceneNames.Menu, MenuScreen.Build);
+        runtime.RegisterScene(SceneNames.PressGame, s => Placeholder.Build(s, "Press", "icon-play"));
+        runtime.RegisterScene(SceneNames.FinishShapeGame, s => Placeholder.Build(s, "Finish Shape", "icon-star"));
+        runtime.RegisterScene(SceneNames.RainGame, s => Placeholder.Build(s, "Rain", "icon-play"));
+        runtime.RegisterScene(SceneNames.Settings, s => Placeholder.Build(s, "Settings", "icon-settings"));
+        runtime.RegisterScene(SceneNames.Info, s => Placeholder.Build(s, "Info", "icon-info"));
+        runtime.RegisterScene(SceneNames.Reward, s => Placeholder.Build(s, "Rewards", "icon-gift"));
+        runtime.RegisterScene(SceneNames.Shop, BuildShop);
+        // The second shop entry opens the same shop.
+        runtime.RegisterScene(SceneNames.Market, BuildShop);
+    }
+
+    private static void BuildShop(Scene s) => Placeholder.Build(s, "Shop", "icon-cart");
+}

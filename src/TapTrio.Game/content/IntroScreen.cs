@@ -1,0 +1,43 @@
+using TapTrio.Engine;
+using TapTrio.Game.Data;
+using TapTrio.Game.Shell;
+
+namespace TapTrio.Game.Content;
+
+/// <summary>The start-up scene: the game's name over three tap buttons that pop in turn while the data files are checked.</summary>
+public static class IntroScreen
+{
+    private static readonly Color[] Trio = [Color.FromHex("#FF5252"), Color.FromHex("#FFC83D"), Color.FromHex("#4DD0E1")];
+    private static readonly string[] Shapes = ["circle", "star", "heart"];
+
+    public static void Build(Scene s)
+    {
+        Ui.Background(s);
+        s.Root.Add(new FileCheck());
+        s.Root.Add(new IntroScript());
+
+        for (int i = 0; i < 3; i++)
+        {
+            int k = i;
+            var dot = s.Create("IntroTap" + (i + 1), layout: RectLayout.At(0.5f, 0.5f, (i - 1) * 250, 330, 200, 200));
+            dot.Add(new Image { Picture = Shapes[i], Color = Trio[i] });
+            // Each button pops a third of a beat after the one before, forever.
+            var anim = dot.Add(new Animator(new Clip(1.2f, (o, t) =>
+            {
+                float p = (t - k / 6f + 1f) % 1f;
+                float pop = p < 0.25f ? MathF.Sin(p / 0.25f * MathF.PI) : 0f;
+                o.Scale = 1f + 0.22f * pop;
+            }, loop: true)));
+            anim.SetBool(Animator.StartParameter, true);
+        }
+
+        var title = Ui.Text(s, null, "IntroTitle", "TapTrio", RectLayout.At(0.5f, 0.5f, 0, 0, 960, 220), 170, bold: true);
+        title.GameObject.Add(new Animator(new Clip(0.9f, (o, t) =>
+        {
+            float e = 1 - (1 - t) * (1 - t);
+            o.Alpha = e;
+            o.Scale = 0.9f + 0.1f * e;
+        }))).SetBool(Animator.StartParameter, true);
+        Ui.Text(s, null, "IntroTagline", "tap · finish · rain", RectLayout.At(0.5f, 0.5f, 0, -150, 900, 80), Ui.CaptionSize, Ui.Secondary);
+    }
+}

@@ -1,0 +1,16 @@
+using System.Globalization;
+
+namespace TapTrio.Game.Data;
+
+/// <summary>Decimal text of the data files, always in the invariant culture.</summary>
+public static class Numbers
+{
+    public static int ParseInt(string field) => int.Parse(field, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    public static float ParseFloat(string field) => float.Parse(field, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Adds without wrapping: a sum past the 32-bit range stops at its edge.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+}

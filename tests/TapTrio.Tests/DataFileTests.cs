@@ -1,0 +1,148 @@
+using System.Text;
+using TapTrio.Game.Data;
+
+namespace TapTrio.Tests;
+
+public class DataFileTests
+{
+    [Fact]
+    public void First_start_in_greek_creates_the_six_default_records_byte_for_byte()
+    {
+        using var g = new GameFixture("el-GR").Start();
+        var expected = new Dictionary<string, string>
+        {
+            ["AppData.txt"] = "white lime white circle\n",
+            ["ShopData.txt"] = string.Join(' ', Enumerable.Repeat("0", 27)) + "\n",
+            ["RewardData.txt"] = "0 0 0 0 0 0 0 0 0 0\n",
+            ["GameData.txt"] = "0 0 0 0 0\n",
+            ["PlayerData.txt"] = "0 0 0\n",
+            ["SettingsData.txt"] = "ls 0 100 100\n",
+        };
+        foreach (var (name, content) in expected)
+            Assert.Equal(Encoding.UTF8.GetBytes(content), g.Bytes(name));
+        Assert.Equal(54, g.Bytes("ShopData.txt").Length);
+        Assert.Equal(expected.Keys.Order(), Directory.GetFiles(g.DataDir).Select(Path.GetFileName).Order()!);
+        Assert.Equal(0, g.Host.Quality.Level);
+        Assert.True(g.Host.Quality.LastApplyExpensive);
+        Assert.Equal(1f, g.Host.Audio.MasterVolume); // a new settings record leaves the volume alone
+        Assert.Empty(g.Host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("el-GR", "ls")]
+    [InlineData("en-GB", "en")]
+    [InlineData("tr-TR", "tr")]
+    [InlineData("ar-SA", "ar-XA")]
+    [InlineData("ja-JP", "ja")]
+    [InlineData("ko-KR", "ko")]
+    [InlineData("hi-IN", "hi")]
+    [InlineData("zh-TW", "zho")]
+    [InlineData("zh-HK", "zho")]
+    [InlineData("zh-MO", "zho")]
+    [InlineData("zh-Hant", "zho")]
+    [InlineData("zh-CN", "chi")]
+    [InlineData("zh-SG", "chi")]
+    [InlineData("zh-Hans", "chi")]
+    [InlineData("zh", "en")]
+    [InlineData("pt-BR", "en")]
+    [InlineData("", "en")]
+    [InlineData("el_GR.UTF-8", "ls")]
+    public void System_language_gives_the_code(string culture, string code)
+    {
+        Assert.Equal(code, Languages.FromSystemLanguage(culture));
+    }
+
+    public static TheoryData<string, string, string> Upgrades => new()
+    {
+        { "AppData.txt", "red blue white\n", "white lime white circle\n" },
+        { "AppData.txt", "red blue white star\n", "red blue white star\n" },
+        { "AppData.txt", "a b c d e f\r\nsecond line", "a b c d e f\r\nsecond line" },
+        { "GameData.txt", "1200 3400 7\n", "0 0 0 0 0\n" },
+        { "GameData.txt", "1200 3400 0 0 0\n", "1200 3400 0 0 0\n" },
+        { "GameData.txt", "1 2 3 4\n", "1 2 3 4\n" },
+        { "PlayerData.txt", "57\n", "57 0 0\n" },
+        { "PlayerData.txt", "57 12\n", "57 12 0\n" },
+        { "PlayerData.txt", "57 12 3\n", "57 12 3\n" },
+        { "PlayerData.txt", "57 12 3 9", "57 12 3 9" },
+        { "ShopData.txt", "1 1\n", "1 1\n" },
+        { "RewardData.txt", "x\n", "x\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Upgrades))]
+    public void Earlier_layouts_are_upgraded_and_other_shapes_left_alone(string file, string before, string after)
+    {
+        using var g = new GameFixture("de-DE", files: new Dictionary<string, string> { [file] = before }).Start();
+        Assert.Equal(after, g.Read(file));
+    }
+
+    [Fact]
+    public void Three_field_settings_gain_the_system_language_and_are_applied()
+    {
+        using var g = new GameFixture("zh-TW", files: new Dictionary<string, string> { ["SettingsData.txt"] = "2 80 60\n" }).Start();
+        Assert.Equal("zho 2 80 60\n", g.Read("SettingsData.txt"));
+        Assert.Equal(2, g.Host.Quality.Level);
+        Assert.Equal(0.8f, g.Host.Audio.MasterVolume, 5);
+    }
+
+    [Fact]
+    public void Four_field_settings_stay_and_are_applied()
+    {
+        using var g = new GameFixture("fr-FR", files: new Dictionary<string, string> { ["SettingsData.txt"] = "de 3 25 100\n" }).Start();
+        Assert.Equal("de 3 25 100\n", g.Read("SettingsData.txt"));
+        Assert.Equal(3, g.Host.Quality.Level);
+        Assert.Equal(0.25f, g.Host.Audio.MasterVolume, 5);
+    }
+
+    [Theory]
+    [InlineData("SettingsData.txt", "")]
+    [InlineData("SettingsData.txt", "en high 100 100\n")]
+    [InlineData("SettingsData.txt", "en 2\n")]
+    [InlineData("AppData.txt", "")]
+    [InlineData("PlayerData.txt", "")]
+    public void A_damaged_record_is_logged_and_the_game_goes_on(string file, string content)
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { [file] = content }).Start();
+        Assert.Contains(g.Host.Log.Errors, e => e.Contains(file));
+        Assert.Equal(content, g.Read(file)); // nothing is lost
+        foreach (var name in DataFiles.All) Assert.True(File.Exists(g.DataDir + name), name);
+        g.Host.Run(5.05f);
+        Assert.Equal("Menu", g.Host.Scene.Name);
+    }
+
+    [Fact]
+    public void Field_write_keeps_every_field_and_empty_ones()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "taptrio-fw-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shop = Path.Combine(dir, "ShopData.txt");
+            DataFiles.WriteLine(shop, string.Join(' ', Enumerable.Repeat("0", 27)));
+            DataFiles.WriteField(shop, 5, "1");
+            var fields = DataFiles.ReadFields(shop);
+            Assert.Equal(27, fields.Length);
+            Assert.Equal("1", fields[5]);
+
+            var odd = Path.Combine(dir, "AppData.txt");
+            File.WriteAllText(odd, "red  white circle extra\nignored");
+            DataFiles.WriteField(odd, 0, "blue");
+            Assert.Equal("blue  white circle extra\n", File.ReadAllText(odd));
+            Assert.Throws<InvalidDataException>(() => DataFiles.WriteField(odd, 9, "x"));
+            Assert.Equal("blue  white circle extra\n", File.ReadAllText(odd)); // a failed write leaves the record
+            Assert.Equal(["AppData.txt", "ShopData.txt"], Directory.GetFiles(dir).Select(Path.GetFileName).Order()!);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Saturating_add_stops_at_the_edges()
+    {
+        Assert.Equal(int.MaxValue, Numbers.SaturatingAdd(int.MaxValue - 5, 10));
+        Assert.Equal(int.MinValue, Numbers.SaturatingAdd(int.MinValue + 5, -10));
+        Assert.Equal(15, Numbers.SaturatingAdd(5, 10));
+    }
+}

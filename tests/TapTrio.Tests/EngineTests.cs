@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Numerics;
+using TapTrio.Engine;
+using TapTrio.Engine.Headless;
+
+namespace TapTrio.Tests;
+
+public class EngineTests
+{
+    private sealed class Counter : Controller
+    {
+        public int Starts, Steps, Clicks, Downs, Ups;
+        public bool Throw;
+        public override void Start() => Starts++;
+        public override void FrameStep(float deltaTime)
+        {
+            if (Throw) throw new FormatException("bad record");
+            Steps++;
+        }
+        public void OnClick() => Clicks++;
+        public void OnDown() => Downs++;
+        public void OnUp() => Ups++;
+    }
+
+    private sealed class Waiter : Controller
+    {
+        public readonly List<string> Marks = new();
+        public TaskCompletionSource<int> Request = new();
+        public override void Start() => StartRoutine(Run());
+        private IEnumerator Run()
+        {
+            yield return new WaitSeconds(1f);
+            Marks.Add("game");
+            yield return new WaitRealSeconds(1f);
+            Marks.Add("real");
+            yield return Request.Task;
+            Marks.Add("task");
+        }
+    }
+
+    private static HeadlessHost Host(Action<Scene> build, int w = 1080, int h = 2340)
+    {
+        var host = new HeadlessHost(Path.GetTempPath(), w, h);
+        host.Runtime.RegisterScene("A", build);
+        host.Runtime.RegisterScene("B", s => s.Create("InB"));
+        host.Runtime.LoadScene("A");
+        return host;
+    }
+
+    [Fact]
+    public void A_failing_controller_is_logged_by_name_and_the_others_still_step()
+    {
+        Counter bad = new() { Throw = true }, good = new();
+        var host = Host(s => { s.Create("Bad").Add(bad); s.Create("Good").Add(good); });
+        host.Step(3);
+        Assert.Equal(3, good.Steps);
+        Assert.Equal(3, host.Log.Errors.Count);
+        Assert.All(host.Log.Errors, e => Assert.StartsWith("Counter: FormatException: bad record", e));
+    }
+
+    [Fact]
+    public void Hidden_objects_get_no_frame_step_and_no_input_and_start_when_first_shown()
+    {
+        var c = new Counter();
+        GameObject? panel = null;
+        var host = Host(s =>
+        {
+            panel = s.Create("Panel", layout: RectLayout.Fill());
+            var b = s.Create("Btn", panel, RectLayout.At(0.5f, 0.5f, 0, 0, 400, 200));
+            b.Add(c);
+            b.Add(new Button()).Click.Add(c.OnClick);
+            panel.SetActive(false);
+        });
+        host.Step(2);
+        host.Tap("Btn");
+        Assert.Equal((0, 0, 0), (c.Starts, c.Steps, c.Clicks));
+        panel!.SetActive(true);
+        host.Tap("Btn");
+        Assert.Equal((1, 1, 1), (c.Starts, c.Steps, c.Clicks));
+    }
+
+    [Fact]
+    public void A_press_and_release_in_one_frame_both_arrive_and_the_top_most_element_takes_them()
+    {
+        Counter below = new(), above = new();
+        var host = Host(s =>
+        {
+            var b1 = s.Create("Below", layout: RectLayout.At(0.5f, 0.5f, 0, 0, 400, 400));
+            b1.Add(new PointerTrigger()).PointerDown.Add(below.OnDown);
+            var b2 = s.Create("Above", layout: RectLayout.At(0.5f, 0.5f, 0, 0, 200, 200));
+            var t = b2.Add(new PointerTrigger());
+            t.PointerDown.Add(above.OnDown);
+            t.PointerUp.Add(above.OnUp);
+            b2.Add(new Button()).Click.Add(above.OnClick);
+        });
+        for (int i = 0; i < 20; i++) { host.PointerDown("Above"); host.PointerUp("Above"); }
+        host.Step();
+        Assert.Equal((20, 20, 20), (above.Downs, above.Ups, above.Clicks));
+        Assert.Equal(0, below.Downs);
+    }
+
+    [Fact]
+    public void A_release_outside_the_pressed_button_is_no_click_but_still_a_pointer_up()
+    {
+        var c = new Counter();
+        var host = Host(s =>
+        {
+            var b = s.Create("Btn", layout: RectLayout.At(0.5f, 0.5f, 0, 0, 200, 200));
+            b.Add(new Button()).Click.Add(c.OnClick);
+            b.Add(new PointerTrigger()).PointerUp.Add(c.OnUp);
+        });
+        host.PointerDown("Btn");
+        host.Queue(new PointerEvent(PointerKind.Up, 5, 5));
+        host.Step();
+        Assert.Equal((0, 1), (c.Clicks, c.Ups));
+    }
+
+    [Fact]
+    public void Routines_wait_game_time_real_time_and_tasks_and_end_with_the_scene()
+    {
+        var w = new Waiter();
+        var host = Host(s => s.Create("W").Add(w));
+        host.Runtime.TimeScale = 0;
+        host.Run(3f);
+        Assert.Empty(w.Marks); // game time stands still
+        host.Runtime.TimeScale = 1;
+        host.Run(1.02f);
+        Assert.Equal(["game"], w.Marks);
+        host.Runtime.TimeScale = 0;
+        host.Run(1.02f);
+        Assert.Equal(["game", "real"], w.Marks);
+        host.Step(5);
+        w.Request.SetResult(200);
+        host.Step();
+        Assert.Equal(["game", "real", "task"], w.Marks);
+
+        var w2 = new Waiter();
+        var host2 = Host(s => s.Create("W").Add(w2));
+        host2.Runtime.LoadScene("B");
+        host2.Run(3f);
+        Assert.Empty(w2.Marks);
+        Assert.Equal(0, host2.Runtime.Routines.Count);
+    }
+
+    [Fact]
+    public void Animator_starts_on_its_parameter_follows_speed_and_restarts_when_shown_again()
+    {
+        Slider? slider = null;
+        Animator? anim = null;
+        var host = Host(s =>
+        {
+            var o = s.Create("Bar", layout: RectLayout.At(0.5f, 0.5f, 0, 0, 600, 40));
+            slider = o.Add(new Slider());
+            anim = o.Add(new Animator(new Clip(2f, (go, t) => go.Require<Slider>().SetValueWithoutNotify(t))));
+        });
+        host.Step(30);
+        Assert.Equal(0f, slider!.Value);
+        anim!.SetBool("Start", true);
+        anim.Speed = 2f;
+        host.Run(0.5f);
+        Assert.Equal(0.5f, slider.Value, 2);
+        anim.SetBool("Start", false);
+        host.Run(0.5f);
+        Assert.Equal(0.5f, slider.Value, 2); // holds
+        slider.GameObject.SetActive(false);
+        slider.GameObject.SetActive(true);
+        Assert.Equal(0f, slider.Value);
+        Assert.False(anim.GetBool("Start"));
+    }
+
+    [Theory]
+    [InlineData(1080, 2340)]
+    [InlineData(540, 1170)]
+    [InlineData(720, 1280)]
+    public void Positions_are_screen_pixels_from_the_bottom_left_and_layout_scales_with_the_window(int w, int h)
+    {
+        GameObject? o = null;
+        var host = Host(s => o = s.Create("T", layout: RectLayout.At(0.5f, 0, 0, 100, 200, 200)), w, h);
+        float unit = Math.Min(w / 1080f, h / 2340f);
+        Assert.Equal(new Vector2(w / 2f, 100 * unit), o!.Position);
+        Assert.Equal(200 * unit, o.ScreenRect.Width, 3);
+        o.Position = new Vector2(10, 20);
+        Assert.Equal(10f, o.Position.X, 3);
+        Assert.Equal(20f, o.Position.Y, 3);
+        host.Step();
+    }
+
+    [Fact]
+    public void Templates_instantiate_with_fresh_controllers_tags_find_shown_objects_and_destroy_waits_for_frame_end()
+    {
+        var made = new List<Counter>();
+        var template = new Template("Shape", s =>
+        {
+            var root = new GameObject("ShapeRoot") { Tag = "Shape", Layout = RectLayout.Fill() };
+            var c = new Counter();
+            made.Add(c);
+            root.Add(c);
+            return root;
+        });
+        Scene? scene = null;
+        var host = Host(s => { scene = s; s.Create("Hidden").Tag = "Shape"; s.Get("Hidden").SetActive(false); });
+        Assert.Null(scene!.FindWithTag("Shape"));
+        var inst = scene.Instantiate(template);
+        Assert.Same(inst, scene.FindWithTag("Shape"));
+        Assert.Equal(1, made[0].Starts);
+        host.Step();
+        scene.Destroy(inst);
+        host.Step();
+        Assert.Null(scene.FindWithTag("Shape"));
+        Assert.Equal(1, made[0].Steps);
+        scene.Instantiate(template);
+        Assert.Equal(2, made.Count);
+        Assert.Equal(1, made[1].Starts);
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_is_logged_and_keeps_the_current_one()
+    {
+        var host = Host(s => { });
+        host.Runtime.LoadScene("Nowhere");
+        Assert.Equal("A", host.Scene.Name);
+        Assert.Single(host.Log.Errors);
+    }
+}

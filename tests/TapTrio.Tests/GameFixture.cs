@@ -1,0 +1,45 @@
+using TapTrio.Engine.Headless;
+using TapTrio.Game;
+
+namespace TapTrio.Tests;
+
+/// <summary>A fresh data folder and a headless host running the game.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(string systemLanguage = "en-US", int width = 1080, int height = 2340, IDictionary<string, string>? files = null)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "taptrio-test-" + Guid.NewGuid().ToString("N")) + Path.DirectorySeparatorChar;
+        Directory.CreateDirectory(DataDir);
+        if (files != null)
+            foreach (var (name, content) in files) File.WriteAllText(DataDir + name, content);
+        Host = new HeadlessHost(DataDir, width, height, systemLanguage);
+    }
+
+    public string DataDir { get; }
+    public HeadlessHost Host { get; }
+
+    /// <summary>Starts the game at its start-up scene (the data check runs at once).</summary>
+    public GameFixture Start()
+    {
+        TapTrioGame.Start(Host.Runtime);
+        return this;
+    }
+
+    /// <summary>Starts the game and waits out the intro.</summary>
+    public GameFixture StartAtMenu()
+    {
+        Start();
+        Host.Run(5.05f);
+        Assert.Equal("Menu", Host.Scene.Name);
+        return this;
+    }
+
+    public string Read(string name) => File.ReadAllText(DataDir + name);
+    public byte[] Bytes(string name) => File.ReadAllBytes(DataDir + name);
+    public void Write(string name, string content) => File.WriteAllText(DataDir + name, content);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,70 @@
+using TapTrio.Engine;
+using TapTrio.Game.Shell;
+
+namespace TapTrio.Tests;
+
+public class SceneFlowTests
+{
+    [Fact]
+    public void Intro_loads_the_menu_after_five_real_seconds_even_when_game_time_stands_still()
+    {
+        using var g = new GameFixture().Start();
+        g.Host.Runtime.TimeScale = 0;
+        Assert.Equal("Intro", g.Host.Scene.Name);
+        g.Host.Run(4.9f);
+        Assert.Equal("Intro", g.Host.Scene.Name);
+        g.Host.Run(0.15f);
+        Assert.Equal("Menu", g.Host.Scene.Name);
+        var menu = g.Host.Scene;
+        g.Host.Run(6f);
+        Assert.Same(menu, g.Host.Scene); // loaded exactly once
+    }
+
+    [Theory]
+    [InlineData("PressGameScene", "PressGameScene")]
+    [InlineData("FinishShapeGameScene", "FinishShapeGame")]
+    [InlineData("RainGameScene", "RainGame")]
+    [InlineData("Menu", "Menu")]
+    [InlineData("Settings", "Settings")]
+    [InlineData("Info", "Info")]
+    [InlineData("Reward", "Reward")]
+    [InlineData("Shop", "Shop")]
+    [InlineData("Market", "Market")]
+    public void Each_navigation_handler_loads_its_scene(string handler, string scene)
+    {
+        using var g = new GameFixture().StartAtMenu();
+        var nav = g.Host.Controller<SceneManagerScript>();
+        typeof(SceneManagerScript).GetMethod(handler)!.Invoke(nav, null);
+        g.Host.Step();
+        Assert.Equal(scene, g.Host.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData("PressGameButton", "PressGameScene")]
+    [InlineData("FinishShapeGameButton", "FinishShapeGame")]
+    [InlineData("RainGameButton", "RainGame")]
+    [InlineData("SettingsButton", "Settings")]
+    [InlineData("InfoButton", "Info")]
+    [InlineData("RewardButton", "Reward")]
+    [InlineData("ShopButton", "Shop")]
+    [InlineData("MarketButton", "Market")]
+    public void Menu_buttons_reach_every_screen_and_its_home_button_returns(string button, string scene)
+    {
+        using var g = new GameFixture().StartAtMenu();
+        g.Host.Tap(button);
+        Assert.Equal(scene, g.Host.Scene.Name);
+        Assert.Contains(g.Host.Scene.Controllers, c => c is SceneManagerScript);
+        g.Host.Tap("HomeButton");
+        Assert.Equal("Menu", g.Host.Scene.Name);
+    }
+
+    [Fact]
+    public void Settings_applied_at_start_outlive_scene_loads()
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["SettingsData.txt"] = "en 4 30 100\n" }).StartAtMenu();
+        g.Host.Tap("SettingsButton");
+        g.Host.Tap("HomeButton");
+        Assert.Equal(4, g.Host.Quality.Level);
+        Assert.Equal(0.3f, g.Host.Audio.MasterVolume, 5);
+    }
+}
