@@ -40,18 +40,18 @@ public class SceneFlowTests
     }
 
     [Theory]
-    [InlineData("PressGameButton", "PressGameScene")]
-    [InlineData("FinishShapeGameButton", "FinishShapeGame")]
-    [InlineData("RainGameButton", "RainGame")]
-    [InlineData("SettingsButton", "Settings")]
-    [InlineData("InfoButton", "Info")]
-    [InlineData("RewardButton", "Reward")]
-    [InlineData("ShopButton", "Shop")]
-    [InlineData("MarketButton", "Market")]
-    public void Menu_buttons_reach_every_screen_and_its_home_button_returns(string button, string scene)
+    [InlineData(new[] { "SettingsButton" }, "Settings")]
+    [InlineData(new[] { "InfoButton" }, "Info")]
+    [InlineData(new[] { "RewardButton" }, "Reward")]
+    [InlineData(new[] { "ShopButton" }, "Shop")]
+    [InlineData(new[] { "MoneyChip" }, "Market")]
+    [InlineData(new[] { "PlayButton", "GameModePlayButton" }, "PressGameScene")]
+    [InlineData(new[] { "PlayButton", "RightButton", "GameModePlayButton" }, "FinishShapeGame")]
+    [InlineData(new[] { "PlayButton", "LeftButton", "GameModePlayButton" }, "RainGame")]
+    public void Menu_buttons_reach_every_screen_and_its_home_button_returns(string[] taps, string scene)
     {
         using var g = new GameFixture().StartAtMenu();
-        g.Host.Tap(button);
+        foreach (var t in taps) g.Host.Tap(t);
         Assert.Equal(scene, g.Host.Scene.Name);
         Assert.Contains(g.Host.Scene.Controllers, c => c is SceneManagerScript);
         g.Host.Tap("HomeButton");

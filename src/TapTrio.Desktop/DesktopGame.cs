@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using TapTrio.Engine;
+using TapTrio.Game;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace TapTrio.Desktop;
+
+/// <summary>The desktop window: runs the engine once per update and draws its scene.</summary>
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    private readonly Options _options;
+    private readonly ConsoleLog _log;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Stopwatch _clock = new();
+    private readonly DesktopQuality _quality = new();
+    private readonly string _assetDir = Path.Combine(AppContext.BaseDirectory, "assets");
+    private WindowScreen _screen = null!;
+    private DesktopAudio? _audio;
+    private Runtime? _runtime;
+    private Renderer? _renderer;
+    private double _lastTime;
+    private bool _finalFrame, _resizing;
+    private string? _lastFrameError;
+    private readonly List<PointerEvent> _events = new();
+
+    public DesktopGame(Options options, ConsoleLog log)
+    {
+        _options = options;
+        _log = log;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        var (w, h) = options.Size ?? DefaultSize();
+        _graphics.PreferredBackBufferWidth = w;
+        _graphics.PreferredBackBufferHeight = h;
+        // A capped fixed step with v-sync keeps an idle menu from spinning a core; the engine gets real time.
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.Title = "TapTrio";
+        Window.AllowUserResizing = true;
+    }
+
+    public int Downs { get; private set; }
+    public int Ups { get; private set; }
+    public bool ScreenshotFailed { get; private set; }
+
+    /// <summary>Portrait at the reference aspect, about 85% of the monitor's height.</summary>
+    private (int, int) DefaultSize()
+    {
+        int monitorH = 1080;
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            if (mode.Height > 0) monitorH = mode.Height;
+        }
+        catch (Exception e)
+        {
+            _log.Info($"display: cannot read the monitor size ({e.Message}); assuming {monitorH} pixels high");
+        }
+        int h = Math.Max(200, (int)(monitorH * 0.85f));
+        int w = (int)MathF.Round(h * Runtime.ReferenceWidth / Runtime.ReferenceHeight);
+        return (w, h);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        if (!SdlInput.Start(out var why)) _log.Error($"input: cannot watch SDL events ({why}); pointer input is off");
+
+        var size = ClientSize();
+        _screen = new WindowScreen(size.X, size.Y);
+        _log.Info($"window: {_screen.Width.ToString(CultureInfo.InvariantCulture)}x{_screen.Height.ToString(CultureInfo.InvariantCulture)}");
+        _audio = new DesktopAudio(Path.Combine(_assetDir, "sounds"), _log);
+        var services = new Services(_audio, _quality, _screen, new DesktopPlatform(_options.DataDir, _log), new DesktopHttp(),
+            new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), _log);
+        _runtime = new Runtime(services);
+        try
+        {
+            TapTrioGame.Start(_runtime);
+            Program.AddDesktopScenes(_runtime);
+            if (_options.Scene != null) _runtime.LoadScene(_options.Scene);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"start-up: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log);
+    }
+
+    private Point ClientSize()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width > 0 && b.Height > 0) return new Point(b.Width, b.Height);
+        var pp = GraphicsDevice.PresentationParameters;
+        return new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        _resizing = true;
+        try
+        {
+            if (_graphics.PreferredBackBufferWidth != b.Width || _graphics.PreferredBackBufferHeight != b.Height)
+            {
+                _graphics.PreferredBackBufferWidth = b.Width;
+                _graphics.PreferredBackBufferHeight = b.Height;
+                _graphics.ApplyChanges();
+            }
+            _renderer?.OnResize();
+        }
+        finally
+        {
+            _resizing = false;
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!_clock.IsRunning) _clock.Start();
+        double now = _clock.Elapsed.TotalSeconds;
+        float delta = (float)Math.Min(0.25, now - _lastTime);
+        _lastTime = now;
+
+        var size = ClientSize();
+        _screen.Set(size.X, size.Y);
+        _events.Clear();
+        foreach (var raw in SdlInput.Drain())
+        {
+            float x = raw.Normalized ? raw.X * _screen.Width : raw.X;
+            float y = raw.Normalized ? raw.Y * _screen.Height : raw.Y;
+            var kind = raw.Kind switch { RawKind.Down => PointerKind.Down, RawKind.Up => PointerKind.Up, _ => PointerKind.Move };
+            if (kind == PointerKind.Down) Downs++;
+            else if (kind == PointerKind.Up) Ups++;
+            _events.Add(new PointerEvent(kind, x, _screen.Height - y, raw.Pointer));
+        }
+
+        if (_runtime?.Scene != null)
+        {
+            try
+            {
+                _runtime.Frame(delta, _events);
+                _lastFrameError = null;
+            }
+            catch (Exception e)
+            {
+                var msg = $"frame: {e.GetType().Name}: {e.Message}";
+                if (msg != _lastFrameError) _log.Error(msg);
+                _lastFrameError = msg;
+            }
+        }
+
+        if (_options.ExitAfter is { } limit && now >= limit) _finalFrame = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (_runtime != null && _renderer != null)
+        {
+            try
+            {
+                _renderer.Draw(_runtime, w, h);
+            }
+            catch (Exception e)
+            {
+                GraphicsDevice.SetRenderTarget(null);
+                GraphicsDevice.Clear(XnaColor.Black);
+                _log.Error($"draw: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        else GraphicsDevice.Clear(XnaColor.Black);
+        base.Draw(gameTime);
+
+        if (_finalFrame)
+        {
+            if (_options.Screenshot != null) SaveScreenshot(_options.Screenshot, w, h);
+            Exit();
+        }
+    }
+
+    /// <summary>Writes the frame just drawn (still in the back buffer, before it is presented) as a PNG.</summary>
+    private void SaveScreenshot(string file, int w, int h)
+    {
+        try
+        {
+            var pixels = new XnaColor[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
+            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            using var tex = new Texture2D(GraphicsDevice, w, h);
+            tex.SetData(pixels);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var s = File.Create(file)) tex.SaveAsPng(s, w, h);
+            _log.Info($"screenshot: {file} ({w.ToString(CultureInfo.InvariantCulture)}x{h.ToString(CultureInfo.InvariantCulture)})");
+        }
+        catch (Exception e)
+        {
+            ScreenshotFailed = true;
+            _log.Error($"screenshot: cannot write {file}: {e.Message}");
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        SdlInput.Stop();
+        _renderer?.Dispose();
+        _renderer = null;
+        _audio?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework.Audio;
+using TapTrio.Engine;
+
+namespace TapTrio.Desktop;
+
+/// <summary>Time-stamped log lines: info to stdout, errors to stderr.</summary>
+internal sealed class ConsoleLog : ILog
+{
+    private readonly object _gate = new();
+
+    public void Info(string message) => Write(Console.Out, "info", message);
+    public void Error(string message) => Write(Console.Error, "error", message);
+
+    private void Write(TextWriter w, string level, string message)
+    {
+        var stamp = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        lock (_gate)
+        {
+            w.WriteLine($"{stamp} {level} {message}");
+            w.Flush();
+        }
+    }
+}
+
+/// <summary>The window's client area in pixels, refreshed by the game loop.</summary>
+internal sealed class WindowScreen(int width, int height) : IScreen
+{
+    public int Width { get; private set; } = Math.Max(1, width);
+    public int Height { get; private set; } = Math.Max(1, height);
+
+    public void Set(int width, int height)
+    {
+        // A minimised window reports zero; keep the last real size.
+        if (width > 0) Width = width;
+        if (height > 0) Height = height;
+    }
+}
+
+/// <summary>
+/// Desktop quality levels:
+/// 0 Very Low: no shadows, bilinear sampling without mipmap blending;
+/// 1 Low: no shadows, trilinear sampling;
+/// 2 Medium and 3 High: soft shadows under panels;
+/// 4 Very High and 5 Ultra: the frame is drawn at twice the window size and filtered down for smoother edges
+/// (the supersampling is switched only when the caller applies expensive changes, and skipped if the target can't be made).
+/// </summary>
+internal sealed class DesktopQuality : IQuality
+{
+    public int Level { get; private set; } = 3;
+    public IReadOnlyList<string> Names => QualityNames.All;
+    public bool Shadows => Level >= 2;
+    public bool Trilinear => Level >= 1;
+    /// <summary>Whether the frame is supersampled; follows the level only when expensive changes were applied.</summary>
+    public bool Supersample { get; private set; }
+
+    public void SetLevel(int level, bool applyExpensiveChanges)
+    {
+        Level = Math.Clamp(level, 0, Names.Count - 1);
+        if (applyExpensiveChanges) Supersample = Level >= 4;
+    }
+}
+
+internal sealed class DesktopPlatform(string dataPath, ILog log) : IPlatform
+{
+    public string SystemLanguage => CultureInfo.CurrentUICulture.Name;
+    public string PersistentDataPath { get; } = dataPath;
+
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Error($"open url: refusing '{url}' (only http and https links are opened)");
+            return;
+        }
+        try
+        {
+            ProcessStartInfo psi;
+            if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+            else
+            {
+                psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                psi.ArgumentList.Add(uri.AbsoluteUri);
+            }
+            using var _ = Process.Start(psi);
+            log.Info($"open url: {uri.AbsoluteUri}");
+        }
+        catch (Exception e)
+        {
+            log.Error($"open url: {uri.AbsoluteUri} failed: {e.Message}");
+        }
+    }
+}
+
+internal sealed class DesktopHttp : IHttp
+{
+    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public async Task<HttpResult> GetAsync(string url)
+    {
+        try
+        {
+            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            return response.IsSuccessStatusCode
+                ? new HttpResult(true, code, "")
+                : new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase}");
+        }
+        catch (TaskCanceledException)
+        {
+            return new HttpResult(false, 0, "timed out");
+        }
+        catch (Exception e)
+        {
+            return new HttpResult(false, 0, e.Message);
+        }
+    }
+}
+
+/// <summary>Plays assets/sounds/{name}.wav; without an audio device it stays silent.</summary>
+internal sealed class DesktopAudio(string soundDir, ILog log) : IAudio
+{
+    private readonly Dictionary<string, SoundEffect?> _sounds = new(StringComparer.Ordinal);
+    private bool _silent;
+
+    public float MasterVolume { get; set; } = 1f;
+
+    public void Play(string sound, float volume = 1f)
+    {
+        if (_silent) return;
+        try
+        {
+            var effect = Load(sound);
+            if (effect == null) return;
+            float v = Math.Clamp(MasterVolume * volume, 0f, 1f);
+            if (v > 0f) effect.Play(v, 0f, 0f);
+        }
+        catch (Exception e)
+        {
+            GoSilent(e);
+        }
+    }
+
+    private SoundEffect? Load(string name)
+    {
+        if (_sounds.TryGetValue(name, out var known)) return known;
+        var path = Path.Combine(soundDir, name + ".wav");
+        SoundEffect? effect = null;
+        if (!File.Exists(path)) log.Info($"sound '{name}': {Path.Combine("assets", "sounds", name + ".wav")} is missing; it stays silent");
+        else
+        {
+            try
+            {
+                using var s = File.OpenRead(path);
+                effect = SoundEffect.FromStream(s);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or FormatException or NotSupportedException)
+            {
+                log.Error($"sound '{name}': cannot read {path}: {e.Message}");
+            }
+        }
+        _sounds[name] = effect;
+        return effect;
+    }
+
+    private void GoSilent(Exception e)
+    {
+        _silent = true;
+        string why = e is NoAudioHardwareException ? "no audio device" : $"{e.GetType().Name}: {e.Message}";
+        log.Info($"audio: {why}; running silent");
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _sounds.Values) s?.Dispose();
+        _sounds.Clear();
+    }
+}

@@ -1,0 +1,285 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using TapTrio.Engine;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace TapTrio.Desktop;
+
+/// <summary>
+/// Draws a scene's object trees with one sprite batch in premultiplied alpha.
+/// Engine rectangles are y-up screen pixels; they are flipped here and multiplied by the render scale
+/// (2 when the frame is supersampled).
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private const float PressScale = 0.96f, PressDarken = 0.15f;
+    private const float ShadowBlur = 26f, ShadowDrop = 12f, ShadowAlpha = 0.28f;
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Shapes _shapes;
+    private readonly Pictures _pictures;
+    private readonly Text _text;
+    private readonly DesktopQuality _quality;
+    private readonly ILog _log;
+    private readonly SamplerState _cheapSampler = new() { Filter = TextureFilter.LinearMipPoint, AddressU = TextureAddressMode.Clamp, AddressV = TextureAddressMode.Clamp };
+    private RenderTarget2D? _supersampled;
+    private bool _supersampleFailed;
+
+    // Per-frame state.
+    private Runtime _rt = null!;
+    private float _k, _screenH, _unit;
+
+    public Renderer(GraphicsDevice device, string assetDir, DesktopQuality quality, ILog log)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _shapes = new Shapes(device);
+        _pictures = new Pictures(device, Path.Combine(assetDir, "pictures"), log);
+        _text = new Text(Path.Combine(assetDir, "fonts"), log);
+        _quality = quality;
+        _log = log;
+    }
+
+    /// <summary>Draws the current scene into the back buffer of the given size.</summary>
+    public void Draw(Runtime rt, int width, int height)
+    {
+        var clear = new XnaColor(0, 0, 0, 255);
+        var target = _quality.Supersample ? Supersampled(width * 2, height * 2) : null;
+        if (target != null)
+        {
+            _device.SetRenderTarget(target);
+            _device.Clear(clear);
+            DrawScene(rt, 2f, width, height);
+            _device.SetRenderTarget(null);
+            _device.Clear(clear);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
+            _batch.Draw(target, new Rectangle(0, 0, width, height), XnaColor.White);
+            _batch.End();
+        }
+        else
+        {
+            _device.Clear(clear);
+            DrawScene(rt, 1f, width, height);
+        }
+    }
+
+    private RenderTarget2D? Supersampled(int w, int h)
+    {
+        if (_supersampleFailed) return null;
+        if (_supersampled is { } t && t.Width == w && t.Height == h) return t;
+        _supersampled?.Dispose();
+        _supersampled = null;
+        try
+        {
+            if (w > 8192 || h > 8192) throw new NotSupportedException($"{w}x{h} is larger than the renderer allows");
+            _supersampled = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            return _supersampled;
+        }
+        catch (Exception e)
+        {
+            // Until the next resize the frame is drawn directly.
+            _supersampleFailed = true;
+            _log.Info($"quality: supersampled frame unavailable ({e.Message}); drawing at window size");
+            return null;
+        }
+    }
+
+    /// <summary>Forgets a failed supersampling attempt, so a new window size can try again.</summary>
+    public void OnResize() => _supersampleFailed = false;
+
+    private void DrawScene(Runtime rt, float k, int width, int height)
+    {
+        var scene = rt.Scene;
+        if (scene == null) return;
+        _rt = rt;
+        _k = k;
+        _screenH = height;
+        _unit = rt.Unit;
+        var sampler = _quality.Trilinear ? SamplerState.LinearClamp : _cheapSampler;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
+        var screen = new Rect(0, 0, width, height);
+        foreach (var top in scene.TopLevel.ToArray())
+            DrawObject(top, screen, new Xf(1f, 0f, 0f), 1f, 1f);
+        _batch.End();
+    }
+
+    /// <summary>A uniform scale plus offset, in engine pixels.</summary>
+    private readonly record struct Xf(float S, float Tx, float Ty)
+    {
+        public Xf Around(float s, float qx, float qy) => new(S * s, S * qx * (1 - s) + Tx, S * qy * (1 - s) + Ty);
+    }
+
+    private void DrawObject(GameObject o, in Rect parent, Xf xf, float alpha, float shade)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = o.Layout.Solve(parent, _unit);
+        alpha *= o.Alpha * o.ShowFade;
+        if (alpha <= 0.002f) return;
+        if (o.Scale != 1f)
+            xf = xf.Around(o.Scale, rect.X + rect.Width * o.Layout.Pivot.X, rect.Y + rect.Height * o.Layout.Pivot.Y);
+        var button = o.Get<Button>();
+        if (button is { PressAmount: > 0f })
+        {
+            float p = Math.Clamp(button.PressAmount, 0f, 1f);
+            var c = rect.Center;
+            xf = xf.Around(1f + (PressScale - 1f) * p, c.X, c.Y);
+            shade *= 1f - PressDarken * p;
+        }
+        if (xf.S > 0.001f)
+        {
+            foreach (var comp in o.Components)
+            {
+                try
+                {
+                    if (comp is Image image) DrawImage(image, rect, xf, alpha, shade);
+                    else if (comp is Label label) DrawLabel(label, rect, xf, alpha, shade);
+                }
+                catch (Exception e)
+                {
+                    _log.Error($"draw '{o.Name}': {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+        foreach (var child in o.Children.ToArray())
+            DrawObject(child, rect, xf, alpha, shade);
+    }
+
+    /// <summary>Engine rectangle → render-target pixels, y down.</summary>
+    private RectangleF ToScreen(in Rect r, Xf xf)
+    {
+        float x = xf.S * r.X + xf.Tx, y = xf.S * r.Y + xf.Ty, w = xf.S * r.Width, h = xf.S * r.Height;
+        return new RectangleF(x * _k, (_screenH - y - h) * _k, w * _k, h * _k);
+    }
+
+    private static XnaColor Premultiply(TapTrio.Engine.Color c, float alpha, float shade)
+    {
+        float a = Math.Clamp(c.A * alpha, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R * shade, 0f, 1f) * a, Math.Clamp(c.G * shade, 0f, 1f) * a, Math.Clamp(c.B * shade, 0f, 1f) * a, a);
+    }
+
+    private void DrawImage(Image img, in Rect rect, Xf xf, float alpha, float shade)
+    {
+        var d = ToScreen(rect, xf);
+        if (d.Width <= 0 || d.Height <= 0) return;
+        float fill = img.Fill == ImageFill.Horizontal ? Math.Clamp(img.FillAmount, 0f, 1f) : 1f;
+        if (fill <= 0f) return;
+        float scale = xf.S * _k;
+        float radius = Math.Min(img.CornerRadius * _unit * scale, Math.Min(d.Width, d.Height) / 2f);
+        var top = Premultiply(img.Color, alpha, shade);
+
+        if (img.Shadow && _quality.Shadows)
+        {
+            float blur = ShadowBlur * _unit * scale, drop = ShadowDrop * _unit * scale;
+            var sd = new RectangleF(d.X - blur, d.Y - blur + drop, d.Width + 2 * blur, d.Height + 2 * blur);
+            float a = ShadowAlpha * Math.Clamp(img.Color.A * alpha, 0f, 1f);
+            NineSlice(_shapes.Shadow, Shapes.ShadowSize, sd, radius + blur, sd.Right, new XnaColor(0, 0, 0, a), null);
+        }
+
+        var texture = img.Picture != null ? _pictures.Get(img.Picture) : null;
+        if (texture != null)
+        {
+            var box = d;
+            if (img.PreserveAspect && texture.Height > 0)
+            {
+                float aspect = texture.Width / (float)texture.Height;
+                float w = box.Width, h = box.Height;
+                if (w / h > aspect) w = h * aspect;
+                else h = w / aspect;
+                box = new RectangleF(d.X + (d.Width - w) / 2f, d.Y + (d.Height - h) / 2f, w, h);
+            }
+            var src = new Rectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * fill)), texture.Height);
+            Quad(texture, ToRect(box.X, box.Y, box.Width * fill, box.Height), src, top);
+            return;
+        }
+
+        XnaColor? bottom = img.BottomColor is { } b ? Premultiply(b, alpha, shade) : null;
+        float clip = d.X + d.Width * fill;
+        if (radius >= 0.5f)
+            NineSlice(_shapes.Disk, Shapes.DiskSize, d, radius, clip, top, bottom);
+        else if (bottom is { } bc)
+            Quad(_shapes.Gradient(top, bc), ToRect(d.X, d.Y, clip - d.X, d.Height), null, XnaColor.White);
+        else
+            Quad(_shapes.Pixel, ToRect(d.X, d.Y, clip - d.X, d.Height), null, top);
+    }
+
+    private static Vector4 ToRect(float x, float y, float w, float h) => new(x, y, w, h);
+
+    /// <summary>Draws (part of) a texture into a float rectangle x, y, width, height.</summary>
+    private void Quad(Texture2D tex, Vector4 dest, Rectangle? source, XnaColor color)
+    {
+        var src = source ?? new Rectangle(0, 0, tex.Width, tex.Height);
+        if (dest.Z <= 0 || dest.W <= 0 || src.Width <= 0 || src.Height <= 0) return;
+        _batch.Draw(tex, new Vector2(dest.X, dest.Y), src, color, 0f, Vector2.Zero,
+            new Vector2(dest.Z / src.Width, dest.W / src.Height), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>
+    /// Draws a 9-sliced square texture (corner = half the texture) into d with the given corner radius,
+    /// cut off at clipRight; with a bottom colour the rows are split into thin bands for a vertical gradient.
+    /// </summary>
+    private void NineSlice(Texture2D tex, int n, in RectangleF d, float radius, float clipRight, XnaColor top, XnaColor? bottom)
+    {
+        int c = n / 2;
+        float r = Math.Min(radius, Math.Min(d.Width, d.Height) / 2f);
+        Span<(float d0, float d1, int s0, int s1)> cols =
+        [
+            (d.X, d.X + r, 0, c),
+            (d.X + r, d.Right - r, c - 1, c + 1),
+            (d.Right - r, d.Right, n - c, n),
+        ];
+        Span<(float d0, float d1, int s0, int s1)> rows =
+        [
+            (d.Y, d.Y + r, 0, c),
+            (d.Y + r, d.Bottom - r, c - 1, c + 1),
+            (d.Bottom - r, d.Bottom, n - c, n),
+        ];
+        int bands = bottom == null ? 1 : Math.Clamp((int)MathF.Ceiling(d.Height / 3f), 1, 160);
+        float bandH = d.Height / bands;
+        for (int band = 0; band < bands; band++)
+        {
+            float by0 = d.Y + band * bandH, by1 = band == bands - 1 ? d.Bottom : by0 + bandH;
+            var color = bottom is { } bc ? XnaColor.Lerp(top, bc, (band + 0.5f) / bands) : top;
+            foreach (var row in rows)
+            {
+                float y0 = Math.Max(row.d0, by0), y1 = Math.Min(row.d1, by1);
+                if (y1 - y0 <= 0.001f) continue;
+                bool stretch = row.s1 - row.s0 == 2;
+                int sy0 = stretch ? row.s0 : row.s0 + (int)MathF.Round((y0 - row.d0) / (row.d1 - row.d0) * (row.s1 - row.s0));
+                int sy1 = stretch ? row.s1 : row.s0 + (int)MathF.Round((y1 - row.d0) / (row.d1 - row.d0) * (row.s1 - row.s0));
+                if (sy1 <= sy0) sy1 = sy0 + 1;
+                foreach (var col in cols)
+                {
+                    float x0 = col.d0, x1 = Math.Min(col.d1, clipRight);
+                    if (x1 - x0 <= 0.001f) continue;
+                    bool stretchX = col.s1 - col.s0 == 2;
+                    int sx1 = stretchX || x1 >= col.d1 ? col.s1 : col.s0 + Math.Max(1, (int)MathF.Round((x1 - x0) / (col.d1 - col.d0) * (col.s1 - col.s0)));
+                    Quad(tex, ToRect(x0, y0, x1 - x0, y1 - y0), new Rectangle(col.s0, sy0, sx1 - col.s0, sy1 - sy0), color);
+                }
+            }
+        }
+    }
+
+    private void DrawLabel(Label label, in Rect rect, Xf xf, float alpha, float shade)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        // Laid out at the unscaled size so a growing or shrinking object doesn't re-flow its text.
+        float boxW = rect.Width * _k, boxH = rect.Height * _k;
+        var layout = _text.Layout(label, label.Language ?? _rt.TextLanguage, label.FontSize * _unit * _k, boxW, boxH);
+        if (layout == null) return;
+        var box = new RectangleF(rect.X * _k, (_screenH - rect.Y - rect.Height) * _k, boxW, boxH);
+        // The object's transform in render pixels (y down): p' = S p + offset.
+        var offset = new Vector2(_k * xf.Tx, _k * (_screenH * (1f - xf.S) - xf.Ty));
+        _text.Draw(_batch, layout, label.Align, box, xf.S, offset, Premultiply(label.Color, alpha, shade));
+    }
+
+    public void Dispose()
+    {
+        _supersampled?.Dispose();
+        _cheapSampler.Dispose();
+        _text.Dispose();
+        _pictures.Dispose();
+        _shapes.Dispose();
+        _batch.Dispose();
+    }
+}

@@ -1,0 +1,166 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace TapTrio.Desktop;
+
+/// <summary>One pointer event as SDL reported it: window pixels, y down from the top edge.</summary>
+internal readonly record struct RawPointer(RawKind Kind, float X, float Y, int Pointer, bool Normalized);
+
+internal enum RawKind { Down, Up, Move }
+
+/// <summary>
+/// Watches SDL's event stream directly. MonoGame's polled mouse state loses a press and release that
+/// land inside one frame; the watch sees every event as SDL queues it.
+/// </summary>
+internal static class SdlInput
+{
+    private const string Lib = "SDL2";
+    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    private const uint TouchMouseId = uint.MaxValue; // mouse events SDL synthesises from touches
+    private const byte LeftButton = 1;
+    private const uint LeftMask = 1;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_AddEventWatch(EventFilter filter, IntPtr userData);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_DelEventWatch(EventFilter filter, IntPtr userData);
+
+    // Kept in a static field so the collector never frees the callback SDL holds.
+    private static EventFilter? _filter;
+    private static readonly object Gate = new();
+    private static List<RawPointer> _queue = new();
+    private static readonly Dictionary<long, int> Fingers = new();
+    private static bool _resolverSet;
+
+    /// <summary>Starts watching; false (with the reason) when SDL can't be reached.</summary>
+    public static bool Start(out string error)
+    {
+        error = "";
+        if (_filter != null) return true;
+        try
+        {
+            if (!_resolverSet)
+            {
+                NativeLibrary.SetDllImportResolver(typeof(SdlInput).Assembly, Resolve);
+                _resolverSet = true;
+            }
+            var f = new EventFilter(OnEvent);
+            SDL_AddEventWatch(f, IntPtr.Zero);
+            _filter = f;
+            return true;
+        }
+        catch (Exception e)
+        {
+            error = $"{e.GetType().Name}: {e.Message}";
+            return false;
+        }
+    }
+
+    public static void Stop()
+    {
+        if (_filter == null) return;
+        try { SDL_DelEventWatch(_filter, IntPtr.Zero); } catch (Exception) { /* SDL already gone */ }
+        _filter = null;
+    }
+
+    /// <summary>Takes every queued event, oldest first.</summary>
+    public static List<RawPointer> Drain()
+    {
+        lock (Gate)
+        {
+            if (_queue.Count == 0) return new List<RawPointer>();
+            var taken = _queue;
+            _queue = new List<RawPointer>();
+            return taken;
+        }
+    }
+
+    private static unsafe int OnEvent(IntPtr userData, IntPtr e)
+    {
+        try
+        {
+            byte* p = (byte*)e;
+            uint type = *(uint*)p;
+            switch (type)
+            {
+                case MouseButtonDown:
+                case MouseButtonUp:
+                {
+                    // SDL_MouseButtonEvent: type, timestamp, windowID, which, button, state, clicks, pad, x, y
+                    uint which = *(uint*)(p + 12);
+                    byte button = p[16];
+                    if (which == TouchMouseId || button != LeftButton) break;
+                    Push(new RawPointer(type == MouseButtonDown ? RawKind.Down : RawKind.Up, *(int*)(p + 20), *(int*)(p + 24), 0, false));
+                    break;
+                }
+                case MouseMotion:
+                {
+                    // SDL_MouseMotionEvent: type, timestamp, windowID, which, state, x, y, xrel, yrel
+                    uint which = *(uint*)(p + 12);
+                    uint state = *(uint*)(p + 16);
+                    if (which == TouchMouseId || (state & LeftMask) == 0) break;
+                    Push(new RawPointer(RawKind.Move, *(int*)(p + 20), *(int*)(p + 24), 0, false));
+                    break;
+                }
+                case FingerDown:
+                case FingerUp:
+                case FingerMotion:
+                {
+                    // SDL_TouchFingerEvent: type, timestamp, touchId (8), fingerId (8), x, y (normalised 0..1)
+                    long finger = *(long*)(p + 16);
+                    float x = *(float*)(p + 24), y = *(float*)(p + 28);
+                    lock (Gate)
+                    {
+                        if (type == FingerDown)
+                        {
+                            int id = 1;
+                            while (Fingers.ContainsValue(id)) id++;
+                            Fingers[finger] = id;
+                            _queue.Add(new RawPointer(RawKind.Down, x, y, id, true));
+                        }
+                        else if (Fingers.TryGetValue(finger, out int id))
+                        {
+                            if (type == FingerUp) Fingers.Remove(finger);
+                            _queue.Add(new RawPointer(type == FingerUp ? RawKind.Up : RawKind.Move, x, y, id, true));
+                        }
+                    }
+                    break;
+                }
+            }
+        }
+        catch (Exception)
+        {
+            // Never let an exception cross into native code.
+        }
+        return 1;
+    }
+
+    private static void Push(RawPointer r)
+    {
+        lock (Gate) _queue.Add(r);
+    }
+
+    /// <summary>Binds "SDL2" to the very library MonoGame loaded, so the watch sits on the same SDL instance.</summary>
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Lib) return IntPtr.Zero;
+        string file, rid;
+        if (OperatingSystem.IsWindows()) { file = "SDL2.dll"; rid = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "win-arm64" : "win-x64"; }
+        else if (OperatingSystem.IsMacOS()) { file = "libSDL2-2.0.0.dylib"; rid = "osx"; }
+        else { file = "libSDL2-2.0.so.0"; rid = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "linux-arm64" : "linux-x64"; }
+        var baseDir = AppContext.BaseDirectory;
+        foreach (var candidate in new[]
+                 {
+                     Path.Combine(baseDir, "runtimes", rid, "native", file),
+                     Path.Combine(baseDir, file),
+                     file,
+                 })
+            if (NativeLibrary.TryLoad(candidate, out var handle)) return handle;
+        return IntPtr.Zero;
+    }
+}

@@ -1,0 +1,51 @@
+using TapTrio.Engine;
+
+namespace TapTrio.Game.Content;
+
+/// <summary>Small pictures of the three modes for the carousel, drawn from the tap-button shapes.</summary>
+public static class ModePictures
+{
+    private static readonly Color Lime = new(0, 1, 0), Aqua = new(0, 1, 1), Pink = new(1, 0, 1), Yellow = new(1, 1, 0), White = Color.White;
+
+    private static GameObject Shape(Scene s, GameObject parent, string name, string picture, float x, float y, float size, Color color)
+    {
+        var o = s.Create(name, parent, RectLayout.At(0.5f, 0.5f, x, y, size, size));
+        o.Add(new Image { Picture = picture, Color = color });
+        return o;
+    }
+
+    /// <summary>One big target, just pressed, over its timer bar.</summary>
+    public static void Press(Scene s, GameObject p)
+    {
+        Shape(s, p, "PressRing", "ring", 0, 40, 400, White.WithAlpha(0.25f));
+        Shape(s, p, "PressTarget", "circle", 0, 40, 300, Lime);
+        var track = s.Create("PressBar", p, RectLayout.At(0.5f, 0.5f, 0, -210, 420, 32));
+        track.Add(new Image { Color = new Color(1, 1, 1, 0.16f), CornerRadius = 16 });
+        var fill = s.Create("PressBarFill", track, RectLayout.Fill());
+        fill.Add(new Image { Color = Ui.Experience, CornerRadius = 16, Fill = ImageFill.Horizontal, FillAmount = 0.6f });
+    }
+
+    /// <summary>A letter T made of tap pieces, some of them already tapped.</summary>
+    public static void FinishShape(Scene s, GameObject p)
+    {
+        (float X, float Y, bool Done)[] pieces = [(-150, 150, true), (0, 150, true), (150, 150, true), (0, 10, true), (0, -130, false)];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var (x, y, done) = pieces[i];
+            Shape(s, p, "Piece" + i, done ? "star" : "ring", x, y, 130, done ? Yellow : White.WithAlpha(0.6f));
+        }
+    }
+
+    /// <summary>Targets falling at different heights, each with a faint trail.</summary>
+    public static void Rain(Scene s, GameObject p)
+    {
+        (float X, float Y, string Shape, Color Color)[] drops = [(-160, 120, "heart", Pink), (0, -60, "circle", Aqua), (160, 60, "hexagon", Lime), (-60, 200, "triangle", Yellow)];
+        for (int i = 0; i < drops.Length; i++)
+        {
+            var (x, y, shape, color) = drops[i];
+            var trail = s.Create("Trail" + i, p, RectLayout.At(0.5f, 0.5f, x, y + 90, 18, 120));
+            trail.Add(new Image { Color = color.WithAlpha(0.25f), CornerRadius = 9 });
+            Shape(s, p, "Drop" + i, shape, x, y, 110, color);
+        }
+    }
+}

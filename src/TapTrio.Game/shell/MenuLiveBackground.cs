@@ -1,0 +1,46 @@
+using System.Collections;
+using TapTrio.Engine;
+using TapTrio.Game.Rounds;
+
+namespace TapTrio.Game.Shell;
+
+/// <summary>Behind the menu, a tap button pops up at a random place, is pressed, vanishes, and comes back elsewhere.</summary>
+public sealed class MenuLiveBackground : Controller
+{
+    public GameObject Tap = null!, TapClickImage = null!, TapClickImageRect = null!;
+    public GameObject TapImage = null!;
+    public int TapClickImageRectValue, ScreenWidth, ScreenHeight;
+    public int min1, max1, RandomXRange, RandomYRange;
+
+    public override void Start()
+    {
+        TapImage = Tap;
+        ScreenWidth = Runtime.Screen.Width;
+        ScreenHeight = Runtime.Screen.Height;
+        TapClickImageRectValue = Placement.Nearest(TapClickImageRect.Layout.Size.X);
+        StartRoutine(TiklaFunc());
+        TapClickImage.SetActive(false);
+        Tap.SetActive(false);
+    }
+
+    private IEnumerator TiklaFunc()
+    {
+        var random = Runtime.Services.Random;
+        while (true)
+        {
+            yield return new WaitSeconds(random.Range(0.25f, 1.5f));
+            Tap.SetActive(true);
+            var range = Placement.TapRange(ScreenWidth, ScreenHeight, TapClickImageRectValue);
+            min1 = range.MinX;
+            max1 = range.MaxX;
+            RandomXRange = random.Range(min1, max1);
+            RandomYRange = random.Range(range.MinY, range.MaxY);
+            TapImage.Position = new System.Numerics.Vector2(RandomXRange, RandomYRange);
+            yield return new WaitSeconds(random.Range(0.5f, 1.0f));
+            TapClickImage.SetActive(true);
+            yield return new WaitSeconds(random.Range(0.5f, 0.75f));
+            TapClickImage.SetActive(false);
+            Tap.SetActive(false);
+        }
+    }
+}
