@@ -1,0 +1,184 @@
+using TapTrio.Engine;
+using TapTrio.Game.Rounds;
+using TapTrio.Game.Shell;
+
+namespace TapTrio.Tests;
+
+public class MenuTests
+{
+    private static GameFixture Menu(string game = "0 0 0 0 0\n", string player = "0 0 0\n", string settings = "en 0 100 100\n", int w = 1080, int h = 2340) =>
+        new GameFixture(width: w, height: h, files: new Dictionary<string, string>
+        {
+            ["GameData.txt"] = game, ["PlayerData.txt"] = player, ["SettingsData.txt"] = settings,
+        }).StartAtMenu();
+
+    private static string Text(GameFixture g, string name) => g.Host.Object(name).Require<Label>().Text;
+
+    [Theory]
+    [InlineData(0, 1, "0/100")]
+    [InlineData(-5, 1, "-5/100")]
+    [InlineData(99, 1, "99/100")]
+    [InlineData(100, 2, "100/150")]
+    [InlineData(149, 2, "149/150")]
+    [InlineData(150, 3, "150/250")]
+    [InlineData(1234, 8, "1234/1500")]
+    [InlineData(162100, 82, "162100/166250")]
+    [InlineData(166249, 82, "166249/166250")]
+    [InlineData(166250, 83, "166250/170250")]
+    [InlineData(242649, 99, "242649/242650")]
+    [InlineData(242650, 100, "242650/Max Level")]
+    [InlineData(5000000, 100, "5000000/Max Level")]
+    public void Experience_gives_level_and_progress(int experience, int level, string progress)
+    {
+        Assert.Equal(level, ExperienceLevels.LevelOf(experience));
+        Assert.Equal(progress, ExperienceLevels.ProgressText(experience));
+    }
+
+    [Fact]
+    public void The_table_has_the_listed_thresholds()
+    {
+        int[] n = [1, 2, 3, 4, 5, 10, 20, 50, 81, 82, 83, 98, 99];
+        int[] t = [100, 150, 250, 400, 600, 2350, 9600, 61350, 162100, 166250, 170250, 237750, 242650];
+        Assert.Equal(t, n.Select(ExperienceLevels.Threshold));
+    }
+
+    [Fact]
+    public void Menu_shows_money_level_progress_and_best_scores_and_the_second_panel_copies_them()
+    {
+        using var g = Menu("1234 1234 0 0 0\n", "57 12 3\n");
+        Assert.Equal(("1234", "8", "1234/1500"), (Text(g, "Money"), Text(g, "Level"), Text(g, "LevelProgress")));
+        Assert.Equal(("Best: 57", "Best: 12", "Best: 3"), (Text(g, "PressGameModeBestText"), Text(g, "FinishShapeModeBestText"), Text(g, "RainGameModeBestText")));
+        Assert.Equal(("Money", "Play", "Connection Not Available", "1x Money"), (Text(g, "MoneyText"), Text(g, "PlayButtonText"), Text(g, "ConnectionNotAvailable"), Text(g, "Money1x")));
+        foreach (var name in new[] { "Money", "MoneyText", "Level", "LevelProgress" })
+            Assert.Equal(Text(g, name), Text(g, name + "2"));
+        Assert.Equal(ExperienceLevels.Progress(1234), g.Host.Object("LevelFill").Require<Image>().FillAmount);
+    }
+
+    [Fact]
+    public void Money_is_shown_exactly_as_stored_and_max_level_in_every_language()
+    {
+        using var g = Menu("0012 242650 0 0 0\n", "57 12 3\n", "ja 0 100 100\n");
+        Assert.Equal(("0012", "100", "242650/Max Level"), (Text(g, "Money2"), Text(g, "Level2"), Text(g, "LevelProgress2")));
+        Assert.Equal("最高の: 57", Text(g, "PressGameModeBestText"));
+    }
+
+    [Theory]
+    [InlineData("de", "Der Beste: 57", "Figuren-Finishing-Spielmodus", "Geld")]
+    [InlineData("ru", "Лучшее: 57", "Рисунок Завершение игрового режима", "Деньги")]
+    [InlineData("ar-XA", "الاحسن: 57", "وضع لعبة تشطيب الشكل", "مال")]
+    public void Menu_texts_follow_the_stored_language(string code, string best, string finishName, string money)
+    {
+        using var g = Menu("5 0 0 0 0\n", "57 12 3\n", code + " 0 100 100\n");
+        Assert.Equal((best, finishName, money, money), (Text(g, "PressGameModeBestText"), Text(g, "FinishShapeModeText"), Text(g, "MoneyText"), Text(g, "MoneyText2")));
+    }
+
+    [Theory]
+    [InlineData("EN")]
+    [InlineData("el")]
+    public void A_code_outside_the_sixteen_keeps_the_placed_texts_but_still_fills_the_figures(string code)
+    {
+        using var g = Menu("77 150 0 0 0\n", "9 9 9\n", code + " 0 100 100\n");
+        Assert.Equal(("Best: 0", "Press Game Mode", "Money"), (Text(g, "PressGameModeBestText"), Text(g, "PressGameModeText"), Text(g, "MoneyText")));
+        Assert.Equal(("77", "3", "150/250"), (Text(g, "Money"), Text(g, "Level"), Text(g, "LevelProgress")));
+        Assert.Equal(("77", "3", "150/250", "Money"), (Text(g, "Money2"), Text(g, "Level2"), Text(g, "LevelProgress2"), Text(g, "MoneyText2")));
+    }
+
+    [Fact]
+    public void The_carousel_wraps_both_ways_and_keeps_its_mode_between_panels()
+    {
+        using var g = Menu();
+        var b = g.Host.Controller<MenuButtons>();
+        Assert.False(g.Host.Object("GameModeCanvas").ActiveSelf);
+        g.Host.Tap("PlayButton");
+        Assert.False(g.Host.Object("MenuCanvas").ActiveSelf);
+        string Shown() => new[] { "PressGameModeText", "FinishShapeModeText", "RainGameModeText" }.Single(n => g.Host.Object(n).ActiveSelf);
+        var seen = new List<string> { Shown() };
+        for (int i = 0; i < 3; i++) { g.Host.Tap("RightButton"); g.Host.Step(); seen.Add(Shown()); }
+        Assert.Equal(["PressGameModeText", "FinishShapeModeText", "RainGameModeText", "PressGameModeText"], seen);
+        g.Host.Tap("LeftButton");
+        g.Host.Step();
+        Assert.Equal(3, b.ChoiceNumber);
+        Assert.Equal("RainGameModeText", Shown());
+        g.Host.Tap("HomeButton");
+        Assert.True(g.Host.Object("MenuCanvas").ActiveSelf);
+        g.Host.Tap("PlayButton");
+        Assert.Equal(3, b.ChoiceNumber);
+    }
+
+    [Fact]
+    public void An_unknown_choice_changes_nothing_and_plays_nothing()
+    {
+        using var g = Menu();
+        var b = g.Host.Controller<MenuButtons>();
+        g.Host.Step();
+        b.ChoiceNumber = 7;
+        b.RightButton();
+        b.LeftButton();
+        b.GameModePlayButton();
+        g.Host.Step();
+        Assert.Equal((7, "Menu"), (b.ChoiceNumber, g.Host.Scene.Name));
+        Assert.True(g.Host.Object("PressGameModeText").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_connection_bonus_panel_opens_and_closes()
+    {
+        using var g = Menu();
+        g.Host.Tap("ConnectionState");
+        Assert.True(g.Host.Object("ConnectionBonusCanvas").ActiveSelf);
+        g.Host.Tap("CloseConnectionBonusButton");
+        Assert.False(g.Host.Object("ConnectionBonusCanvas").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, 200, 100, 980, 275, 1990)]
+    [InlineData(720, 1560, 200, 44, 676, 183, 1327)]
+    [InlineData(1440, 3120, 200, 100, 1340, 366, 2654)]
+    [InlineData(1080, 2340, 300, 150, 930, 325, 1940)]
+    [InlineData(720, 1560, 300, 67, 653, 217, 1293)]
+    [InlineData(1440, 3120, 300, 150, 1290, 433, 2587)]
+    public void Tap_placement_ranges(int w, int h, int size, int minX, int maxX, int minY, int maxY)
+    {
+        Assert.Equal(new TapRange(minX, maxX, minY, maxY), Placement.TapRange(w, h, size));
+    }
+
+    [Theory]
+    [InlineData(1080, 2340)]
+    [InlineData(720, 1560)]
+    [InlineData(540, 1170)]
+    public void The_live_background_pops_taps_inside_the_range_and_hides_pressed_image_first(int w, int h)
+    {
+        using var g = Menu(w: w, h: h);
+        var live = g.Host.Controller<MenuLiveBackground>();
+        var range = Placement.TapRange(w, h, 200);
+        GameObject tap = g.Host.Object("Tap"), click = g.Host.Object("TapClickImage");
+        int cycles = 0;
+        bool wasShown = false;
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            g.Host.Step();
+            Assert.False(click.ActiveInHierarchy && !tap.ActiveSelf);
+            if (tap.ActiveSelf && !wasShown)
+            {
+                cycles++;
+                var p = tap.Position;
+                Assert.InRange(p.X, range.MinX, range.MaxX - 1);
+                Assert.InRange(p.Y, range.MinY, range.MaxY - 1);
+                Assert.Equal((live.RandomXRange, live.RandomYRange), ((int)MathF.Round(p.X), (int)MathF.Round(p.Y)));
+            }
+            wasShown = tap.ActiveSelf;
+        }
+        Assert.InRange(cycles, 10, 40);
+    }
+
+    [Fact]
+    public void The_live_background_stops_while_game_time_stands_still()
+    {
+        using var g = Menu();
+        g.Host.Runtime.TimeScale = 0;
+        var tap = g.Host.Object("Tap");
+        var before = tap.ActiveSelf;
+        g.Host.Run(10);
+        Assert.Equal(before, tap.ActiveSelf);
+    }
+}
