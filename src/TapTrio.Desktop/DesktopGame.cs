@@ -219,6 +219,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         SdlInput.Stop();
+        if (_runtime != null)
+            _log.Info($"frames: {_runtime.FrameCount.ToString(CultureInfo.InvariantCulture)} in {_clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
         _renderer?.Dispose();
         _renderer = null;
         _audio?.Dispose();

@@ -173,7 +173,7 @@ internal sealed class Renderer : IDisposable
             float blur = ShadowBlur * _unit * scale, drop = ShadowDrop * _unit * scale;
             var sd = new RectangleF(d.X - blur, d.Y - blur + drop, d.Width + 2 * blur, d.Height + 2 * blur);
             float a = ShadowAlpha * Math.Clamp(img.Color.A * alpha, 0f, 1f);
-            NineSlice(_shapes.Shadow, Shapes.ShadowSize, sd, radius + blur, sd.Right, new XnaColor(0, 0, 0, a), null);
+            NineSlice(_shapes.Shadow(radius, blur), Shapes.ShadowSize, sd, radius + blur, sd.Right, new XnaColor(0, 0, 0, a), null);
         }
 
         var texture = img.Picture != null ? _pictures.Get(img.Picture) : null;

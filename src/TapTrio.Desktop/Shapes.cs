@@ -8,8 +8,10 @@ internal sealed class Shapes : IDisposable
 {
     public const int DiskSize = 256;
     public const int ShadowSize = 64;
+    private const int ShadowVariants = 8;
     private readonly GraphicsDevice _device;
     private readonly Dictionary<(uint, uint), Texture2D> _gradients = new();
+    private readonly Texture2D[] _shadows;
 
     public Shapes(GraphicsDevice device)
     {
@@ -17,14 +19,12 @@ internal sealed class Shapes : IDisposable
         Pixel = new Texture2D(device, 1, 1);
         Pixel.SetData([XnaColor.White]);
         Disk = MakeDisk(device);
-        Shadow = MakeShadow(device);
+        _shadows = MakeShadows(device);
     }
 
     public Texture2D Pixel { get; }
     /// <summary>A white disk filling the texture, with mipmaps computed at every level so small corners stay smooth.</summary>
     public Texture2D Disk { get; }
-    /// <summary>A blob fading from opaque at the centre to clear at the edge, for 9-sliced shadows.</summary>
-    public Texture2D Shadow { get; }
 
     private static Texture2D MakeDisk(GraphicsDevice device)
     {
@@ -47,23 +47,38 @@ internal sealed class Shapes : IDisposable
         return tex;
     }
 
-    private static Texture2D MakeShadow(GraphicsDevice device)
+    /// <summary>
+    /// Shadow blobs for 9-slicing: opaque up to a fraction of the corner (variant / ShadowVariants), then fading out,
+    /// so a shadow follows both a small and a large corner radius.
+    /// </summary>
+    private static Texture2D[] MakeShadows(GraphicsDevice device)
     {
+        var result = new Texture2D[ShadowVariants];
         int n = ShadowSize;
-        var tex = new Texture2D(device, n, n);
-        var data = new XnaColor[n * n];
         float r = n / 2f;
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float dx = x + 0.5f - r, dy = y + 0.5f - r;
-                float t = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / r, 0f, 1f);
-                float s = 1f - t * t * (3f - 2f * t);
-                float a = s * s;
-                data[y * n + x] = new XnaColor(a, a, a, a);
-            }
-        tex.SetData(data);
-        return tex;
+        for (int v = 0; v < ShadowVariants; v++)
+        {
+            float inner = v / (float)ShadowVariants;
+            var data = new XnaColor[n * n];
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                    float t = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) / r - inner) / (1f - inner), 0f, 1f);
+                    float a = 1f - t * t * (3f - 2f * t);
+                    data[y * n + x] = new XnaColor(a, a, a, a);
+                }
+            result[v] = new Texture2D(device, n, n);
+            result[v].SetData(data);
+        }
+        return result;
+    }
+
+    /// <summary>The shadow blob whose opaque core best matches a corner of this radius blurred by this much.</summary>
+    public Texture2D Shadow(float radius, float blur)
+    {
+        float inner = radius + blur <= 0 ? 0 : Math.Max(0, radius - blur) / (radius + blur);
+        return _shadows[Math.Clamp((int)MathF.Round(inner * ShadowVariants), 0, ShadowVariants - 1)];
     }
 
     /// <summary>A 1x256 vertical gradient from top to bottom (premultiplied colours), cached per pair.</summary>
@@ -89,7 +104,7 @@ internal sealed class Shapes : IDisposable
     {
         Pixel.Dispose();
         Disk.Dispose();
-        Shadow.Dispose();
+        foreach (var t in _shadows) t.Dispose();
         foreach (var t in _gradients.Values) t.Dispose();
         _gradients.Clear();
     }

@@ -11,7 +11,7 @@ public static class Screens
     {
         runtime.RegisterScene(TapTrioGame.StartupScene, IntroScreen.Build);
         runtime.RegisterScene(SceneNames.Menu, MenuScreen.Build);
-        runtime.RegisterScene(SceneNames.PressGame, s => Placeholder.Build(s, "Press", "icon-play"));
+        runtime.RegisterScene(SceneNames.PressGame, PressGameScreen.Build);
         runtime.RegisterScene(SceneNames.FinishShapeGame, s => Placeholder.Build(s, "Finish Shape", "icon-star"));
         runtime.RegisterScene(SceneNames.RainGame, s => Placeholder.Build(s, "Rain", "icon-play"));
         runtime.RegisterScene(SceneNames.Settings, s => Placeholder.Build(s, "Settings", "icon-settings"));

@@ -45,16 +45,16 @@ public class SceneFlowTests
     [InlineData(new[] { "RewardButton" }, "Reward")]
     [InlineData(new[] { "ShopButton" }, "Shop")]
     [InlineData(new[] { "MoneyChip" }, "Market")]
-    [InlineData(new[] { "PlayButton", "GameModePlayButton" }, "PressGameScene")]
+    [InlineData(new[] { "PlayButton", "GameModePlayButton" }, "PressGameScene", "OutButton ReturnMenuButton")]
     [InlineData(new[] { "PlayButton", "RightButton", "GameModePlayButton" }, "FinishShapeGame")]
     [InlineData(new[] { "PlayButton", "LeftButton", "GameModePlayButton" }, "RainGame")]
-    public void Menu_buttons_reach_every_screen_and_its_home_button_returns(string[] taps, string scene)
+    public void Menu_buttons_reach_every_screen_and_its_home_button_returns(string[] taps, string scene, string home = "HomeButton")
     {
         using var g = new GameFixture().StartAtMenu();
         foreach (var t in taps) g.Host.Tap(t);
         Assert.Equal(scene, g.Host.Scene.Name);
         Assert.Contains(g.Host.Scene.Controllers, c => c is SceneManagerScript);
-        g.Host.Tap("HomeButton");
+        foreach (var t in home.Split(' ')) g.Host.Tap(t);
         Assert.Equal("Menu", g.Host.Scene.Name);
     }
 

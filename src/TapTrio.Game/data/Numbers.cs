@@ -12,5 +12,5 @@ public static class Numbers
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Adds without wrapping: a sum past the 32-bit range stops at its edge.</summary>
-    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    public static int SaturatingAdd(int a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
 }

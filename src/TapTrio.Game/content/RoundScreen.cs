@@ -1,0 +1,110 @@
+using TapTrio.Engine;
+using TapTrio.Game.Rounds;
+using TapTrio.Game.Shell;
+
+namespace TapTrio.Game.Content;
+
+/// <summary>The parts every round screen shares: the top bar with the out button, the timer bar, the wave banner and the game-over panel.</summary>
+public static class RoundScreen
+{
+    /// <summary>Seconds the timer bar takes to fill at speed 1: relaxed in wave 1, hard at 3.5 times that speed in wave 11.</summary>
+    public const float BarFillSeconds = 2f;
+
+    public static readonly Color BarCalm = Ui.Experience, BarNearlyFull = Ui.Danger;
+
+    public sealed record TopBar(Label Score, Label Wave, GameObject OutButton, GameObject RedBackground, GameObject ScorePop);
+
+    public static TopBar BuildTopBar(Scene s, GameObject canvas, RoundEndScript roundEnd)
+    {
+        var bar = s.Create("RoundTopBar", canvas, RectLayout.TopStrip(Ui.TopStrip));
+
+        var outButton = s.Create("OutButton", bar, RectLayout.At(0, 1, Ui.Margin + 70, -105, 140, 140));
+        var red = s.Create("RedBackground", outButton, RectLayout.Fill(-10, -10, -10, -10));
+        red.Add(new Image { Color = Ui.Danger, CornerRadius = 10_000 });
+        var face = s.Create("OutButtonFace", outButton, RectLayout.Fill());
+        face.Add(new Image { Color = Ui.ButtonFill, CornerRadius = 10_000 });
+        Ui.Text(s, face, "OutButtonText", "×", RectLayout.Fill(0, 8, 0, 0), 96, bold: true);
+        var button = outButton.Add(new Button());
+        button.Click.Add(roundEnd.OutButton);
+        var trigger = outButton.Add(new PointerTrigger());
+        trigger.PointerDown.Add(roundEnd.OutButtonDown);
+        trigger.PointerUp.Add(roundEnd.OutButtonUp);
+
+        var score = Ui.Text(s, bar, "ScoreText", "0", RectLayout.At(0.5f, 1, 0, -105, 520, 150), Ui.ScoreSize, bold: true);
+        var pop = Ui.Text(s, bar, "ScoreTextAnimation", "+1", RectLayout.At(0.5f, 1, 250, -70, 140, 80), Ui.CaptionSize, Ui.Money, bold: true);
+        pop.GameObject.Add(new Animator(new Clip(0.25f, (o, t) =>
+        {
+            o.Scale = 1f + 0.3f * MathF.Sin(t * MathF.PI);
+            o.Alpha = t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f;
+        })));
+
+        var waveBadge = s.Create("WaveBadge", bar, RectLayout.At(1, 1, -Ui.Margin - 70, -105, 140, 140));
+        waveBadge.Add(new Image { Color = Ui.Experience.WithAlpha(0.9f), CornerRadius = 10_000 });
+        var wave = Ui.Text(s, waveBadge, "WaveText", "1", RectLayout.Fill(14, 14, 14, 14), Ui.BodySize, Ui.OnAccent, bold: true);
+        return new TopBar(score, wave, outButton, red, pop.GameObject);
+    }
+
+    /// <summary>The timer bar: a slider the fill animation moves from 0 to 1, turning from cyan to red near the end.</summary>
+    public static (GameObject Bar, Slider Slider) BuildTimerBar(Scene s, GameObject canvas)
+    {
+        var bar = s.Create("ProgressBar", canvas, RectLayout.At(0.5f, 1, 0, -222, 1080 - 2 * Ui.Margin, 30));
+        bar.Add(new Image { Color = new Color(1, 1, 1, 0.14f), CornerRadius = 15 });
+        var slider = bar.Add(new Slider { Interactable = false });
+        var fill = s.Create("ProgressBarFill", bar, RectLayout.Fill());
+        var fillImage = fill.Add(new Image { Color = BarCalm, CornerRadius = 15, Fill = ImageFill.Horizontal, FillAmount = 0 });
+        bar.Add(new Animator(new Clip(BarFillSeconds, (o, t) =>
+        {
+            o.Require<Slider>().SetValueWithoutNotify(t);
+            fillImage.FillAmount = t;
+            fillImage.Color = Color.Lerp(BarCalm, BarNearlyFull, Math.Clamp((t - 0.55f) / 0.4f, 0f, 1f));
+        })));
+        return (bar, slider);
+    }
+
+    /// <summary>The wave banner: slides in from the right, holds, and leaves to the left.</summary>
+    public static (GameObject Banner, Label Text) BuildWaveBanner(Scene s, GameObject canvas)
+    {
+        var banner = s.Create("WaveTextAnimation", canvas, RectLayout.At(0.5f, 0.5f, 0, 420, 760, 200));
+        banner.Add(new Image { Color = Color.FromHex("#2A2F6B").WithAlpha(0.92f), CornerRadius = 100, Shadow = true });
+        var text = Ui.Text(s, banner, "WaveAnimationText", " 1", RectLayout.Fill(40, 20, 40, 20), Ui.TitleSize, bold: true);
+        banner.Add(new Animator(new Clip(1.6f, (o, t) =>
+        {
+            static float Ease(float x) => 1 - (1 - x) * (1 - x) * (1 - x);
+            float x = t < 0.2f ? 1200 * (1 - Ease(t / 0.2f)) : t > 0.8f ? -1200 * (1 - Ease((1 - t) / 0.2f)) : 0;
+            o.Layout.Offset = new System.Numerics.Vector2(x, 420);
+        })));
+        return (banner, text);
+    }
+
+    public sealed record GameOver(GameObject Canvas, GameObject RewardedAdsButton);
+
+    /// <summary>The game-over panel with its figures and its three buttons, bound to the mode's controllers.</summary>
+    public static GameOver BuildGameOver(Scene s, GameScreenLanguage language, RoundEndScript roundEnd, Action tryAgain, SceneManagerScript nav)
+    {
+        var canvas = s.Create("LoseGameCanvas", layout: RectLayout.Fill());
+        canvas.FadeOnShow = true;
+        var card = Ui.Panel(s, canvas, "LoseCard", RectLayout.At(0.5f, 0.5f, 0, 300, 1080 - 2 * Ui.Margin, 1060), 0.10f);
+        language.GameOverText = Ui.Text(s, card, "GameOverText", "Game Over!", RectLayout.At(0.5f, 1, 0, -120, 860, 130), Ui.TitleSize, bold: true);
+        language.ScoreText = Ui.Text(s, card, "GameOverScoreText", "Score: 0", RectLayout.At(0.5f, 1, 0, -310, 860, 170), Ui.ScoreSize, bold: true);
+        language.BestText = Ui.Text(s, card, "BestText", "Best: 0", RectLayout.At(0.5f, 1, 0, -460, 860, 90), Ui.BodySize, Ui.Secondary);
+
+        var figures = s.Create("Figures", card, RectLayout.At(0.5f, 0, 0, 230, 1080 - 2 * Ui.Margin - 2 * Ui.PanelPadding, 300));
+        figures.Add(new Image { Color = new Color(0, 0, 0, 0.16f), CornerRadius = Ui.PanelRadius });
+        var xpIcon = s.Create("XpIcon", figures, RectLayout.At(0, 0.5f, 90, 70, 84, 84));
+        xpIcon.Add(new Image { Picture = "icon-star", Color = Ui.Experience });
+        roundEnd.XpText = Ui.Text(s, figures, "XpText", "Experience: +0", RectLayout.At(0, 0.5f, 160 + 340, 70, 680, 100), Ui.BodySize, Ui.Experience, bold: true, align: TextAlign.Left);
+        var moneyIcon = s.Create("MoneyIcon", figures, RectLayout.At(0, 0.5f, 90, -70, 84, 84));
+        moneyIcon.Add(new Image { Picture = "icon-coin", Color = Ui.Money });
+        roundEnd.MoneyText = Ui.Text(s, figures, "MoneyText", "1x Money: +0", RectLayout.At(0, 0.5f, 160 + 340, -70, 680, 100), Ui.BodySize, Ui.Money, bold: true, align: TextAlign.Left);
+
+        float w = 1080 - 2 * Ui.Margin;
+        var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), () => { }, accent: true, icon: "icon-play");
+        language.WatchAndContinueText = watch.GameObject.Children.Select(c => c.Get<Label>()).OfType<Label>().Single();
+        float half = (w - Ui.Gap) / 2;
+        var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, -(half + Ui.Gap) / 2, -390 - Ui.ButtonHeight - Ui.Gap - 10, half, Ui.ButtonHeight), tryAgain, textSize: Ui.CaptionSize + 4);
+        language.TryAgainText = again.GameObject.Children.Select(c => c.Get<Label>()).OfType<Label>().Single();
+        var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, (half + Ui.Gap) / 2, -390 - Ui.ButtonHeight - Ui.Gap - 10, half, Ui.ButtonHeight), nav.Menu, icon: "icon-home", textSize: Ui.CaptionSize + 4);
+        language.ReturnMenuText = home.GameObject.Children.Select(c => c.Get<Label>()).OfType<Label>().Single();
+        return new GameOver(canvas, watch.GameObject);
+    }
+}

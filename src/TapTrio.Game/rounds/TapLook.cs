@@ -1,0 +1,50 @@
+using TapTrio.Engine;
+
+namespace TapTrio.Game.Rounds;
+
+/// <summary>The tap button's colour table and the shape-name-to-picture rule, shared by the three modes.</summary>
+public static class TapLook
+{
+    public static readonly Color White = new(1, 1, 1, 1);
+    public static readonly Color Pink = new(1, 0, 1, 1);
+    public static readonly Color Red = new(1, 0, 0, 1);
+    public static readonly Color Orange = new(1, 0.60784316f, 0, 1);
+    public static readonly Color Yellow = new(1, 1, 0, 1);
+    public static readonly Color Green = new(0, 0.60784316f, 0, 1);
+    public static readonly Color Lime = new(0, 1, 0, 1);
+    public static readonly Color Aqua = new(0, 1, 1, 1);
+    public static readonly Color Blue = new(0, 0, 1, 1);
+
+    /// <summary>The colour for a stored name, compared exactly; an unknown word gives none.</summary>
+    public static Color? ColorOf(string name) => name switch
+    {
+        "white" => White, "pink" => Pink, "red" => Red, "orange" => Orange, "yellow" => Yellow,
+        "green" => Green, "lime" => Lime, "aqua" => Aqua, "blue" => Blue,
+        _ => null,
+    };
+
+    /// <summary>The seven shape pictures a scene fills, by member.</summary>
+    public sealed record ShapePictures(string Circle, string Deltoid, string Star, string Heart, string Triangle, string Pentagon, string Hexagon)
+    {
+        public static readonly ShapePictures Default = new("circle", "deltoid", "star", "heart", "triangle", "pentagon", "hexagon");
+
+        /// <summary>The picture for a stored shape name, compared exactly; an unknown word gives none.</summary>
+        public string? For(string shape) => shape switch
+        {
+            "circle" => Circle, "deltoid" => Deltoid, "star" => Star, "heart" => Heart,
+            "triangle" => Triangle, "pentagon" => Pentagon, "hexagon" => Hexagon,
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// Colours the target and its pressed overlay and picks the target's picture from the fields of the
+    /// appearance record; a word that matches nothing leaves the scene's own colour or picture.
+    /// </summary>
+    public static void Apply(string[] appFields, ShapePictures pictures, Image tap, Image tapClick)
+    {
+        if (pictures.For(appFields[3]) is { } picture) tap.Picture = picture;
+        if (ColorOf(appFields[0]) is { } c0) tap.Color = c0;
+        if (ColorOf(appFields[1]) is { } c1) tapClick.Color = c1;
+    }
+}

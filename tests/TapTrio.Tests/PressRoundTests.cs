@@ -1,0 +1,264 @@
+using TapTrio.Engine;
+using TapTrio.Game.Rounds;
+
+namespace TapTrio.Tests;
+
+public class PressRoundTests
+{
+    private static GameFixture Round(string game = "1000 200 0 0 0\n", string player = "0 0 0\n", string settings = "en 0 100 100\n",
+        string app = "white lime white circle\n", int w = 1080, int h = 2340)
+    {
+        var g = new GameFixture(width: w, height: h, files: new Dictionary<string, string>
+        {
+            ["GameData.txt"] = game, ["PlayerData.txt"] = player, ["SettingsData.txt"] = settings, ["AppData.txt"] = app,
+        }).Start();
+        g.Host.Runtime.LoadScene("PressGameScene");
+        g.Host.Step();
+        return g;
+    }
+
+    private static string Text(GameFixture g, string name) => g.Host.Object(name).Require<Label>().Text;
+
+    /// <summary>Scores by tapping the target where it stands, one frame apart.</summary>
+    private static void Tap(GameFixture g, int times)
+    {
+        for (int i = 0; i < times; i++) g.Host.Tap("TapImage");
+    }
+
+    /// <summary>Waits for the bar to fill and the round to end.</summary>
+    private static void LetTheBarFill(GameFixture g)
+    {
+        for (int i = 0; i < 60 * 5 && g.Host.Object("GameCanvas").ActiveSelf; i++) g.Host.Step();
+        Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1.0f)]
+    [InlineData(9, 1, 1.0f)]
+    [InlineData(10, 2, 1.25f)]
+    [InlineData(24, 2, 1.25f)]
+    [InlineData(25, 3, 1.5f)]
+    [InlineData(59, 4, 1.75f)]
+    [InlineData(60, 5, 2.0f)]
+    [InlineData(234, 9, 3.0f)]
+    [InlineData(235, 10, 3.25f)]
+    [InlineData(284, 10, 3.25f)]
+    [InlineData(285, 11, 3.5f)]
+    [InlineData(999999998, 11, 3.5f)]
+    public void Wave_table(int score, int wave, float speed)
+    {
+        Assert.Equal(new Wave(wave.ToString(System.Globalization.CultureInfo.InvariantCulture), wave, speed), Waves.PressWave(score));
+    }
+
+    [Fact]
+    public void Above_the_last_row_the_wave_stays()
+    {
+        Assert.Null(Waves.PressWave(999999999));
+        using var g = Round();
+        var round = g.Host.Controller<PressGameScript>();
+        Tap(g, 12);
+        round.Score = 999999999;
+        g.Host.Step();
+        Assert.Equal((2, 1.25f, "2"), (round.WaweValue, round.LeftTime, Text(g, "WaveText")));
+    }
+
+    [Fact]
+    public void Banners_show_at_the_listed_scores_and_not_at_285()
+    {
+        using var g = Round();
+        var round = g.Host.Controller<PressGameScript>();
+        var banner = g.Host.Object("WaveTextAnimation").Require<Animator>();
+        var shownAt = new List<int>();
+        for (int i = 0; i < 300; i++)
+        {
+            round.TapClickUp();
+            if (round.AnimationStart2 && banner.Time == 0 && !banner.IsPlaying) shownAt.Add(round.Score);
+            g.Host.Step();
+        }
+        Assert.Equal([10, 25, 40, 60, 85, 115, 150, 190, 235], shownAt);
+        Assert.Equal((11, 3.5f), (round.WaweValue, round.LeftTime));
+        Assert.Equal("Wave 11", Text(g, "WaveAnimationText"));
+    }
+
+    [Fact]
+    public void The_bar_stands_still_before_the_first_tap_and_0_99_does_not_end_the_round()
+    {
+        using var g = Round();
+        g.Host.Run(10f);
+        var slider = g.Host.Object("ProgressBar").Require<Slider>();
+        Assert.Equal(0f, slider.Value);
+        slider.SetValueWithoutNotify(0.99f);
+        g.Host.Step(3);
+        Assert.True(g.Host.Object("GameCanvas").ActiveSelf);
+        slider.SetValueWithoutNotify(0.991f);
+        g.Host.Step();
+        Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_restarts_the_bar_from_empty()
+    {
+        using var g = Round();
+        Tap(g, 1);
+        g.Host.Run(1f);
+        var slider = g.Host.Object("ProgressBar").Require<Slider>();
+        Assert.InRange(slider.Value, 0.4f, 0.6f);
+        g.Host.Tap("TapImage");
+        Assert.InRange(slider.Value, 0f, 0.02f);
+    }
+
+    [Fact]
+    public void A_lost_round_of_45_at_wave_4_offline_settles_and_shows_the_figures()
+    {
+        using var g = Round("1000 200 0 0 0\n", "12 3 4\n");
+        Tap(g, 45);
+        Assert.Equal(4, g.Host.Controller<PressGameScript>().WaweValue);
+        LetTheBarFill(g);
+        Assert.Equal("1005 216 0 0 0\n", g.Read("GameData.txt"));
+        Assert.Equal("45 3 4\n", g.Read("PlayerData.txt"));
+        g.Host.Step();
+        Assert.Equal(("Game Over!", "Score: 45", "Best: 45"), (Text(g, "GameOverText"), Text(g, "GameOverScoreText"), Text(g, "BestText")));
+        Assert.Equal(("Experience: +16", "1x Money: +5"), (Text(g, "XpText"), Text(g, "MoneyText")));
+    }
+
+    public static TheoryData<int, bool, string, string> Settlements => new()
+    {
+        { 45, true, "1010 216 0 0 0\n", "2x Money: +10" },
+        { 5, false, "1001 201 0 0 0\n", "1x Money: +1" },
+        { 137, false, "1014 269 0 0 0\n", "1x Money: +14" },
+        { 25, true, "1006 208 0 0 0\n", "2x Money: +6" },
+        { 0, false, "1000 200 0 0 0\n", "1x Money: +0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settlements))]
+    public void Settlement_rounds_halves_away_from_zero_before_doubling(int score, bool online, string game, string moneyText)
+    {
+        using var g = Round("1000 200 0 0 0\n");
+        var round = g.Host.Controller<PressGameScript>();
+        round.ConnectionCheck = online;
+        Tap(g, score);
+        g.Host.Tap("OutButton");
+        Assert.Equal(game, g.Read("GameData.txt"));
+        g.Host.Step();
+        Assert.Equal(moneyText, Text(g, "MoneyText"));
+    }
+
+    [Theory]
+    [InlineData("50 1 2\n", 45)]
+    [InlineData("45 1 2\n", 45)]
+    [InlineData("0 1 2\n", 0)]
+    public void The_best_score_is_written_only_when_beaten(string player, int score)
+    {
+        using var g = Round(player: player);
+        Tap(g, score);
+        g.Host.Tap("OutButton");
+        Assert.Equal(player, g.Read("PlayerData.txt"));
+        Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
+    }
+
+    [Fact]
+    public void Sums_near_the_limit_saturate_instead_of_wrapping()
+    {
+        using var g = Round("2147483640 2147483647 7 8 9\n");
+        Tap(g, 100);
+        g.Host.Tap("OutButton");
+        Assert.Equal("2147483647 2147483647 7 8 9\n", g.Read("GameData.txt"));
+    }
+
+    [Theory]
+    [InlineData("tr", "Oyun Bitti!", "Skor: 12", "En İyi: 12", "Deneyim: +4", "1x Para: +1")]
+    [InlineData("ar-XA", "!انتهت اللعبة", "نتيجة :12", "أفضل :12", "خبرة: +4", "1x مال: +1")]
+    [InlineData("ko", "게임 끝!", "점수: 12", "최상의: 12", "경험: +4", "1x 돈: +1")]
+    public void Game_over_texts_follow_the_language(string code, string title, string score, string best, string xp, string money)
+    {
+        using var g = Round(settings: code + " 0 100 100\n");
+        Tap(g, 12);
+        g.Host.Tap("OutButton");
+        g.Host.Step();
+        Assert.Equal((title, score, best, xp, money), (Text(g, "GameOverText"), Text(g, "GameOverScoreText"), Text(g, "BestText"), Text(g, "XpText"), Text(g, "MoneyText")));
+    }
+
+    [Fact]
+    public void An_unknown_language_leaves_the_game_over_texts_and_the_banner_word_empty()
+    {
+        using var g = Round(settings: "EN 0 100 100\n");
+        Tap(g, 10);
+        g.Host.Step();
+        Assert.Equal(" 2", Text(g, "WaveAnimationText"));
+        g.Host.Tap("OutButton");
+        g.Host.Step();
+        Assert.Equal(("Game Over!", "Score: 0"), (Text(g, "GameOverText"), Text(g, "GameOverScoreText")));
+    }
+
+    [Fact]
+    public void The_second_settlement_hides_the_continue_button()
+    {
+        using var g = Round();
+        var end = g.Host.Controller<PressGameOutButtonScript>();
+        g.Host.Tap("OutButton");
+        Assert.True(g.Host.Object("RewardedAdsButton").ActiveSelf);
+        // a continue shows the playing panel again
+        g.Host.Object("LoseGameCanvas").SetActive(false);
+        g.Host.Object("GameCanvas").SetActive(true);
+        g.Host.Tap("OutButton");
+        Assert.False(g.Host.Object("RewardedAdsButton").ActiveSelf);
+        Assert.Equal(3, end.Lose);
+    }
+
+    [Fact]
+    public void The_out_button_shows_its_red_background_while_held()
+    {
+        using var g = Round();
+        var red = g.Host.Object("RedBackground");
+        Assert.False(red.ActiveSelf);
+        g.Host.PointerDown("OutButton");
+        g.Host.Step();
+        Assert.True(red.ActiveSelf);
+        g.Host.Queue(new PointerEvent(PointerKind.Up, 1, 1));
+        g.Host.Step();
+        Assert.False(red.ActiveSelf);
+        Assert.True(g.Host.Object("GameCanvas").ActiveSelf); // released elsewhere: no settlement
+    }
+
+    [Theory]
+    [InlineData(1080, 2340)]
+    [InlineData(720, 1560)]
+    [InlineData(1440, 3120)]
+    public void The_target_lands_inside_the_placement_range(int w, int h)
+    {
+        using var g = Round(w: w, h: h);
+        var range = Placement.TapRange(w, h, 300);
+        var target = g.Host.Object("TapImage");
+        for (int i = 0; i < 60; i++)
+        {
+            g.Host.Tap("TapImage");
+            Assert.InRange(target.Position.X, range.MinX - 0.01f, range.MaxX - 1 + 0.01f);
+            Assert.InRange(target.Position.Y, range.MinY - 0.01f, range.MaxY - 1 + 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData("red blue white star\n", "star", 1f, 0f, 0f)]
+    [InlineData("Red blue white Star\n", "circle", 1f, 1f, 1f)]
+    [InlineData("orange lime white hexagon\n", "hexagon", 1f, 0.60784316f, 0f)]
+    public void The_target_takes_its_look_from_the_appearance_record(string app, string picture, float r, float gr, float b)
+    {
+        using var g = Round(app: app);
+        var tap = g.Host.Object("TapImage").Require<Image>();
+        Assert.Equal((picture, r, gr, b), (tap.Picture, tap.Color.R, tap.Color.G, tap.Color.B));
+    }
+
+    [Fact]
+    public void Try_again_reloads_the_round_and_return_goes_to_the_menu()
+    {
+        using var g = Round();
+        Tap(g, 3);
+        g.Host.Tap("OutButton");
+        g.Host.Tap("TryAgainButton");
+        Assert.Equal(("PressGameScene", 0), (g.Host.Scene.Name, g.Host.Controller<PressGameScript>().Score));
+        g.Host.Tap("OutButton");
+        g.Host.Tap("ReturnMenuButton");
+        Assert.Equal("Menu", g.Host.Scene.Name);
+    }
+}
