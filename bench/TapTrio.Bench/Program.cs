@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
+using TapTrio.Game.Rounds;
 
-// Plays the game headless and reports the cost of a frame step: mean and 99th percentile time, bytes allocated per frame.
-var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20_000;
+// Plays the game headless and reports the cost of a frame step: mean and 99th-percentile time and bytes allocated per frame.
+// Usage: dotnet run -c Release --project bench/TapTrio.Bench [rounds]
+var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
 var dir = Path.Combine(Path.GetTempPath(), "taptrio-bench-" + Guid.NewGuid().ToString("N")) + Path.DirectorySeparatorChar;
 Directory.CreateDirectory(dir);
 try
@@ -12,33 +14,56 @@ try
     var host = new HeadlessHost(dir, 1080, 2340);
     TapTrioGame.Start(host.Runtime);
     host.Run(5.1f);
-    Measure("menu, idle", host, frames, _ => { });
-    Measure("menu, pointer presses on the title", host, frames, i =>
+    Report("menu, idle", Measure(host, 6000, _ => true));
+
+    // A steady player: a tap every 20 frames (3 a second) until wave 11, then the bar is left to fill.
+    var frames = new List<double>();
+    long bytes = 0;
+    int played = 0;
+    for (int r = 0; r < rounds; r++)
     {
-        if (i % 10 == 0) host.PointerDown("MenuTitle");
-        if (i % 10 == 5) host.PointerUp("MenuTitle");
-    });
+        host.Runtime.LoadScene("PressGameScene");
+        host.Step();
+        var round = host.Controller<PressGameScript>();
+        int i = 0;
+        var m = Measure(host, int.MaxValue, _ =>
+        {
+            if (round.WaweValue < 11 && i % 20 == 0) host.PointerDown("TapImage");
+            if (round.WaweValue < 11 && i % 20 == 2) host.PointerUp("TapImage");
+            i++;
+            return host.Scene.Get("GameCanvas").ActiveSelf;
+        });
+        frames.AddRange(m.Times);
+        bytes += m.Bytes;
+        played += m.Times.Length;
+        if (round.WaweValue != 11) throw new InvalidOperationException($"the scripted player reached only wave {round.WaweValue}");
+    }
+    Report($"press round to wave 11 ({rounds} rounds)", (frames.ToArray(), bytes));
+    if (host.Log.Errors.Count > 0) Console.WriteLine("errors logged: " + string.Join("; ", host.Log.Errors.Take(3)));
 }
 finally
 {
     Directory.Delete(dir, true);
 }
 
-static void Measure(string name, HeadlessHost host, int frames, Action<int> script)
+// Steps frames while the script says go on; returns each frame's time in microseconds and the bytes allocated.
+static (double[] Times, long Bytes) Measure(HeadlessHost host, int maxFrames, Func<int, bool> script)
 {
-    var times = new double[frames];
-    for (int i = 0; i < 200; i++) host.Step(); // warm up
-    long before = GC.GetAllocatedBytesForCurrentThread();
+    var times = new List<double>();
     var sw = new Stopwatch();
-    for (int i = 0; i < frames; i++)
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int f = 0; f < maxFrames && script(f); f++)
     {
-        script(i);
         sw.Restart();
         host.Step();
-        times[i] = sw.Elapsed.TotalMicroseconds;
+        times.Add(sw.Elapsed.TotalMicroseconds);
     }
-    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-    Array.Sort(times);
+    return (times.ToArray(), GC.GetAllocatedBytesForCurrentThread() - before);
+}
+
+static void Report(string name, (double[] Times, long Bytes) m)
+{
+    var t = m.Times.Order().ToArray();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name}: {frames} frames, mean {times.Average():F1} us, p99 {times[(int)(frames * 0.99)]:F1} us, {allocated / (double)frames:F0} B/frame"));
+        $"{name}: {t.Length} frames, mean {t.Average():F1} us, p99 {t[(int)(t.Length * 0.99)]:F1} us, {m.Bytes / (double)t.Length:F0} B/frame"));
 }

@@ -84,7 +84,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         try
         {
             TapTrioGame.Start(_runtime);
-            Program.AddDesktopScenes(_runtime);
             if (_options.Scene != null) _runtime.LoadScene(_options.Scene);
         }
         catch (Exception e)

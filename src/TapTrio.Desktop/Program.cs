@@ -1,5 +1,4 @@
 using System.Globalization;
-using TapTrio.Engine;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
 
@@ -63,11 +62,6 @@ internal static class Program
             game?.Dispose();
         }
         return code;
-    }
-
-    /// <summary>Scenes only the desktop build adds, after the game's own.</summary>
-    internal static void AddDesktopScenes(Runtime runtime)
-    {
     }
 
     private static Options Parse(string[] args)
@@ -152,7 +146,6 @@ internal static class Program
     {
         var probe = new HeadlessHost(Path.GetTempPath()).Runtime;
         TapTrioGame.Install(probe);
-        AddDesktopScenes(probe);
         return probe.SceneNames.ToHashSet(StringComparer.Ordinal);
     }
 

@@ -86,7 +86,11 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>Forgets a failed supersampling attempt, so a new window size can try again.</summary>
-    public void OnResize() => _supersampleFailed = false;
+    public void OnResize()
+    {
+        _supersampleFailed = false;
+        _text.Reset();
+    }
 
     private void DrawScene(Runtime rt, float k, int width, int height)
     {
@@ -167,6 +171,7 @@ internal sealed class Renderer : IDisposable
         float scale = xf.S * _k;
         float radius = Math.Min(img.CornerRadius * _unit * scale, Math.Min(d.Width, d.Height) / 2f);
         var top = Premultiply(img.Color, alpha, shade);
+        if (top.A == 0 && img.BottomColor is not { A: > 0f }) return;
 
         if (img.Shadow && _quality.Shadows)
         {

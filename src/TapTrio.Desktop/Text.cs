@@ -91,7 +91,15 @@ internal sealed class Text
             AddFace(bold ? [$"NotoSansCJK-{face}-Bold.ttf", $"NotoSansCJK-{face}.ttf"] : [$"NotoSansCJK-{face}.ttf"]);
         var symbols = File("NotoSansSymbols-Regular.ttf");
         if (symbols != null) fonts.Add(symbols);
-        if (fonts.Count == 0) return null;
+        if (fonts.Count == 0)
+        {
+            if (!_files.ContainsKey("no fonts"))
+            {
+                _files["no fonts"] = null;
+                _log.Error($"no font files in {Path.Combine("assets", "fonts")}; labels are not drawn");
+            }
+            return null;
+        }
 
         // Glyphs are rasterised at the exact pixel size asked for, so text stays crisp at any window size.
         var system = new FontSystem(new FontSystemSettings
@@ -270,6 +278,13 @@ internal sealed class Text
             if (plain) layout.Font.DrawText(batch, line, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), color);
             else layout.Font.DrawText(batch, line, pos, color, scale: new Vector2(scale));
         }
+    }
+
+    /// <summary>Drops rasterised glyphs and layouts; after a resize the old pixel sizes are no longer used.</summary>
+    public void Reset()
+    {
+        _layouts.Clear();
+        foreach (var s in _systems) s?.Reset();
     }
 
     public void Dispose()

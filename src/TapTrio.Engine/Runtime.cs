@@ -80,8 +80,12 @@ public sealed class Runtime
         StartNewControllers(scene);
     }
 
+    private readonly List<Controller> _stepping = new();
+    private readonly List<Animator> _animating = new();
+
     internal void StartNewControllers(Scene scene)
     {
+        // Starting may build more objects (instances), so collect first, then start the batch.
         var ready = new List<Controller>();
         foreach (var c in scene.Controllers)
             if (!c.Started && c.GameObject.ActiveInHierarchy) ready.Add(c);
@@ -89,6 +93,13 @@ public sealed class Runtime
         foreach (var c in ready) c.Started = true;
         foreach (var c in ready) Guard(c, c.Awake);
         foreach (var c in ready) Guard(c, c.Start);
+    }
+
+    private bool HasUnstarted(Scene scene)
+    {
+        foreach (var c in scene.Controllers)
+            if (!c.Started && c.GameObject.ActiveInHierarchy) return true;
+        return false;
     }
 
     /// <summary>Runs one frame: input, routines, frame steps, animations, then a requested scene switch.</summary>
@@ -103,7 +114,7 @@ public sealed class Runtime
         _inFrame = true;
         try
         {
-            StartNewControllers(scene);
+            if (HasUnstarted(scene)) StartNewControllers(scene);
             if (input != null)
                 foreach (var e in input)
                 {
@@ -112,14 +123,26 @@ public sealed class Runtime
                 }
             if (_pendingLoad == null) Routines.Tick(gameDelta, realDelta);
             if (_pendingLoad == null)
-                foreach (var c in scene.Controllers.ToArray())
+            {
+                // A copy, since a frame step may create or destroy objects.
+                _stepping.Clear();
+                _stepping.AddRange(scene.Controllers);
+                foreach (var c in _stepping)
                 {
                     if (_pendingLoad != null) break;
                     if (!c.Started || !c.GameObject.ActiveInHierarchy) continue;
-                    Guard(c, () => c.FrameStep(gameDelta));
+                    try { c.FrameStep(gameDelta); }
+                    catch (Exception e) { ReportError(c.ControllerName, e); }
                 }
-            foreach (var a in scene.Animators.ToArray())
-                if (a.GameObject.ActiveInHierarchy) Guard(a, () => a.Step(gameDelta));
+            }
+            _animating.Clear();
+            _animating.AddRange(scene.Animators);
+            foreach (var a in _animating)
+            {
+                if (!a.GameObject.ActiveInHierarchy) continue;
+                try { a.Step(gameDelta); }
+                catch (Exception e) { ReportError($"Animator on '{a.GameObject.Name}'", e); }
+            }
             EaseVisuals(scene, realDelta);
             scene.FlushDestroyed();
         }
@@ -142,8 +165,15 @@ public sealed class Runtime
             float step = realDelta / ButtonReleaseSeconds;
             b.PressAmount = b.PressAmount < target ? Math.Min(target, b.PressAmount + step * 4) : Math.Max(target, b.PressAmount - step);
         }
-        foreach (var o in scene.AllObjects())
-            if (o.ShowFade < 1f) o.ShowFade = Math.Min(1f, o.ShowFade + realDelta / FadeSeconds);
+        foreach (var top in scene.TopLevel) EaseFade(top, realDelta / FadeSeconds);
+    }
+
+    private static void EaseFade(GameObject o, float step)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.ShowFade < 1f) o.ShowFade = Math.Min(1f, o.ShowFade + step);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) EaseFade(children[i], step);
     }
 
     // ---- input ----

@@ -28,9 +28,33 @@ public static class DataFiles
     /// <summary>The first line of a file: its record. An empty file has no record and is reported as damaged.</summary>
     public static string ReadLine(string path)
     {
-        using var reader = new StreamReader(path, Utf8NoBom, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadLine() ?? throw new InvalidDataException($"{Path.GetFileName(path)} is empty: it has no record");
+        // Read straight into a pooled buffer: some screens read their records every frame.
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        long length = RandomAccess.GetLength(handle);
+        int want = (int)Math.Min(length, 1 << 20);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(want, 1));
+        try
+        {
+            int read = 0;
+            while (read < want)
+            {
+                int n = RandomAccess.Read(handle, buffer.AsSpan(read, want - read), read);
+                if (n == 0) break;
+                read += n;
+            }
+            var bytes = buffer.AsSpan(0, read);
+            if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+            if (bytes.IsEmpty) throw new InvalidDataException($"{Path.GetFileName(path)} is empty: it has no record");
+            int end = bytes.IndexOfAny((byte)'\n', (byte)'\r');
+            return Utf8NoBom.GetString(end < 0 ? bytes : bytes[..end]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Splits a record on single spaces, keeping empty fields.</summary>
     public static string[] Fields(string line) => line.Split(Split);

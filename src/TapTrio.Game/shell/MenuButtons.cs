@@ -53,8 +53,10 @@ public sealed class MenuButtons : Controller
         Show(ChoiceNumber == 3, RainGameModeBestText, RainGameModeText, RainGameModeImage);
     }
 
-    private static void Show(bool shown, params GameObject[] objects)
+    private static void Show(bool shown, GameObject best, GameObject name, GameObject image)
     {
-        foreach (var o in objects) o.SetActive(shown);
+        best.SetActive(shown);
+        name.SetActive(shown);
+        image.SetActive(shown);
     }
 }
