@@ -7,20 +7,17 @@ namespace TapTrio.Game.Content;
 /// <summary>The start-up scene: the game's name over three tap buttons that pop in turn while the data files are checked.</summary>
 public static class IntroScreen
 {
-    private static readonly Color[] Trio = [Color.FromHex("#FF5252"), Color.FromHex("#FFC83D"), Color.FromHex("#4DD0E1")];
+    private static readonly Color[] TrioColors = [Color.FromHex("#FF5252"), Color.FromHex("#FFC83D"), Color.FromHex("#4DD0E1")];
     private static readonly string[] Shapes = ["circle", "star", "heart"];
 
-    public static void Build(Scene s)
+    /// <summary>The three tap buttons of the game's mark, popping one after another.</summary>
+    public static void Trio(Scene s, GameObject parent, float x, float y, float size, float spacing)
     {
-        Ui.Background(s);
-        s.Root.Add(new FileCheck());
-        s.Root.Add(new IntroScript());
-
         for (int i = 0; i < 3; i++)
         {
             int k = i;
-            var dot = s.Create("IntroTap" + (i + 1), layout: RectLayout.At(0.5f, 0.5f, (i - 1) * 250, 330, 200, 200));
-            dot.Add(new Image { Picture = Shapes[i], Color = Trio[i] });
+            var dot = s.Create("Trio" + (i + 1), parent, RectLayout.At(0.5f, 0.5f, x + (i - 1) * spacing, y, size, size));
+            dot.Add(new Image { Picture = Shapes[i], Color = TrioColors[i] });
             // Each button pops a third of a beat after the one before, forever.
             var anim = dot.Add(new Animator(new Clip(1.2f, (o, t) =>
             {
@@ -30,6 +27,15 @@ public static class IntroScreen
             }, loop: true)));
             anim.SetBool(Animator.StartParameter, true);
         }
+    }
+
+    public static void Build(Scene s)
+    {
+        Ui.Background(s);
+        s.Root.Add(new FileCheck());
+        s.Root.Add(new IntroScript());
+
+        Trio(s, s.Root, 0, 330, 200, 250);
 
         var title = Ui.Text(s, null, "IntroTitle", "TapTrio", RectLayout.At(0.5f, 0.5f, 0, 0, 960, 220), 170, bold: true);
         title.GameObject.Add(new Animator(new Clip(0.9f, (o, t) =>

@@ -94,6 +94,7 @@ public static class MenuScreen
     private static void BuildMenuPanel(Scene s, GameObject canvas, MenuScript menu, MenuButtons buttons, ConnectionButtons connection, SceneManagerScript nav)
     {
         Ui.Text(s, canvas, "MenuTitle", "TapTrio", RectLayout.At(0.5f, 1, 0, -430, 900, 200), 150, bold: true);
+        IntroScreen.Trio(s, canvas, 0, 330, 130, 190);
 
         // Connection state: tapping it explains the bonus.
         var state = s.Create("ConnectionState", canvas, RectLayout.At(0.5f, 1, 0, -640, 1080 - 2 * Ui.Margin, 130));
