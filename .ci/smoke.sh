@@ -93,6 +93,25 @@ else
   fail "clicks: expected 'input: 20 downs, 20 ups', got '$(grep -o 'input: .*' "$OUT/clicks.log" || echo nothing)' (log: $OUT/clicks.log)"
 fi
 
+echo "== first start in four system languages"
+for pair in el_GR:ls pt_BR:en zh_TW:zho zh_CN:chi; do
+  locale="${pair%%:*}.UTF-8"; code="${pair#*:}"
+  dir="$(mktemp -d "${TMPDIR:-/tmp}/taptrio-lang.XXXXXX")"
+  env -u LC_ALL -u LC_MESSAGES -u LANGUAGE LANG="$locale" timeout 60 dotnet "$APP" --data-dir "$dir" --size 360x780 --exit-after 0.5 >"$OUT/lang-$code.log" 2>&1 || true
+  got="$(cat "$dir/SettingsData.txt" 2>/dev/null || echo missing)"
+  if [[ "$got" == "$code 0 100 100" ]]; then pass "LANG=$locale gives \"$got\""; else fail "LANG=$locale gave \"$got\", not \"$code 0 100 100\""; fi
+  if [[ "$code" == ls ]]; then
+    expect=("AppData.txt:white lime white circle" "ShopData.txt:$(printf '0 %.0s' $(seq 1 26))0" "RewardData.txt:0 0 0 0 0 0 0 0 0 0" "GameData.txt:0 0 0 0 0" "PlayerData.txt:0 0 0")
+    for e in "${expect[@]}"; do
+      f="${e%%:*}"; want="${e#*:}"
+      if [[ -f "$dir/$f" && "$(cat "$dir/$f")" == "$want" && "$(tail -c1 "$dir/$f" | od -An -c | tr -d ' ')" == '\n' ]]; then pass "first start wrote $f"; else fail "$f is not \"$want\" with one line feed"; fi
+    done
+    n="$(ls "$dir" | wc -l)"
+    if [[ "$n" == 6 ]]; then pass "exactly six files"; else fail "$n files in the data directory: $(ls "$dir" | tr '\n' ' ')"; fi
+  fi
+  rm -rf "$dir"
+done
+
 echo "screenshots: $OUT/intro.png $OUT/menu.png"
 echo "logs: $OUT"
 if (( FAILED )); then echo "SMOKE: FAIL"; exit 1; fi
