@@ -296,9 +296,22 @@ public sealed class Runtime
         }
     }
 
+    private string? _lastError;
+    private int _lastErrorRepeats;
+
     internal void ReportError(string owner, Exception e)
     {
         var at = e.StackTrace?.Split('\n', 2)[0].Trim();
-        Log.Error($"{owner}: {e.GetType().Name}: {e.Message}{(string.IsNullOrEmpty(at) ? "" : " (" + at + ")")}");
+        var line = $"{owner}: {e.GetType().Name}: {e.Message}{(string.IsNullOrEmpty(at) ? "" : " (" + at + ")")}";
+        // A record read every frame fails every frame: say it once, then how often it came again.
+        if (line == _lastError)
+        {
+            if (++_lastErrorRepeats % 600 == 0) Log.Error($"{owner}: the same error {_lastErrorRepeats} more times");
+            return;
+        }
+        if (_lastErrorRepeats > 0 && _lastErrorRepeats % 600 != 0) Log.Error($"(the error before came {_lastErrorRepeats} more times)");
+        _lastError = line;
+        _lastErrorRepeats = 0;
+        Log.Error(line);
     }
 }

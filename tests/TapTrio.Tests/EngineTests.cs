@@ -54,8 +54,10 @@ public class EngineTests
         var host = Host(s => { s.Create("Bad").Add(bad); s.Create("Good").Add(good); });
         host.Step(3);
         Assert.Equal(3, good.Steps);
-        Assert.Equal(3, host.Log.Errors.Count);
-        Assert.All(host.Log.Errors, e => Assert.StartsWith("Counter: FormatException: bad record", e));
+        var error = Assert.Single(host.Log.Errors); // repeats of the same error are counted, not logged each frame
+        Assert.StartsWith("Counter: FormatException: bad record", error);
+        host.Step(600);
+        Assert.Equal(2, host.Log.Errors.Count);
     }
 
     [Fact]

@@ -84,6 +84,15 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_damaged_money_record_is_logged_and_the_menu_still_runs()
+    {
+        using var g = Menu("lots none\n", "57 12 3\n");
+        Assert.Contains(g.Host.Log.Errors, e => e.StartsWith("MenuScript: FormatException"));
+        g.Host.Tap("PlayButton");
+        Assert.True(g.Host.Object("GameModeCanvas").ActiveSelf);
+    }
+
+    [Fact]
     public void The_carousel_wraps_both_ways_and_keeps_its_mode_between_panels()
     {
         using var g = Menu();
