@@ -28,18 +28,20 @@ public static class ModePictures
     /// <summary>A letter T made of tap pieces, some of them already tapped.</summary>
     public static void FinishShape(Scene s, GameObject p)
     {
-        (float X, float Y, bool Done)[] pieces = [(-150, 150, true), (0, 150, true), (150, 150, true), (0, 10, true), (0, -130, false)];
+        (float X, float Y, bool Done)[] pieces = [(-140, 150, true), (0, 150, true), (140, 150, true), (0, 10, true), (0, -130, false)];
         for (int i = 0; i < pieces.Length; i++)
         {
             var (x, y, done) = pieces[i];
-            Shape(s, p, "Piece" + i, done ? "star" : "ring", x, y, 130, done ? Yellow : White.WithAlpha(0.6f));
+            Shape(s, p, "Piece" + i, done ? "circle" : "ring", x, y, 120, done ? Yellow : White.WithAlpha(0.6f));
         }
+        var finger = s.Create("PieceTap", p, RectLayout.At(0.5f, 0.5f, 0, -130, 180, 180));
+        finger.Add(new Image { Picture = "glow", Color = Yellow.WithAlpha(0.45f) });
     }
 
     /// <summary>Targets falling at different heights, each with a faint trail.</summary>
     public static void Rain(Scene s, GameObject p)
     {
-        (float X, float Y, string Shape, Color Color)[] drops = [(-160, 120, "heart", Pink), (0, -60, "circle", Aqua), (160, 60, "hexagon", Lime), (-60, 200, "triangle", Yellow)];
+        (float X, float Y, string Shape, Color Color)[] drops = [(-160, 60, "heart", Pink), (0, -120, "circle", Aqua), (160, 0, "hexagon", Lime), (-40, 140, "triangle", Yellow)];
         for (int i = 0; i < drops.Length; i++)
         {
             var (x, y, shape, color) = drops[i];
