@@ -121,17 +121,22 @@ public sealed class PressGameScript : Controller, IRound
     }
 }
 
-/// <summary>Runs the timer bar once the round has begun, at the wave's speed.</summary>
-public sealed class PressGameProgressBar : Controller
+/// <summary>A driver that switches its object's animation with the "Start" parameter, off at scene start.</summary>
+public abstract class AnimationDriver : Controller
 {
     public Animator Animation = null!;
-    public PressGameScript OtherScript = null!;
 
     public override void Start()
     {
         Animation = GameObject.Require<Animator>();
         Animation.SetBool(Animator.StartParameter, false);
     }
+}
+
+/// <summary>Runs the timer bar once the round has begun, at the wave's speed.</summary>
+public sealed class PressGameProgressBar : AnimationDriver
+{
+    public PressGameScript OtherScript = null!;
 
     public override void FrameStep(float deltaTime)
     {
@@ -146,24 +151,16 @@ public sealed class PressGameProgressBar : Controller
 }
 
 /// <summary>Plays the score pop once the round has begun.</summary>
-public sealed class PressGameScoreTextAnimation : Controller
+public sealed class PressGameScoreTextAnimation : AnimationDriver
 {
-    public Animator Animation = null!;
     public PressGameScript OtherScript = null!;
-
-    public override void Start()
-    {
-        Animation = GameObject.Require<Animator>();
-        Animation.SetBool(Animator.StartParameter, false);
-    }
 
     public override void FrameStep(float deltaTime) => Animation.SetBool(Animator.StartParameter, OtherScript.AnimationStart);
 }
 
 /// <summary>Plays the wave banner and writes its text: the word for "Wave" in the stored language and the wave number.</summary>
-public sealed class PressGameWaveTextAnimation : Controller
+public sealed class PressGameWaveTextAnimation : AnimationDriver
 {
-    public Animator Animation = null!;
     public PressGameScript OtherScript = null!;
     public Label WaveAnimationText = null!;
     public string WaveText = "";
@@ -171,12 +168,6 @@ public sealed class PressGameWaveTextAnimation : Controller
     private string data1 = "";
     private string[] fileData1 = [];
     private readonly char split = DataFiles.Split;
-
-    public override void Start()
-    {
-        Animation = GameObject.Require<Animator>();
-        Animation.SetBool(Animator.StartParameter, false);
-    }
 
     public override void FrameStep(float deltaTime)
     {
