@@ -83,12 +83,12 @@ public static class RoundScreen
     {
         var canvas = s.Create("LoseGameCanvas", layout: RectLayout.Fill());
         canvas.FadeOnShow = true;
-        var card = Ui.Panel(s, canvas, "LoseCard", RectLayout.At(0.5f, 0.5f, 0, 300, 1080 - 2 * Ui.Margin, 1060), 0.10f);
+        var card = Ui.Panel(s, canvas, "LoseCard", RectLayout.At(0.5f, 0.5f, 0, 300, 1080 - 2 * Ui.Margin, 960), 0.10f);
         language.GameOverText = Ui.Text(s, card, "GameOverText", "Game Over!", RectLayout.At(0.5f, 1, 0, -120, 860, 130), Ui.TitleSize, bold: true);
         language.ScoreText = Ui.Text(s, card, "GameOverScoreText", "Score: 0", RectLayout.At(0.5f, 1, 0, -310, 860, 170), Ui.ScoreSize, bold: true);
         language.BestText = Ui.Text(s, card, "BestText", "Best: 0", RectLayout.At(0.5f, 1, 0, -460, 860, 90), Ui.BodySize, Ui.Secondary);
 
-        var figures = s.Create("Figures", card, RectLayout.At(0.5f, 0, 0, 230, 1080 - 2 * Ui.Margin - 2 * Ui.PanelPadding, 300));
+        var figures = s.Create("Figures", card, RectLayout.At(0.5f, 0, 0, 200, 1080 - 2 * Ui.Margin - 2 * Ui.PanelPadding, 300));
         figures.Add(new Image { Color = new Color(0, 0, 0, 0.16f), CornerRadius = Ui.PanelRadius });
         var xpIcon = s.Create("XpIcon", figures, RectLayout.At(0, 0.5f, 90, 70, 84, 84));
         xpIcon.Add(new Image { Picture = "icon-star", Color = Ui.Experience });
@@ -100,10 +100,10 @@ public static class RoundScreen
         float w = 1080 - 2 * Ui.Margin;
         var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), () => { }, accent: true, icon: "icon-play");
         language.WatchAndContinueText = watch.GameObject.Children.Select(c => c.Get<Label>()).OfType<Label>().Single();
-        float half = (w - Ui.Gap) / 2;
-        var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, -(half + Ui.Gap) / 2, -390 - Ui.ButtonHeight - Ui.Gap - 10, half, Ui.ButtonHeight), tryAgain, textSize: Ui.CaptionSize + 4);
+        float step = Ui.ButtonHeight + Ui.Gap;
+        var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, -390 - step, w, Ui.ButtonHeight), tryAgain, icon: "icon-play");
         language.TryAgainText = again.GameObject.Children.Select(c => c.Get<Label>()).OfType<Label>().Single();
-        var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, (half + Ui.Gap) / 2, -390 - Ui.ButtonHeight - Ui.Gap - 10, half, Ui.ButtonHeight), nav.Menu, icon: "icon-home", textSize: Ui.CaptionSize + 4);
+        var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, 0, -390 - 2 * step, w, Ui.ButtonHeight), nav.Menu, icon: "icon-home");
         language.ReturnMenuText = home.GameObject.Children.Select(c => c.Get<Label>()).OfType<Label>().Single();
         return new GameOver(canvas, watch.GameObject);
     }

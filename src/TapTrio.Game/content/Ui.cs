@@ -57,7 +57,7 @@ public static class Ui
         var button = o.Add(new Button());
         button.Click.Add(onClick);
         var fg = accent ? OnAccent : Primary;
-        float h = layout.Size.Y, w = layout.Size.X;
+        float h = layout.Size.Y;
         float iconSize = h * 0.46f;
         float textLeft = icon != null ? h * 0.5f + iconSize * 0.2f : h * 0.35f;
         if (icon != null)
@@ -72,9 +72,9 @@ public static class Ui
                 AnchorMin = new(0, 0), AnchorMax = new(1, 1),
                 Offset = new((textLeft - h * 0.35f) / 2, 0), Size = new(-(textLeft + h * 0.35f), -h * 0.2f),
             });
-            t.Add(new Label { Text = text, FontSize = textSize, Color = fg, Bold = true });
+            // Long captions in some languages shrink and then take a second line rather than shrink further.
+            t.Add(new Label { Text = text, FontSize = textSize, Color = fg, Bold = true, Wrap = true });
         }
-        _ = w;
         return button;
     }
 
