@@ -38,10 +38,7 @@ public sealed class RectLayout
     }
 
     // Builders for screen content: read as "centre at (x, y) with size (w, h)" in reference units.
-    public static RectLayout Centered(float x, float y, float w, float h) => new()
-    {
-        AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Offset = new(x, y), Size = new(w, h),
-    };
+    public static RectLayout Centered(float x, float y, float w, float h) => At(0, 0, x, y, w, h);
 
     /// <summary>Anchored at a fraction of the parent, offset in reference units.</summary>
     public static RectLayout At(float anchorX, float anchorY, float dx, float dy, float w, float h) => new()

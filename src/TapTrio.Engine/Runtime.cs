@@ -86,20 +86,14 @@ public sealed class Runtime
     internal void StartNewControllers(Scene scene)
     {
         // Starting may build more objects (instances), so collect first, then start the batch.
-        var ready = new List<Controller>();
+        // Most frames have nothing to start, so the list is made only when needed.
+        List<Controller>? ready = null;
         foreach (var c in scene.Controllers)
-            if (!c.Started && c.GameObject.ActiveInHierarchy) ready.Add(c);
-        if (ready.Count == 0) return;
+            if (!c.Started && c.GameObject.ActiveInHierarchy) (ready ??= new()).Add(c);
+        if (ready == null) return;
         foreach (var c in ready) c.Started = true;
         foreach (var c in ready) Guard(c, c.Awake);
         foreach (var c in ready) Guard(c, c.Start);
-    }
-
-    private bool HasUnstarted(Scene scene)
-    {
-        foreach (var c in scene.Controllers)
-            if (!c.Started && c.GameObject.ActiveInHierarchy) return true;
-        return false;
     }
 
     /// <summary>Runs one frame: input, routines, frame steps, animations, then a requested scene switch.</summary>
@@ -114,7 +108,7 @@ public sealed class Runtime
         _inFrame = true;
         try
         {
-            if (HasUnstarted(scene)) StartNewControllers(scene);
+            StartNewControllers(scene);
             if (input != null)
                 foreach (var e in input)
                 {

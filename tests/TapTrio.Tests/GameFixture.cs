@@ -34,6 +34,9 @@ public sealed class GameFixture : IDisposable
         return this;
     }
 
+    /// <summary>The text of a named label of the current scene.</summary>
+    public string Text(string objectName) => Host.Object(objectName).Require<TapTrio.Engine.Label>().Text;
+
     public string Read(string name) => File.ReadAllText(DataDir + name);
     public byte[] Bytes(string name) => File.ReadAllBytes(DataDir + name);
     public void Write(string name, string content) => File.WriteAllText(DataDir + name, content);

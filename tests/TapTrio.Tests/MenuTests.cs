@@ -12,8 +12,6 @@ public class MenuTests
             ["GameData.txt"] = game, ["PlayerData.txt"] = player, ["SettingsData.txt"] = settings,
         }).StartAtMenu();
 
-    private static string Text(GameFixture g, string name) => g.Host.Object(name).Require<Label>().Text;
-
     [Theory]
     [InlineData(0, 1, "0/100")]
     [InlineData(-5, 1, "-5/100")]
@@ -46,11 +44,11 @@ public class MenuTests
     public void Menu_shows_money_level_progress_and_best_scores_and_the_second_panel_copies_them()
     {
         using var g = Menu("1234 1234 0 0 0\n", "57 12 3\n");
-        Assert.Equal(("1234", "8", "1234/1500"), (Text(g, "Money"), Text(g, "Level"), Text(g, "LevelProgress")));
-        Assert.Equal(("Best: 57", "Best: 12", "Best: 3"), (Text(g, "PressGameModeBestText"), Text(g, "FinishShapeModeBestText"), Text(g, "RainGameModeBestText")));
-        Assert.Equal(("Money", "Play", "Connection Not Available", "1x Money"), (Text(g, "MoneyText"), Text(g, "PlayButtonText"), Text(g, "ConnectionNotAvailable"), Text(g, "Money1x")));
+        Assert.Equal(("1234", "8", "1234/1500"), (g.Text("Money"), g.Text("Level"), g.Text("LevelProgress")));
+        Assert.Equal(("Best: 57", "Best: 12", "Best: 3"), (g.Text("PressGameModeBestText"), g.Text("FinishShapeModeBestText"), g.Text("RainGameModeBestText")));
+        Assert.Equal(("Money", "Play", "Connection Not Available", "1x Money"), (g.Text("MoneyText"), g.Text("PlayButtonText"), g.Text("ConnectionNotAvailable"), g.Text("Money1x")));
         foreach (var name in new[] { "Money", "MoneyText", "Level", "LevelProgress" })
-            Assert.Equal(Text(g, name), Text(g, name + "2"));
+            Assert.Equal(g.Text(name), g.Text(name + "2"));
         Assert.Equal(ExperienceLevels.Progress(1234), g.Host.Object("LevelFill").Require<Image>().FillAmount);
     }
 
@@ -58,8 +56,8 @@ public class MenuTests
     public void Money_is_shown_exactly_as_stored_and_max_level_in_every_language()
     {
         using var g = Menu("0012 242650 0 0 0\n", "57 12 3\n", "ja 0 100 100\n");
-        Assert.Equal(("0012", "100", "242650/Max Level"), (Text(g, "Money2"), Text(g, "Level2"), Text(g, "LevelProgress2")));
-        Assert.Equal("最高の: 57", Text(g, "PressGameModeBestText"));
+        Assert.Equal(("0012", "100", "242650/Max Level"), (g.Text("Money2"), g.Text("Level2"), g.Text("LevelProgress2")));
+        Assert.Equal("最高の: 57", g.Text("PressGameModeBestText"));
     }
 
     [Theory]
@@ -69,7 +67,7 @@ public class MenuTests
     public void Menu_texts_follow_the_stored_language(string code, string best, string finishName, string money)
     {
         using var g = Menu("5 0 0 0 0\n", "57 12 3\n", code + " 0 100 100\n");
-        Assert.Equal((best, finishName, money, money), (Text(g, "PressGameModeBestText"), Text(g, "FinishShapeModeText"), Text(g, "MoneyText"), Text(g, "MoneyText2")));
+        Assert.Equal((best, finishName, money, money), (g.Text("PressGameModeBestText"), g.Text("FinishShapeModeText"), g.Text("MoneyText"), g.Text("MoneyText2")));
     }
 
     [Theory]
@@ -78,9 +76,9 @@ public class MenuTests
     public void A_code_outside_the_sixteen_keeps_the_placed_texts_but_still_fills_the_figures(string code)
     {
         using var g = Menu("77 150 0 0 0\n", "9 9 9\n", code + " 0 100 100\n");
-        Assert.Equal(("Best: 0", "Press Game Mode", "Money"), (Text(g, "PressGameModeBestText"), Text(g, "PressGameModeText"), Text(g, "MoneyText")));
-        Assert.Equal(("77", "3", "150/250"), (Text(g, "Money"), Text(g, "Level"), Text(g, "LevelProgress")));
-        Assert.Equal(("77", "3", "150/250", "Money"), (Text(g, "Money2"), Text(g, "Level2"), Text(g, "LevelProgress2"), Text(g, "MoneyText2")));
+        Assert.Equal(("Best: 0", "Press Game Mode", "Money"), (g.Text("PressGameModeBestText"), g.Text("PressGameModeText"), g.Text("MoneyText")));
+        Assert.Equal(("77", "3", "150/250"), (g.Text("Money"), g.Text("Level"), g.Text("LevelProgress")));
+        Assert.Equal(("77", "3", "150/250", "Money"), (g.Text("Money2"), g.Text("Level2"), g.Text("LevelProgress2"), g.Text("MoneyText2")));
     }
 
     [Fact]

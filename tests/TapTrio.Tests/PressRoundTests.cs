@@ -17,8 +17,6 @@ public class PressRoundTests
         return g;
     }
 
-    private static string Text(GameFixture g, string name) => g.Host.Object(name).Require<Label>().Text;
-
     /// <summary>Scores by tapping the target where it stands, one frame apart.</summary>
     private static void Tap(GameFixture g, int times)
     {
@@ -59,7 +57,7 @@ public class PressRoundTests
         Tap(g, 12);
         round.Score = 999999999;
         g.Host.Step();
-        Assert.Equal((2, 1.25f, "2"), (round.WaweValue, round.LeftTime, Text(g, "WaveText")));
+        Assert.Equal((2, 1.25f, "2"), (round.WaweValue, round.LeftTime, g.Text("WaveText")));
     }
 
     [Fact]
@@ -77,7 +75,7 @@ public class PressRoundTests
         }
         Assert.Equal([10, 25, 40, 60, 85, 115, 150, 190, 235], shownAt);
         Assert.Equal((11, 3.5f), (round.WaweValue, round.LeftTime));
-        Assert.Equal("Wave 11", Text(g, "WaveAnimationText"));
+        Assert.Equal("Wave 11", g.Text("WaveAnimationText"));
     }
 
     [Fact]
@@ -117,8 +115,8 @@ public class PressRoundTests
         Assert.Equal("1005 216 0 0 0\n", g.Read("GameData.txt"));
         Assert.Equal("45 3 4\n", g.Read("PlayerData.txt"));
         g.Host.Step();
-        Assert.Equal(("Game Over!", "Score: 45", "Best: 45"), (Text(g, "GameOverText"), Text(g, "GameOverScoreText"), Text(g, "BestText")));
-        Assert.Equal(("Experience: +16", "1x Money: +5"), (Text(g, "XpText"), Text(g, "MoneyText")));
+        Assert.Equal(("Game Over!", "Score: 45", "Best: 45"), (g.Text("GameOverText"), g.Text("GameOverScoreText"), g.Text("BestText")));
+        Assert.Equal(("Experience: +16", "1x Money: +5"), (g.Text("XpText"), g.Text("MoneyText")));
     }
 
     public static TheoryData<int, bool, string, string> Settlements => new()
@@ -141,7 +139,7 @@ public class PressRoundTests
         g.Host.Tap("OutButton");
         Assert.Equal(game, g.Read("GameData.txt"));
         g.Host.Step();
-        Assert.Equal(moneyText, Text(g, "MoneyText"));
+        Assert.Equal(moneyText, g.Text("MoneyText"));
     }
 
     [Theory]
@@ -176,7 +174,7 @@ public class PressRoundTests
         Tap(g, 12);
         g.Host.Tap("OutButton");
         g.Host.Step();
-        Assert.Equal((title, score, best, xp, money), (Text(g, "GameOverText"), Text(g, "GameOverScoreText"), Text(g, "BestText"), Text(g, "XpText"), Text(g, "MoneyText")));
+        Assert.Equal((title, score, best, xp, money), (g.Text("GameOverText"), g.Text("GameOverScoreText"), g.Text("BestText"), g.Text("XpText"), g.Text("MoneyText")));
     }
 
     [Fact]
@@ -185,10 +183,10 @@ public class PressRoundTests
         using var g = Round(settings: "EN 0 100 100\n");
         Tap(g, 10);
         g.Host.Step();
-        Assert.Equal(" 2", Text(g, "WaveAnimationText"));
+        Assert.Equal(" 2", g.Text("WaveAnimationText"));
         g.Host.Tap("OutButton");
         g.Host.Step();
-        Assert.Equal(("Game Over!", "Score: 0"), (Text(g, "GameOverText"), Text(g, "GameOverScoreText")));
+        Assert.Equal(("Game Over!", "Score: 0"), (g.Text("GameOverText"), g.Text("GameOverScoreText")));
     }
 
     [Fact]

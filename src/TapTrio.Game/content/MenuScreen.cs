@@ -119,7 +119,7 @@ public static class MenuScreen
 
         var play = Ui.PillButton(s, canvas, "PlayButton", "Play", RectLayout.At(0.5f, 0.5f, 0, 40, 720, 210), buttons.MenuPlayButton,
             accent: true, icon: "icon-play", textSize: 84);
-        menu.PlayText1 = play.GameObject.Children.Select(c => c.Get<Label>()).OfType<Label>().Single();
+        menu.PlayText1 = Ui.Caption(play);
 
         float cardW = (1080 - 2 * Ui.Margin - Ui.Gap) / 2;
         Ui.IconButton(s, canvas, "ShopButton", "icon-cart", RectLayout.At(0.5f, 0.5f, -(cardW + Ui.Gap) / 2, -300, cardW, 230), nav.Shop);

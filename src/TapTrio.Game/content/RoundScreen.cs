@@ -99,12 +99,12 @@ public static class RoundScreen
 
         float w = 1080 - 2 * Ui.Margin;
         var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), () => { }, accent: true, icon: "icon-play");
-        language.WatchAndContinueText = watch.GameObject.Children.Select(c => c.Get<Label>()).OfType<Label>().Single();
+        language.WatchAndContinueText = Ui.Caption(watch);
         float step = Ui.ButtonHeight + Ui.Gap;
         var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, -390 - step, w, Ui.ButtonHeight), tryAgain, icon: "icon-play");
-        language.TryAgainText = again.GameObject.Children.Select(c => c.Get<Label>()).OfType<Label>().Single();
+        language.TryAgainText = Ui.Caption(again);
         var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, 0, -390 - 2 * step, w, Ui.ButtonHeight), nav.Menu, icon: "icon-home");
-        language.ReturnMenuText = home.GameObject.Children.Select(c => c.Get<Label>()).OfType<Label>().Single();
+        language.ReturnMenuText = Ui.Caption(home);
         return new GameOver(canvas, watch.GameObject);
     }
 }

@@ -78,6 +78,9 @@ public static class Ui
         return button;
     }
 
+    /// <summary>The caption label of a pill button.</summary>
+    public static Label Caption(Button button) => button.GameObject.Find(button.GameObject.Name + "Text")!.Require<Label>();
+
     /// <summary>A round button that shows only an icon.</summary>
     public static Button IconButton(Scene s, GameObject? parent, string name, string icon, RectLayout layout, Action onClick, bool accent = false)
     {
