@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
-using TapTrio.Game.Rounds;
+using TapTrio.Game.Rounds.Press;
 
 // Plays the game headless and reports the cost of a frame step: mean and 99th-percentile time and bytes allocated per frame.
 // Usage: dotnet run -c Release --project bench/TapTrio.Bench [rounds]

@@ -1,5 +1,5 @@
 using TapTrio.Engine;
-using TapTrio.Game.Content;
+using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Shell;
 
 namespace TapTrio.Game;

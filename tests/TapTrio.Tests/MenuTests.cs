@@ -1,5 +1,5 @@
 using TapTrio.Engine;
-using TapTrio.Game.Rounds;
+using TapTrio.Game.Look;
 using TapTrio.Game.Shell;
 
 namespace TapTrio.Tests;

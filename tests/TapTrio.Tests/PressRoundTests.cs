@@ -1,5 +1,7 @@
 using TapTrio.Engine;
+using TapTrio.Game.Look;
 using TapTrio.Game.Rounds;
+using TapTrio.Game.Rounds.Press;
 
 namespace TapTrio.Tests;
 
@@ -45,13 +47,13 @@ public class PressRoundTests
     [InlineData(999999998, 11, 3.5f)]
     public void Wave_table(int score, int wave, float speed)
     {
-        Assert.Equal(new Wave(wave.ToString(System.Globalization.CultureInfo.InvariantCulture), wave, speed), Waves.PressWave(score));
+        Assert.Equal(new Wave(wave.ToString(System.Globalization.CultureInfo.InvariantCulture), wave, speed), Waves.ByScore.For(score));
     }
 
     [Fact]
     public void Above_the_last_row_the_wave_stays()
     {
-        Assert.Null(Waves.PressWave(999999999));
+        Assert.Null(Waves.ByScore.For(999999999));
         using var g = Round();
         var round = g.Host.Controller<PressGameScript>();
         Tap(g, 12);

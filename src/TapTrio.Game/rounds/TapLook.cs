@@ -1,25 +1,16 @@
 using TapTrio.Engine;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Rounds;
 
 /// <summary>The tap button's colour table and the shape-name-to-picture rule, shared by the three modes.</summary>
 public static class TapLook
 {
-    public static readonly Color White = new(1, 1, 1, 1);
-    public static readonly Color Pink = new(1, 0, 1, 1);
-    public static readonly Color Red = new(1, 0, 0, 1);
-    public static readonly Color Orange = new(1, 0.60784316f, 0, 1);
-    public static readonly Color Yellow = new(1, 1, 0, 1);
-    public static readonly Color Green = new(0, 0.60784316f, 0, 1);
-    public static readonly Color Lime = new(0, 1, 0, 1);
-    public static readonly Color Aqua = new(0, 1, 1, 1);
-    public static readonly Color Blue = new(0, 0, 1, 1);
-
     /// <summary>The colour for a stored name, compared exactly; an unknown word gives none.</summary>
     public static Color? ColorOf(string name) => name switch
     {
-        "white" => White, "pink" => Pink, "red" => Red, "orange" => Orange, "yellow" => Yellow,
-        "green" => Green, "lime" => Lime, "aqua" => Aqua, "blue" => Blue,
+        "white" => Palette.White, "pink" => Palette.Pink, "red" => Palette.Red, "orange" => Palette.Orange, "yellow" => Palette.Yellow,
+        "green" => Palette.Green, "lime" => Palette.Lime, "aqua" => Palette.Aqua, "blue" => Palette.Blue,
         _ => null,
     };
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using TapTrio.Engine;
-using TapTrio.Game.Rounds;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Shell;
 

@@ -19,6 +19,9 @@ public static class SceneNames
 /// <summary>Navigation handlers for the buttons of every screen: each loads one scene by name.</summary>
 public sealed class SceneManagerScript : Controller
 {
+    /// <summary>Adds the navigation controller every screen with buttons carries.</summary>
+    public static SceneManagerScript AddTo(Scene s) => s.Root.Add(new SceneManagerScript());
+
     public void PressGameScene() => Runtime.LoadScene(SceneNames.PressGame);
     public void FinishShapeGameScene() => Runtime.LoadScene(SceneNames.FinishShapeGame);
     public void RainGameScene() => Runtime.LoadScene(SceneNames.RainGame);

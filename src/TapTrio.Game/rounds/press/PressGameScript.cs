@@ -1,8 +1,9 @@
 using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
+using TapTrio.Game.Look;
 
-namespace TapTrio.Game.Rounds;
+namespace TapTrio.Game.Rounds.Press;
 
 /// <summary>The press round: one target jumps after every tap while a timer bar, faster each wave, restarts.</summary>
 public sealed class PressGameScript : Controller, IRound
@@ -17,7 +18,7 @@ public sealed class PressGameScript : Controller, IRound
     public Label ScoreText = null!, WaveText = null!;
     public GameObject TapClickImageRect = null!;
     public int Score { get; set; }
-    public int WaveClick = Waves.FirstBannerScore;
+    public int WaveClick = Waves.ByScore.FirstBanner;
     public int Waveplus;
     public int ScreenWidth, ScreenHeight, RandomXRange, RandomYRange, TapClickImageRectValue;
     public bool ConnectionCheck { get; set; }
@@ -66,7 +67,7 @@ public sealed class PressGameScript : Controller, IRound
         MoneyX = ConnectionCheck ? 2 : 1;
         if (ProgressBarSlider.Value > FullBar) OtherScript.OutButton();
         ScoreText.Text = Numbers.Text(Score);
-        if (Waves.PressWave(Score) is { } wave)
+        if (Waves.ByScore.For(Score) is { } wave)
         {
             LeftTime = wave.Speed;
             WaveText.Text = wave.Text;
@@ -87,10 +88,10 @@ public sealed class PressGameScript : Controller, IRound
         {
             int p = Waveplus;
             Waveplus = p + 1;
-            if (p is >= 0 and <= 8)
+            if (p >= 0 && p < Waves.ByScore.BannerSteps)
             {
                 WaveTextAnimationStart();
-                WaveClick = Waves.NextBannerScores[p];
+                WaveClick = Waves.ByScore.NextBanner(p);
             }
         }
         TapClickImage.SetActive(false);
@@ -121,67 +122,27 @@ public sealed class PressGameScript : Controller, IRound
     }
 }
 
-/// <summary>A driver that switches its object's animation with the "Start" parameter, off at scene start.</summary>
-public abstract class AnimationDriver : Controller
-{
-    public Animator Animation = null!;
-
-    public override void Start()
-    {
-        Animation = GameObject.Require<Animator>();
-        Animation.SetBool(Animator.StartParameter, false);
-    }
-}
-
-/// <summary>Runs the timer bar once the round has begun, at the wave's speed.</summary>
-public sealed class PressGameProgressBar : AnimationDriver
+/// <summary>The press mode's timer bar: runs from the first scoring release.</summary>
+public sealed class PressGameProgressBar : TimerBarDriver
 {
     public PressGameScript OtherScript = null!;
-
-    public override void FrameStep(float deltaTime)
-    {
-        if (!OtherScript.AnimationStart)
-        {
-            Animation.SetBool(Animator.StartParameter, false);
-            return;
-        }
-        Animation.SetBool(Animator.StartParameter, true);
-        Animation.Speed = OtherScript.LeftTime;
-    }
+    protected override bool Running => OtherScript.AnimationStart;
+    protected override float Speed => OtherScript.LeftTime;
 }
 
-/// <summary>Plays the score pop once the round has begun.</summary>
-public sealed class PressGameScoreTextAnimation : AnimationDriver
+/// <summary>The press mode's score pop.</summary>
+public sealed class PressGameScoreTextAnimation : ScorePopDriver
 {
     public PressGameScript OtherScript = null!;
-
-    public override void FrameStep(float deltaTime) => Animation.SetBool(Animator.StartParameter, OtherScript.AnimationStart);
+    protected override bool Running => OtherScript.AnimationStart;
 }
 
-/// <summary>Plays the wave banner and writes its text: the word for "Wave" in the stored language and the wave number.</summary>
-public sealed class PressGameWaveTextAnimation : AnimationDriver
+/// <summary>The press mode's wave banner.</summary>
+public sealed class PressGameWaveTextAnimation : WaveBannerDriver
 {
     public PressGameScript OtherScript = null!;
-    public Label WaveAnimationText = null!;
-    public string WaveText = "";
-
-    private string data1 = "";
-    private string[] fileData1 = [];
-    private readonly char split = DataFiles.Split;
-
-    public override void FrameStep(float deltaTime)
-    {
-        if (!OtherScript.AnimationStart2)
-        {
-            Animation.SetBool(Animator.StartParameter, false);
-            return;
-        }
-        Animation.SetBool(Animator.StartParameter, true);
-        data1 = DataFiles.ReadLine(DataFiles.PathOf(Runtime.Services.Platform.PersistentDataPath, DataFiles.Settings));
-        fileData1 = data1.Split(split);
-        Waves.BannerWord.Apply(Runtime, fileData1[0], t => WaveText = t[0]);
-        WaveAnimationText.Text = WaveText + " " + OtherScript.WaveText.Text;
-    }
+    protected override bool Running => OtherScript.AnimationStart2;
+    protected override Label WaveLabel => OtherScript.WaveText;
 }
 
 /// <summary>The press mode's round end.</summary>

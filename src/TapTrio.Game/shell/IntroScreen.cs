@@ -1,13 +1,13 @@
 using TapTrio.Engine;
 using TapTrio.Game.Data;
-using TapTrio.Game.Shell;
+using TapTrio.Game.Look;
 
-namespace TapTrio.Game.Content;
+namespace TapTrio.Game.Shell;
 
 /// <summary>The start-up scene: the game's name over three tap buttons that pop in turn while the data files are checked.</summary>
 public static class IntroScreen
 {
-    private static readonly Color[] TrioColors = [Color.FromHex("#FF5252"), Color.FromHex("#FFC83D"), Color.FromHex("#4DD0E1")];
+    private static readonly Color[] TrioColors = [Palette.Danger, Palette.Money, Palette.Experience];
     private static readonly string[] Shapes = ["circle", "star", "heart"];
 
     /// <summary>The three tap buttons of the game's mark, popping one after another.</summary>
@@ -44,6 +44,6 @@ public static class IntroScreen
             o.Alpha = e;
             o.Scale = 0.9f + 0.1f * e;
         }))).SetBool(Animator.StartParameter, true);
-        Ui.Text(s, null, "IntroTagline", "tap · finish · rain", RectLayout.At(0.5f, 0.5f, 0, -150, 900, 80), Ui.CaptionSize, Ui.Secondary);
+        Ui.Text(s, null, "IntroTagline", "tap · finish · rain", RectLayout.At(0.5f, 0.5f, 0, -150, 900, 80), Ui.CaptionSize, Palette.Secondary);
     }
 }

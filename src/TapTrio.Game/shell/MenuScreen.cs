@@ -1,8 +1,8 @@
 using TapTrio.Engine;
 using TapTrio.Game.Connectivity;
-using TapTrio.Game.Shell;
+using TapTrio.Game.Look;
 
-namespace TapTrio.Game.Content;
+namespace TapTrio.Game.Shell;
 
 /// <summary>
 /// The main menu: the menu panel (money, level, connection state, play and the other screens), the mode carousel,
@@ -12,13 +12,13 @@ public static class MenuScreen
 {
     public const float TapSize = 200;
 
-    private static readonly Color TapColor = new(1, 1, 1, 0.22f);
-    private static readonly Color TapPressedColor = new(0, 1, 0, 0.30f);
+    private static readonly Color TapColor = Palette.White.WithAlpha(0.22f);
+    private static readonly Color TapPressedColor = Palette.Lime.WithAlpha(0.30f);
 
     public static void Build(Scene s)
     {
         Ui.Background(s);
-        var nav = Ui.Navigation(s);
+        var nav = SceneManagerScript.AddTo(s);
         BuildLiveBackground(s);
 
         var menu = s.Root.Add(new MenuScript());
@@ -52,7 +52,7 @@ public static class MenuScreen
 
     private static void BuildLiveBackground(Scene s)
     {
-        var tap = s.Create("Tap", layout: RectLayout.Centered(540, 1170, TapSize, TapSize));
+        var tap = s.Create("Tap", layout: RectLayout.Centered(ReferenceScreen.CentreX, ReferenceScreen.CentreY, TapSize, TapSize));
         tap.Add(new Image { Picture = "circle", Color = TapColor });
         var click = s.Create("TapClickImage", tap, RectLayout.Fill());
         click.Add(new Image { Picture = "circle", Color = TapPressedColor });
@@ -66,28 +66,28 @@ public static class MenuScreen
     private static (Label MoneyText, Label Money, Label Level, Label LevelProgress, Image Bar) Hud(Scene s, GameObject parent, string suffix, SceneManagerScript nav)
     {
         const float chipW = 462, chipH = 170;
-        var bar = s.Create("Hud" + suffix, parent, RectLayout.TopStrip(Ui.TopStrip));
+        var bar = s.Create("Hud" + suffix, parent, RectLayout.TopStrip(ReferenceScreen.TopStrip));
 
         // Money: tapping it opens the market.
-        var money = s.Create("MoneyChip" + suffix, bar, RectLayout.At(0, 0.5f, Ui.Margin + chipW / 2, 0, chipW, chipH));
-        money.Add(new Image { Color = Ui.PanelFill, CornerRadius = chipH / 2 });
+        var money = s.Create("MoneyChip" + suffix, bar, RectLayout.At(0, 0.5f, ReferenceScreen.Margin + chipW / 2, 0, chipW, chipH));
+        money.Add(new Image { Color = Palette.PanelFill, CornerRadius = chipH / 2 });
         money.Add(new Button()).Click.Add(nav.Market);
         var coin = s.Create("MoneyIcon" + suffix, money, RectLayout.At(0, 0.5f, 85, 0, 110, 110));
-        coin.Add(new Image { Picture = "icon-coin", Color = Ui.Money });
-        var moneyText = Ui.Text(s, money, "MoneyText" + suffix, "Money", RectLayout.At(0, 0.5f, 160 + 130, 32, 260, 60), Ui.CaptionSize, Ui.Secondary, align: TextAlign.Left);
-        var moneyValue = Ui.Text(s, money, "Money" + suffix, "0", RectLayout.At(0, 0.5f, 160 + 130, -30, 260, 76), Ui.BodySize, Ui.Money, bold: true, align: TextAlign.Left);
+        coin.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
+        var moneyText = Ui.Text(s, money, "MoneyText" + suffix, "Money", RectLayout.At(0, 0.5f, 160 + 130, 32, 260, 60), Ui.CaptionSize, Palette.Secondary, align: TextAlign.Left);
+        var moneyValue = Ui.Text(s, money, "Money" + suffix, "0", RectLayout.At(0, 0.5f, 160 + 130, -30, 260, 76), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
 
         // Level: a badge with the number, the progress towards the next level as a bar and as figures.
-        var level = s.Create("LevelChip" + suffix, bar, RectLayout.At(1, 0.5f, -Ui.Margin - chipW / 2, 0, chipW, chipH));
-        level.Add(new Image { Color = Ui.PanelFill, CornerRadius = chipH / 2 });
+        var level = s.Create("LevelChip" + suffix, bar, RectLayout.At(1, 0.5f, -ReferenceScreen.Margin - chipW / 2, 0, chipW, chipH));
+        level.Add(new Image { Color = Palette.PanelFill, CornerRadius = chipH / 2 });
         var badge = s.Create("LevelBadge" + suffix, level, RectLayout.At(0, 0.5f, 85, 0, 130, 130));
-        badge.Add(new Image { Color = Ui.Experience, CornerRadius = 65 });
-        var levelValue = Ui.Text(s, badge, "Level" + suffix, "1", RectLayout.Fill(12, 12, 12, 12), Ui.BodySize, Ui.OnAccent, bold: true);
-        var progress = Ui.Text(s, level, "LevelProgress" + suffix, "0/100", RectLayout.At(0, 0.5f, 165 + 135, 30, 270, 60), Ui.CaptionSize, Ui.Primary, align: TextAlign.Left);
+        badge.Add(new Image { Color = Palette.Experience, CornerRadius = 65 });
+        var levelValue = Ui.Text(s, badge, "Level" + suffix, "1", RectLayout.Fill(12, 12, 12, 12), Ui.BodySize, Palette.OnAccent, bold: true);
+        var progress = Ui.Text(s, level, "LevelProgress" + suffix, "0/100", RectLayout.At(0, 0.5f, 165 + 135, 30, 270, 60), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
         var track = s.Create("LevelTrack" + suffix, level, RectLayout.At(0, 0.5f, 165 + 130, -34, 260, 24));
-        track.Add(new Image { Color = new Color(1, 1, 1, 0.16f), CornerRadius = 12 });
+        track.Add(new Image { Color = Palette.Track, CornerRadius = 12 });
         var fill = s.Create("LevelFill" + suffix, track, RectLayout.Fill());
-        var fillImage = fill.Add(new Image { Color = Ui.Experience, CornerRadius = 12, Fill = ImageFill.Horizontal, FillAmount = 0 });
+        var fillImage = fill.Add(new Image { Color = Palette.Experience, CornerRadius = 12, Fill = ImageFill.Horizontal, FillAmount = 0 });
         return (moneyText, moneyValue, levelValue, progress, fillImage);
     }
 
@@ -97,17 +97,17 @@ public static class MenuScreen
         IntroScreen.Trio(s, canvas, 0, 330, 130, 190);
 
         // Connection state: tapping it explains the bonus.
-        var state = s.Create("ConnectionState", canvas, RectLayout.At(0.5f, 1, 0, -640, 1080 - 2 * Ui.Margin, 130));
-        state.Add(new Image { Color = new Color(1, 1, 1, 0.08f), CornerRadius = 65 });
+        var state = s.Create("ConnectionState", canvas, RectLayout.At(0.5f, 1, 0, -640, ReferenceScreen.ContentWidth, 130));
+        state.Add(new Image { Color = Palette.Faint, CornerRadius = 65 });
         state.Add(new Button()).Click.Add(connection.OpenConnectionBonus);
         var on = s.Create("TrueImage", state, RectLayout.At(0, 0.5f, 80, 0, 76, 76));
-        on.Add(new Image { Picture = "icon-wifi", Color = Ui.Online });
+        on.Add(new Image { Picture = "icon-wifi", Color = Palette.Online });
         var off = s.Create("FalseImage", state, RectLayout.At(0, 0.5f, 80, 0, 76, 76));
-        off.Add(new Image { Picture = "icon-wifi-off", Color = Ui.Danger });
-        var available = Ui.Text(s, state, "ConnectionAvailable", "Connection Available", RectLayout.At(0, 0.5f, 140 + 280, 0, 560, 90), Ui.CaptionSize, Ui.Primary, align: TextAlign.Left);
-        var notAvailable = Ui.Text(s, state, "ConnectionNotAvailable", "Connection Not Available", RectLayout.At(0, 0.5f, 140 + 280, 0, 560, 90), Ui.CaptionSize, Ui.Primary, align: TextAlign.Left);
-        var money1 = Ui.Text(s, state, "Money1x", "1x Money", RectLayout.At(1, 0.5f, -40 - 130, 0, 260, 90), Ui.CaptionSize, Ui.Secondary, bold: true, align: TextAlign.Right);
-        var money2 = Ui.Text(s, state, "Money2x", "2x Money", RectLayout.At(1, 0.5f, -40 - 130, 0, 260, 90), Ui.CaptionSize, Ui.Money, bold: true, align: TextAlign.Right);
+        off.Add(new Image { Picture = "icon-wifi-off", Color = Palette.Danger });
+        var available = Ui.Text(s, state, "ConnectionAvailable", "Connection Available", RectLayout.At(0, 0.5f, 140 + 280, 0, 560, 90), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
+        var notAvailable = Ui.Text(s, state, "ConnectionNotAvailable", "Connection Not Available", RectLayout.At(0, 0.5f, 140 + 280, 0, 560, 90), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
+        var money1 = Ui.Text(s, state, "Money1x", "1x Money", RectLayout.At(1, 0.5f, -40 - 130, 0, 260, 90), Ui.CaptionSize, Palette.Secondary, bold: true, align: TextAlign.Right);
+        var money2 = Ui.Text(s, state, "Money2x", "2x Money", RectLayout.At(1, 0.5f, -40 - 130, 0, 260, 90), Ui.CaptionSize, Palette.Money, bold: true, align: TextAlign.Right);
         menu.ConnectionAvailableText = available;
         menu.ConnectionNotAvailableText = notAvailable;
         menu.Money1xText = money1;
@@ -121,13 +121,13 @@ public static class MenuScreen
             accent: true, icon: "icon-play", textSize: 84);
         menu.PlayText1 = Ui.Caption(play);
 
-        float cardW = (1080 - 2 * Ui.Margin - Ui.Gap) / 2;
+        float cardW = (ReferenceScreen.ContentWidth - Ui.Gap) / 2;
         Ui.IconButton(s, canvas, "ShopButton", "icon-cart", RectLayout.At(0.5f, 0.5f, -(cardW + Ui.Gap) / 2, -300, cardW, 230), nav.Shop);
         Ui.IconButton(s, canvas, "RewardButton", "icon-gift", RectLayout.At(0.5f, 0.5f, (cardW + Ui.Gap) / 2, -300, cardW, 230), nav.Reward);
         SoftenCorners(s.Get("ShopButton"), s.Get("RewardButton"));
 
-        Ui.IconButton(s, canvas, "SettingsButton", "icon-settings", RectLayout.At(0, 0, Ui.Margin + 85, Ui.BottomStrip + 130, 170, 170), nav.Settings);
-        Ui.IconButton(s, canvas, "InfoButton", "icon-info", RectLayout.At(1, 0, -Ui.Margin - 85, Ui.BottomStrip + 130, 170, 170), nav.Info);
+        Ui.IconButton(s, canvas, "SettingsButton", "icon-settings", RectLayout.At(0, 0, ReferenceScreen.Margin + 85, ReferenceScreen.BottomStrip + 130, 170, 170), nav.Settings);
+        Ui.IconButton(s, canvas, "InfoButton", "icon-info", RectLayout.At(1, 0, -ReferenceScreen.Margin - 85, ReferenceScreen.BottomStrip + 130, 170, 170), nav.Info);
     }
 
     // The shop and rewards tiles are cards rather than pills, and their icons sit a little larger.
@@ -148,7 +148,7 @@ public static class MenuScreen
         GameObject Picture(string name) => s.Create(name, card, RectLayout.At(0.5f, 1, 0, -330, 500, 500));
         Label Name(string name, string text) =>
             Ui.Text(s, card, name, text, RectLayout.At(0.5f, 0, 0, 400, cardW - 80, 250), Ui.TitleSize, bold: true, wrap: true);
-        Label Best(string name) => Ui.Text(s, card, name, "Best: 0", RectLayout.At(0.5f, 0, 0, 170, cardW - 80, 90), Ui.BodySize, Ui.Money, bold: true);
+        Label Best(string name) => Ui.Text(s, card, name, "Best: 0", RectLayout.At(0.5f, 0, 0, 170, cardW - 80, 90), Ui.BodySize, Palette.Money, bold: true);
 
         var pressImage = Picture("PressGameModeImage");
         ModePictures.Press(s, pressImage);
@@ -173,25 +173,25 @@ public static class MenuScreen
         buttons.RainGameModeText = menu.RainGameModeText.GameObject;
         buttons.RainGameModeImage = rainImage;
 
-        float arrowX = 540 - Ui.Margin - 70;
+        float arrowX = ReferenceScreen.CentreX - ReferenceScreen.Margin - 70;
         Ui.IconButton(s, canvas, "LeftButton", "icon-arrow-left", RectLayout.At(0.5f, 0.5f, -arrowX, 160, 140, 140), buttons.LeftButton);
         Ui.IconButton(s, canvas, "RightButton", "icon-arrow-right", RectLayout.At(0.5f, 0.5f, arrowX, 160, 140, 140), buttons.RightButton);
-        Ui.IconButton(s, canvas, "GameModePlayButton", "icon-play", RectLayout.At(0.5f, 0, 0, Ui.BottomStrip + 290, 240, 240), buttons.GameModePlayButton, accent: true);
-        Ui.IconButton(s, canvas, "HomeButton", "icon-home", RectLayout.At(0, 0, Ui.Margin + 85, Ui.BottomStrip + 130, 170, 170), buttons.ReturnMenuPlayButton);
+        Ui.IconButton(s, canvas, "GameModePlayButton", "icon-play", RectLayout.At(0.5f, 0, 0, ReferenceScreen.BottomStrip + 290, 240, 240), buttons.GameModePlayButton, accent: true);
+        Ui.IconButton(s, canvas, "HomeButton", "icon-home", RectLayout.At(0, 0, ReferenceScreen.Margin + 85, ReferenceScreen.BottomStrip + 130, 170, 170), buttons.ReturnMenuPlayButton);
     }
 
     private static void BuildBonusPanel(Scene s, GameObject canvas, MenuScript menu, ConnectionButtons connection)
     {
         var dim = s.Create("BonusDim", canvas, RectLayout.Fill());
-        dim.Add(new Image { Color = new Color(0.04f, 0.04f, 0.10f, 0.72f), RaycastTarget = true });
-        var card = s.Create("BonusCard", canvas, RectLayout.At(0.5f, 0.5f, 0, 60, 1080 - 2 * Ui.Margin, 1000));
-        card.Add(new Image { Color = Color.FromHex("#2A2F6B"), CornerRadius = Ui.PanelRadius, Shadow = true });
+        dim.Add(new Image { Color = Palette.Dim, RaycastTarget = true });
+        var card = s.Create("BonusCard", canvas, RectLayout.At(0.5f, 0.5f, 0, 60, ReferenceScreen.ContentWidth, 1000));
+        card.Add(new Image { Color = Palette.Card, CornerRadius = Ui.PanelRadius, Shadow = true });
         menu.ConnectionBonusText = Ui.Text(s, card, "ConnectionBonusText", "Connection Bonus", RectLayout.At(0.5f, 1, 0, -130, 860, 130), Ui.TitleSize, bold: true);
         var wifi = s.Create("BonusWifi", card, RectLayout.At(0.5f, 0.5f, -220, 60, 220, 220));
-        wifi.Add(new Image { Picture = "icon-wifi", Color = Ui.Online });
-        Ui.Text(s, card, "BonusTimes", "2x", RectLayout.At(0.5f, 0.5f, 60, 60, 220, 200), 150, Ui.Money, bold: true);
+        wifi.Add(new Image { Picture = "icon-wifi", Color = Palette.Online });
+        Ui.Text(s, card, "BonusTimes", "2x", RectLayout.At(0.5f, 0.5f, 60, 60, 220, 200), 150, Palette.Money, bold: true);
         var coin = s.Create("BonusCoin", card, RectLayout.At(0.5f, 0.5f, 260, 60, 170, 170));
-        coin.Add(new Image { Picture = "icon-coin", Color = Ui.Money });
+        coin.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
         Ui.IconButton(s, card, "CloseConnectionBonusButton", "icon-check", RectLayout.At(0.5f, 0, 0, 170, 200, 200), connection.CloseConnectionBonus, accent: true);
     }
 }

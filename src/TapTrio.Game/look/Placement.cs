@@ -1,26 +1,22 @@
-namespace TapTrio.Game.Rounds;
+namespace TapTrio.Game.Look;
 
 /// <summary>The integer ranges in which a tap target of a given reference width is placed on the screen.</summary>
 public readonly record struct TapRange(int MinX, int MaxX, int MinY, int MaxY);
 
 /// <summary>
 /// Placement arithmetic shared by the rounds and the menu background: single-precision ratios of the
-/// 1080 x 2340 reference screen, rounded to the nearest integer with halves to even.
+/// reference screen, rounded to the nearest integer with halves to even.
 /// </summary>
 public static class Placement
 {
-    public const float ReferenceWidth = 1080f, ReferenceHeight = 2340f;
-    /// <summary>Reference pixels kept free of targets at the bottom and at the top of the screen.</summary>
-    public const float BottomStrip = 175f, TopStrip = 250f;
-
     public static int Nearest(double x) => (int)Math.Round(x, MidpointRounding.ToEven);
 
     /// <summary>Half the target's width in pixels; the two branches are different formulas on purpose.</summary>
     public static float HalfWidth(int screenWidth, int referenceSize)
     {
-        float sx = screenWidth / ReferenceWidth;
+        float sx = screenWidth / ReferenceScreen.Width;
         int a = Nearest(sx * referenceSize);
-        return screenWidth > 1080 ? a / (2f * sx) : a / (2f / sx);
+        return screenWidth > ReferenceScreen.Width ? a / (2f * sx) : a / (2f / sx);
     }
 
     /// <summary>x in [MinX, MaxX) keeps half a target from the side edges; y in [MinY, MaxY) keeps it off the strips.</summary>
@@ -28,9 +24,9 @@ public static class Placement
     {
         float hw = HalfWidth(screenWidth, referenceSize);
         int minX = Nearest(hw), maxX = Nearest(screenWidth - hw);
-        float sy = screenHeight / ReferenceHeight;
+        float sy = screenHeight / ReferenceScreen.Height;
         int b = Nearest(sy * referenceSize);
-        int bottom = Nearest(sy * BottomStrip), top = Nearest(sy * TopStrip);
+        int bottom = Nearest(sy * ReferenceScreen.BottomStrip), top = Nearest(sy * ReferenceScreen.TopStrip);
         int hh = b / 2;
         return new TapRange(minX, maxX, bottom + hh, screenHeight - top - hh);
     }

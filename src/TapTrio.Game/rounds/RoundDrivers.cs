@@ -1,0 +1,74 @@
+using TapTrio.Engine;
+using TapTrio.Game.Data;
+
+namespace TapTrio.Game.Rounds;
+
+/// <summary>A driver that switches its object's animation with the "Start" parameter, off at scene start.</summary>
+public abstract class AnimationDriver : Controller
+{
+    public Animator Animation = null!;
+
+    public override void Start()
+    {
+        Animation = GameObject.Require<Animator>();
+        Animation.SetBool(Animator.StartParameter, false);
+    }
+}
+
+/// <summary>Runs the timer bar while the round's flag is set, at the wave's speed.</summary>
+public abstract class TimerBarDriver : AnimationDriver
+{
+    /// <summary>The round has begun: the bar fills.</summary>
+    protected abstract bool Running { get; }
+    /// <summary>The playback speed of the fill, from the wave.</summary>
+    protected abstract float Speed { get; }
+
+    public override void FrameStep(float deltaTime)
+    {
+        if (!Running)
+        {
+            Animation.SetBool(Animator.StartParameter, false);
+            return;
+        }
+        Animation.SetBool(Animator.StartParameter, true);
+        Animation.Speed = Speed;
+    }
+}
+
+/// <summary>Plays the score pop while the round's flag is set; each hide and show restarts it.</summary>
+public abstract class ScorePopDriver : AnimationDriver
+{
+    protected abstract bool Running { get; }
+
+    public override void FrameStep(float deltaTime) => Animation.SetBool(Animator.StartParameter, Running);
+}
+
+/// <summary>Plays the wave banner and writes its text: the word for "Wave" in the stored language and the wave number.</summary>
+public abstract class WaveBannerDriver : AnimationDriver
+{
+    public Label WaveAnimationText = null!;
+    public string WaveText = "";
+
+    protected string data1 = "";
+    protected string[] fileData1 = [];
+    protected readonly char split = DataFiles.Split;
+
+    /// <summary>The first banner of the round has been shown.</summary>
+    protected abstract bool Running { get; }
+    /// <summary>The round's wave label, whose text follows the word.</summary>
+    protected abstract Label WaveLabel { get; }
+
+    public override void FrameStep(float deltaTime)
+    {
+        if (!Running)
+        {
+            Animation.SetBool(Animator.StartParameter, false);
+            return;
+        }
+        Animation.SetBool(Animator.StartParameter, true);
+        data1 = DataFiles.ReadLine(DataFiles.PathOf(Runtime.Services.Platform.PersistentDataPath, DataFiles.Settings));
+        fileData1 = data1.Split(split);
+        Waves.BannerWord.Apply(Runtime, fileData1[0], t => WaveText = t[0]);
+        WaveAnimationText.Text = WaveText + " " + WaveLabel.Text;
+    }
+}

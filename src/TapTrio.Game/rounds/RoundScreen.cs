@@ -1,0 +1,146 @@
+using System.Numerics;
+using TapTrio.Engine;
+using TapTrio.Game.Look;
+
+namespace TapTrio.Game.Rounds;
+
+/// <summary>
+/// The parts every round screen shares. A mode builds its scene in three calls: <see cref="PlayingPanel"/>, then its
+/// own targets inside that panel, then <see cref="Build"/>, which lays the top bar, the timer bar, the wave banner and
+/// the game-over panel over them and binds the round end and the game-over texts.
+/// </summary>
+public static class RoundScreen
+{
+    /// <summary>Seconds the timer bar takes to fill at speed 1: relaxed in wave 1, hard at 3.5 times that speed in wave 11.</summary>
+    public const float BarFillSeconds = 2f;
+
+    /// <summary>Where the wave banner rests, above the screen's centre.</summary>
+    public const float BannerRestY = 420;
+
+    public static readonly Color BarCalm = Palette.Experience, BarNearlyFull = Palette.Danger;
+
+    /// <summary>The objects a mode binds to its round controller and its drivers.</summary>
+    public sealed record Pieces(
+        GameObject GameCanvas, GameObject LoseGameCanvas, GameObject RewardedAdsButton,
+        Label ScoreText, Label WaveText, GameObject ScorePop, GameObject RedBackground,
+        GameObject ProgressBar, Slider ProgressBarSlider, GameObject WaveBanner, Label WaveBannerText);
+
+    /// <summary>The darkened background and the playing panel, which fades in when shown again after a continue.</summary>
+    public static GameObject PlayingPanel(Scene s)
+    {
+        Ui.Background(s, darken: 0.12f);
+        var gameCanvas = s.Create("GameCanvas", layout: RectLayout.Fill());
+        gameCanvas.FadeOnShow = true;
+        return gameCanvas;
+    }
+
+    /// <summary>
+    /// The shared pieces over the mode's targets. Binds the round end's panels, out button, figures and continue button,
+    /// and the game-over texts' labels; try again and menu are the two scene loads of the game-over panel.
+    /// </summary>
+    public static Pieces Build(Scene s, GameObject gameCanvas, RoundEndScript roundEnd, GameScreenLanguage language, Action tryAgain, Action menu)
+    {
+        var (score, wave, scorePop, red) = BuildTopBar(s, gameCanvas, roundEnd);
+        var (bar, slider) = BuildTimerBar(s, gameCanvas);
+        var (banner, bannerText) = BuildWaveBanner(s, gameCanvas);
+        var (lose, watch) = BuildGameOver(s, language, roundEnd, tryAgain, menu);
+
+        roundEnd.GameCanvas = gameCanvas;
+        roundEnd.LoseGameCanvas = lose;
+        roundEnd.RewardedAdsButton = watch;
+        roundEnd.RedBackground = red;
+        return new Pieces(gameCanvas, lose, watch, score, wave, scorePop, red, bar, slider, banner, bannerText);
+    }
+
+    private static (Label Score, Label Wave, GameObject ScorePop, GameObject RedBackground) BuildTopBar(Scene s, GameObject canvas, RoundEndScript roundEnd)
+    {
+        var bar = s.Create("RoundTopBar", canvas, RectLayout.TopStrip(ReferenceScreen.TopStrip));
+
+        var outButton = s.Create("OutButton", bar, RectLayout.At(0, 1, ReferenceScreen.Margin + 70, -105, 140, 140));
+        var red = s.Create("RedBackground", outButton, RectLayout.Fill(-10, -10, -10, -10));
+        red.Add(new Image { Color = Palette.Danger, CornerRadius = 10_000 });
+        var face = s.Create("OutButtonFace", outButton, RectLayout.Fill());
+        face.Add(new Image { Color = Palette.ButtonFill, CornerRadius = 10_000 });
+        Ui.Text(s, face, "OutButtonText", "×", RectLayout.Fill(0, 8, 0, 0), 96, bold: true);
+        var button = outButton.Add(new Button());
+        button.Click.Add(roundEnd.OutButton);
+        var trigger = outButton.Add(new PointerTrigger());
+        trigger.PointerDown.Add(roundEnd.OutButtonDown);
+        trigger.PointerUp.Add(roundEnd.OutButtonUp);
+
+        var score = Ui.Text(s, bar, "ScoreText", "0", RectLayout.At(0.5f, 1, 0, -105, 520, 150), Ui.ScoreSize, bold: true);
+        var pop = Ui.Text(s, bar, "ScoreTextAnimation", "+1", RectLayout.At(0.5f, 1, 250, -70, 140, 80), Ui.CaptionSize, Palette.Money, bold: true);
+        pop.GameObject.Add(new Animator(new Clip(0.25f, (o, t) =>
+        {
+            o.Scale = 1f + 0.3f * MathF.Sin(t * MathF.PI);
+            o.Alpha = t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f;
+        })));
+
+        var waveBadge = s.Create("WaveBadge", bar, RectLayout.At(1, 1, -ReferenceScreen.Margin - 70, -105, 140, 140));
+        waveBadge.Add(new Image { Color = Palette.Experience.WithAlpha(0.9f), CornerRadius = 10_000 });
+        var wave = Ui.Text(s, waveBadge, "WaveText", "1", RectLayout.Fill(14, 14, 14, 14), Ui.BodySize, Palette.OnAccent, bold: true);
+        return (score, wave, pop.GameObject, red);
+    }
+
+    /// <summary>The timer bar: a slider the fill animation moves from 0 to 1, turning from cyan to red near the end.</summary>
+    private static (GameObject Bar, Slider Slider) BuildTimerBar(Scene s, GameObject canvas)
+    {
+        var bar = s.Create("ProgressBar", canvas, RectLayout.At(0.5f, 1, 0, -222, ReferenceScreen.ContentWidth, 30));
+        bar.Add(new Image { Color = Palette.ButtonFill, CornerRadius = 15 });
+        var slider = bar.Add(new Slider { Interactable = false });
+        var fill = s.Create("ProgressBarFill", bar, RectLayout.Fill());
+        var fillImage = fill.Add(new Image { Color = BarCalm, CornerRadius = 15, Fill = ImageFill.Horizontal, FillAmount = 0 });
+        bar.Add(new Animator(new Clip(BarFillSeconds, (o, t) =>
+        {
+            o.Require<Slider>().SetValueWithoutNotify(t);
+            fillImage.FillAmount = t;
+            fillImage.Color = Color.Lerp(BarCalm, BarNearlyFull, Math.Clamp((t - 0.55f) / 0.4f, 0f, 1f));
+        })));
+        return (bar, slider);
+    }
+
+    /// <summary>The wave banner: slides in from the right, holds, and leaves to the left.</summary>
+    private static (GameObject Banner, Label Text) BuildWaveBanner(Scene s, GameObject canvas)
+    {
+        var banner = s.Create("WaveTextAnimation", canvas, RectLayout.At(0.5f, 0.5f, 0, BannerRestY, 760, 200));
+        banner.Add(new Image { Color = Palette.Card.WithAlpha(0.92f), CornerRadius = 100, Shadow = true });
+        var text = Ui.Text(s, banner, "WaveAnimationText", " 1", RectLayout.Fill(40, 20, 40, 20), Ui.TitleSize, bold: true);
+        banner.Add(new Animator(new Clip(1.6f, (o, t) =>
+        {
+            static float Ease(float x) => 1 - (1 - x) * (1 - x) * (1 - x);
+            float x = t < 0.2f ? 1200 * (1 - Ease(t / 0.2f)) : t > 0.8f ? -1200 * (1 - Ease((1 - t) / 0.2f)) : 0;
+            o.Layout.Offset = new Vector2(x, BannerRestY);
+        })));
+        return (banner, text);
+    }
+
+    /// <summary>The game-over panel with its figures and its three buttons.</summary>
+    private static (GameObject Canvas, GameObject RewardedAdsButton) BuildGameOver(Scene s, GameScreenLanguage language, RoundEndScript roundEnd, Action tryAgain, Action menu)
+    {
+        const float w = ReferenceScreen.ContentWidth;
+        var canvas = s.Create("LoseGameCanvas", layout: RectLayout.Fill());
+        canvas.FadeOnShow = true;
+        var card = Ui.Panel(s, canvas, "LoseCard", RectLayout.At(0.5f, 0.5f, 0, 300, w, 960));
+        language.GameOverText = Ui.Text(s, card, "GameOverText", "Game Over!", RectLayout.At(0.5f, 1, 0, -120, 860, 130), Ui.TitleSize, bold: true);
+        language.ScoreText = Ui.Text(s, card, "GameOverScoreText", "Score: 0", RectLayout.At(0.5f, 1, 0, -310, 860, 170), Ui.ScoreSize, bold: true);
+        language.BestText = Ui.Text(s, card, "BestText", "Best: 0", RectLayout.At(0.5f, 1, 0, -460, 860, 90), Ui.BodySize, Palette.Secondary);
+
+        var figures = s.Create("Figures", card, RectLayout.At(0.5f, 0, 0, 200, w - 2 * Ui.PanelPadding, 300));
+        figures.Add(new Image { Color = Palette.Shade, CornerRadius = Ui.PanelRadius });
+        var xpIcon = s.Create("XpIcon", figures, RectLayout.At(0, 0.5f, 90, 70, 84, 84));
+        xpIcon.Add(new Image { Picture = "icon-star", Color = Palette.Experience });
+        roundEnd.XpText = Ui.Text(s, figures, "XpText", "Experience: +0", RectLayout.At(0, 0.5f, 160 + 340, 70, 680, 100), Ui.BodySize, Palette.Experience, bold: true, align: TextAlign.Left);
+        var moneyIcon = s.Create("MoneyIcon", figures, RectLayout.At(0, 0.5f, 90, -70, 84, 84));
+        moneyIcon.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
+        roundEnd.MoneyText = Ui.Text(s, figures, "MoneyText", "1x Money: +0", RectLayout.At(0, 0.5f, 160 + 340, -70, 680, 100), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
+
+        var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), () => { }, accent: true, icon: "icon-play");
+        language.WatchAndContinueText = Ui.Caption(watch);
+        float step = Ui.ButtonHeight + Ui.Gap;
+        var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, -390 - step, w, Ui.ButtonHeight), tryAgain, icon: "icon-play");
+        language.TryAgainText = Ui.Caption(again);
+        var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, 0, -390 - 2 * step, w, Ui.ButtonHeight), menu, icon: "icon-home");
+        language.ReturnMenuText = Ui.Caption(home);
+        return (canvas, watch.GameObject);
+    }
+}
