@@ -23,7 +23,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private Renderer? _renderer;
     private double _lastTime;
     private bool _finalFrame, _resizing;
-    private string? _lastFrameError;
+    private string? _lastFrameError, _shownScene;
+    private readonly LayoutDump? _layoutDump;
     private readonly List<PointerEvent> _events = new();
 
     public DesktopGame(Options options, ConsoleLog log)
@@ -44,6 +45,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.Title = "TapTrio";
         Window.AllowUserResizing = true;
+        if (options.DumpLayout != null) _layoutDump = new LayoutDump(options.DumpLayout, log);
     }
 
     public int Downs { get; private set; }
@@ -161,6 +163,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 _lastFrameError = msg;
             }
         }
+
+        if (_runtime?.Scene is { } shown && shown.Name != _shownScene)
+        {
+            _shownScene = shown.Name;
+            _log.Info($"scene: {shown.Name}");
+        }
+        if (_runtime != null) _layoutDump?.Write(_runtime);
 
         if (_options.ExitAfter is { } limit && now >= limit) _finalFrame = true;
         base.Update(gameTime);

@@ -119,10 +119,45 @@ internal sealed class DesktopHttp : IHttp
 }
 
 /// <summary>Plays assets/sounds/{name}.wav; without an audio device it stays silent.</summary>
-internal sealed class DesktopAudio(string soundDir, ILog log) : IAudio
+internal sealed class DesktopAudio : IAudio
 {
     private readonly Dictionary<string, SoundEffect?> _sounds = new(StringComparer.Ordinal);
+    private readonly string soundDir;
+    private readonly ILog log;
     private bool _silent;
+
+    public DesktopAudio(string soundDir, ILog log)
+    {
+        this.soundDir = soundDir;
+        this.log = log;
+        // Opening OpenAL on a machine without a sound card makes ALSA print a screenful to stderr;
+        // when nothing could play anyway, it is never opened.
+        if (!DeviceLikely())
+        {
+            _silent = true;
+            log.Info("audio: no audio device; running silent");
+        }
+    }
+
+    /// <summary>Whether an audio device or sound server may be there; only Linux is looked at.</summary>
+    internal static bool DeviceLikely(string devSnd = "/dev/snd", Func<string, string?>? env = null)
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        env ??= Environment.GetEnvironmentVariable;
+        if (!string.IsNullOrEmpty(env("PULSE_SERVER"))) return true;
+        var runtimeDir = env("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir)
+            && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists(devSnd) && Directory.EnumerateFileSystemEntries(devSnd, "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // can't tell: let OpenAL try
+        }
+    }
 
     public float MasterVolume { get; set; } = 1f;
 

@@ -5,7 +5,7 @@ using TapTrio.Game;
 namespace TapTrio.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record Options(string DataDir, (int, int)? Size, string? Scene, double? ExitAfter, string? Screenshot);
+internal sealed record Options(string DataDir, (int, int)? Size, string? Scene, double? ExitAfter, string? Screenshot, string? DumpLayout = null);
 
 internal sealed class UsageException(string message) : Exception(message);
 
@@ -19,6 +19,7 @@ internal static class Program
           --scene NAME            after the start-up check, go straight to this scene
           --exit-after SECONDS    quit after this much real time
           --screenshot FILE       write the last frame as a PNG before quitting
+          --dump-layout FILE      keep FILE up to date with the scene's name and where each shown object is
           --help                  show this text
         """;
 
@@ -66,7 +67,7 @@ internal static class Program
 
     private static Options Parse(string[] args)
     {
-        string? dataDir = null, scene = null, screenshot = null;
+        string? dataDir = null, scene = null, screenshot = null, dumpLayout = null;
         (int, int)? size = null;
         double? exitAfter = null;
         for (int i = 0; i < args.Length; i++)
@@ -109,6 +110,10 @@ internal static class Program
                     screenshot = Value();
                     if (screenshot.Length == 0) throw new UsageException("--screenshot: the file name is empty");
                     break;
+                case "--dump-layout":
+                    dumpLayout = Value();
+                    if (dumpLayout.Length == 0) throw new UsageException("--dump-layout: the file name is empty");
+                    break;
                 default:
                     throw new UsageException($"unknown option '{args[i]}'");
             }
@@ -127,7 +132,7 @@ internal static class Program
         {
             throw new UsageException($"cannot use the data directory {dir}: {e.Message}");
         }
-        return new Options(dir, size, scene, exitAfter, screenshot);
+        return new Options(dir, size, scene, exitAfter, screenshot, dumpLayout);
     }
 
     private static (int, int) ParseSize(string v)

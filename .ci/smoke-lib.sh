@@ -1,0 +1,190 @@
+# Helpers for the desktop smoke test; .ci/smoke.sh sources this, then every .ci/smoke.d/*.sh in name order.
+# How to add a check:
+#  1. Add .ci/smoke.d/NN-what.sh (NN orders it) and open it with: section "what it checks".
+#  2. The game is built ($APP) and an Xvfb display is up; get a fresh data folder: dir="$(new_data_dir)".
+#  3. Run to the end: run_game NAME --data-dir "$dir" --scene Menu --exit-after 3 (log: $OUT/NAME.log).
+#  4. Or drive a window: start_game NAME --data-dir "$dir" ...; wait_window NAME; click_object NAME PlayButton;
+#     click_ref NAME 540 1170 (reference units, y from the top); wait_for_log NAME 'scene: Menu'; stop_game NAME.
+#  5. Objects and the scene come from the layout file the game keeps: object_rect NAME OBJ, layout_scene NAME.
+#  6. Judge with: check "what" COMMAND ARGS..., or pass "what" / fail "what (why)". Never exit from a check.
+#  7. Any error line in a game log fails the run; a check that provokes errors says allow_errors NAME 'regex'.
+#  8. Wait for things with wait_for_file PATH, wait_for_log NAME REGEX, wait_for_scene NAME SCENE (timeout 20 s).
+#  9. bash .ci/smoke.sh runs all; bash .ci/smoke.sh 20-clicks runs one (the build and display still come first).
+# 10. Artefacts (logs, layouts, screenshots) stay in $OUT (set SMOKE_OUT to choose); the end says "N passed, N failed".
+
+PASSED=0
+FAILED=0
+declare -A GAME_PID=() GAME_WID=()
+XVFB_PID=""
+
+pass() { PASSED=$((PASSED + 1)); echo "PASS: $*"; }
+fail() { FAILED=$((FAILED + 1)); echo "FAIL: $*"; }
+section() { echo "== $*"; }
+
+# check DESCRIPTION COMMAND ARGS...: passes when the command succeeds.
+check() {
+  local what="$1"; shift
+  if "$@"; then pass "$what"; else fail "$what"; fi
+}
+
+smoke_cleanup() {
+  local name
+  for name in "${!GAME_PID[@]}"; do kill "${GAME_PID[$name]}" 2>/dev/null || true; done
+  if [[ -n "$XVFB_PID" ]]; then kill "$XVFB_PID" 2>/dev/null || true; wait "$XVFB_PID" 2>/dev/null || true; fi
+  [[ -n "${SMOKE_TMP:-}" ]] && rm -rf "$SMOKE_TMP"
+}
+
+# Builds the game, starts Xvfb and sets ROOT, OUT, APP, SMOKE_TMP and DISPLAY. Exits on failure: nothing else can run.
+smoke_setup() {
+  ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+  cd "$ROOT"
+  OUT="${SMOKE_OUT:-$(mktemp -d "${TMPDIR:-/tmp}/taptrio-smoke.XXXXXX")}"
+  mkdir -p "$OUT"
+  : >"$OUT/game-logs" ; : >"$OUT/allowed-errors"
+  SMOKE_TMP="$(mktemp -d "${TMPDIR:-/tmp}/taptrio-tmp.XXXXXX")"
+  trap smoke_cleanup EXIT
+  # A run that forgets --data-dir must not touch the real player's data.
+  export XDG_DATA_HOME="$SMOKE_TMP/xdg-data"
+
+  local tool
+  for tool in dotnet Xvfb xdotool identify convert timeout; do
+    command -v "$tool" >/dev/null || { echo "FAIL: '$tool' is not installed"; echo "0 passed, 1 failed"; exit 1; }
+  done
+
+  section "build"
+  if ! dotnet build "$ROOT/src/TapTrio.Desktop" -c Release -nologo -v q >"$OUT/build.log" 2>&1; then
+    tail -n 40 "$OUT/build.log"
+    echo "FAIL: build (log: $OUT/build.log)"; echo "0 passed, 1 failed"; exit 1
+  fi
+  APP="$ROOT/src/TapTrio.Desktop/bin/Release/net10.0/TapTrio.dll"
+  [[ -f "$APP" ]] || { echo "FAIL: $APP was not built"; echo "0 passed, 1 failed"; exit 1; }
+  pass "build"
+
+  # A display number nobody uses.
+  local n=99
+  while [[ -e "/tmp/.X${n}-lock" || -e "/tmp/.X11-unix/X${n}" ]]; do n=$((n + 1)); done
+  Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >"$OUT/xvfb.log" 2>&1 &
+  XVFB_PID=$!
+  local _
+  for _ in $(seq 1 50); do [[ -e "/tmp/.X11-unix/X${n}" ]] && break; sleep 0.2; done
+  [[ -e "/tmp/.X11-unix/X${n}" ]] || { echo "FAIL: Xvfb did not start (log: $OUT/xvfb.log)"; echo "0 passed, 1 failed"; exit 1; }
+  export DISPLAY=":$n" LIBGL_ALWAYS_SOFTWARE=1
+}
+
+# A fresh empty folder, removed when the smoke test ends.
+new_data_dir() { mktemp -d "$SMOKE_TMP/data.XXXXXX"; }
+
+# run_game NAME ARGS...: runs the game to its end (60 s at most); returns its exit code.
+run_game() {
+  local name="$1"; shift
+  echo "$name" >>"$OUT/game-logs"
+  timeout 60 dotnet "$APP" --dump-layout "$OUT/$name.layout" "$@" >"$OUT/$name.log" 2>&1
+}
+
+# start_game NAME ARGS...: starts the game in the background; pair it with stop_game NAME.
+start_game() {
+  local name="$1"; shift
+  echo "$name" >>"$OUT/game-logs"
+  rm -f "$OUT/$name.layout"
+  timeout 120 dotnet "$APP" --dump-layout "$OUT/$name.layout" "$@" >"$OUT/$name.log" 2>&1 &
+  GAME_PID[$name]=$!
+}
+
+# stop_game NAME: waits for a game started with --exit-after to end, or ends it; returns its exit code.
+stop_game() {
+  local name="$1" pid="${GAME_PID[$1]:-}" code=0
+  [[ -n "$pid" ]] || return 1
+  local _
+  for _ in $(seq 1 200); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+  kill "$pid" 2>/dev/null || true
+  wait "$pid" || code=$?
+  unset "GAME_PID[$name]" "GAME_WID[$name]"
+  return "$code"
+}
+
+# wait_window NAME: waits until the game's window is shown and the game draws frames.
+wait_window() {
+  local name="$1" wid
+  wid="$(timeout 20 xdotool search --sync --onlyvisible --name '^TapTrio$' 2>/dev/null | head -n 1)" || true
+  if [[ -z "$wid" ]]; then fail "$name: the game window did not appear (log: $OUT/$name.log)"; return 1; fi
+  GAME_WID[$name]="$wid"
+  wait_for_file "$OUT/$name.layout" || { fail "$name: no layout file (log: $OUT/$name.log)"; return 1; }
+  sleep 1 # let the game finish starting so its event watch is in place
+}
+
+# wait_for_file PATH [SECONDS]
+wait_for_file() {
+  local file="$1" limit="${2:-20}" _
+  for _ in $(seq 1 $((limit * 10))); do [[ -s "$file" ]] && return 0; sleep 0.1; done
+  return 1
+}
+
+# wait_for_log NAME REGEX [SECONDS]: waits for a line of the game's log that matches.
+wait_for_log() {
+  local name="$1" regex="$2" limit="${3:-20}" _
+  for _ in $(seq 1 $((limit * 10))); do grep -Eq -- "$regex" "$OUT/$name.log" 2>/dev/null && return 0; sleep 0.1; done
+  return 1
+}
+
+# layout_scene NAME: the scene the game shows now.
+layout_scene() { awk -F'\t' 'NR == 1 && $1 == "scene" { print $2 }' "$OUT/$1.layout" 2>/dev/null; }
+
+# wait_for_scene NAME SCENE [SECONDS]
+wait_for_scene() {
+  local name="$1" scene="$2" limit="${3:-20}" _
+  for _ in $(seq 1 $((limit * 10))); do [[ "$(layout_scene "$name")" == "$scene" ]] && return 0; sleep 0.1; done
+  return 1
+}
+
+# object_rect NAME OBJECT: "x y width height" in window pixels (y from the top) of a shown object, or nothing.
+object_rect() {
+  awk -F'\t' -v o="$2" 'NR > 1 && $1 == o { print $2, $3, $4, $5; exit }' "$OUT/$1.layout" 2>/dev/null
+}
+
+# click_at NAME X Y: a click at window pixels.
+click_at() {
+  local wid="${GAME_WID[$1]:-}"
+  [[ -n "$wid" ]] || { echo "click_at: no window for $1 (call wait_window first)" >&2; return 1; }
+  xdotool mousemove --window "$wid" "$2" "$3" click 1
+}
+
+# click_object NAME OBJECT: clicks the centre of a shown object, waiting up to 10 s for it to be shown.
+click_object() {
+  local name="$1" obj="$2" rect _
+  for _ in $(seq 1 100); do rect="$(object_rect "$name" "$obj")"; [[ -n "$rect" ]] && break; sleep 0.1; done
+  [[ -n "$rect" ]] || { echo "click_object: '$obj' is not shown in $name" >&2; return 1; }
+  local x y w h
+  read -r x y w h <<<"$rect"
+  click_at "$name" $((x + w / 2)) $((y + h / 2))
+}
+
+# click_ref NAME X Y: a click at reference units (1080 x 2340, y from the top), scaled and centred like the game.
+click_ref() {
+  local size
+  size="$(awk -F'\t' 'NR == 1 { print $3 }' "$OUT/$1.layout" 2>/dev/null)"
+  [[ -n "$size" ]] || { echo "click_ref: no layout for $1" >&2; return 1; }
+  local px py
+  read -r px py < <(awk -v s="$size" -v x="$2" -v y="$3" 'BEGIN {
+    split(s, d, "x"); u = d[1] / 1080; if (d[2] / 2340 < u) u = d[2] / 2340
+    printf "%d %d\n", d[1] / 2 + (x - 540) * u, d[2] / 2 + (y - 1170) * u }')
+  click_at "$1" "$px" "$py"
+}
+
+# allow_errors NAME REGEX: error lines of that game's log matching REGEX are expected.
+allow_errors() { printf '%s\t%s\n' "$1" "$2" >>"$OUT/allowed-errors"; }
+
+# Fails once per unexpected error line in the logs of every game run so far.
+sweep_errors() {
+  local name line allowed bad=0
+  while read -r name; do
+    [[ -f "$OUT/$name.log" ]] || continue
+    while IFS= read -r line; do
+      allowed=0
+      while IFS=$'\t' read -r who regex; do
+        [[ "$who" == "$name" ]] && grep -Eq -- "$regex" <<<"$line" && { allowed=1; break; }
+      done <"$OUT/allowed-errors"
+      (( allowed )) || { fail "error line in $name.log: $line"; bad=1; }
+    done < <(grep -E '^[0-9:.]+ error |Unhandled exception|^ALSA lib' "$OUT/$name.log")
+  done < <(sort -u "$OUT/game-logs")
+  (( bad )) || pass "no unexpected error lines in the game logs"
+}
