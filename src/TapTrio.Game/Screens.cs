@@ -1,6 +1,7 @@
 using TapTrio.Engine;
 using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Shell;
+using TapTrio.Game.Shop;
 
 namespace TapTrio.Game;
 
@@ -17,10 +18,8 @@ public static class Screens
         runtime.RegisterScene(SceneNames.Settings, s => Placeholder.Build(s, "Settings", "icon-settings"));
         runtime.RegisterScene(SceneNames.Info, s => Placeholder.Build(s, "Info", "icon-info"));
         runtime.RegisterScene(SceneNames.Reward, s => Placeholder.Build(s, "Rewards", "icon-gift"));
-        runtime.RegisterScene(SceneNames.Shop, BuildShop);
+        runtime.RegisterScene(SceneNames.Shop, ShopScreen.Build);
         // The second shop entry opens the same shop.
-        runtime.RegisterScene(SceneNames.Market, BuildShop);
+        runtime.RegisterScene(SceneNames.Market, ShopScreen.Build);
     }
-
-    private static void BuildShop(Scene s) => Placeholder.Build(s, "Shop", "icon-cart");
 }

@@ -1,0 +1,158 @@
+using TapTrio.Engine;
+using TapTrio.Game.Data;
+
+namespace TapTrio.Game.Shop;
+
+/// <summary>One item of a shop section: the name it stores, its owned flag in the shop record (none for the free item),
+/// its buy button (none for the free item) and its selection mark.</summary>
+public sealed record ShopItem(string Name, int? Flag, GameObject? BuyButton, GameObject CheckedMark);
+
+/// <summary>
+/// What the three shop sections share: the read idioms and the field write, buying, choosing and the display
+/// update that follows the owned flags and the chosen name on every frame. A section gives its items, its price
+/// and the field of the appearance record it chooses.
+/// </summary>
+public abstract class ShopController : Controller
+{
+    public string newData = "";
+    public string data = "", data2 = "", data3 = "";
+    public char split;
+    public string[] fileData = [], fileData2 = [], fileData3 = [];
+    public string ShopFilePath = "", AppFilePath = "", GameFilePath = "";
+
+    /// <summary>Shows the player a purchase that cannot be made; none in a screen without it.</summary>
+    public ShopPriceShake? PriceShake;
+
+    private ShopItem[] _items = [];
+    private bool _reportedShortRecord;
+
+    protected ShopController() => split = DataFiles.Split;
+
+    public abstract int Price { get; }
+    /// <summary>The field of the appearance record this section chooses.</summary>
+    public abstract int AppField { get; }
+    /// <summary>The section's items in the shop's order, from the screen objects set on the controller.</summary>
+    protected abstract ShopItem[] BuildItems();
+
+    public IReadOnlyList<ShopItem> Items => _items;
+
+    public override void Start()
+    {
+        var dir = Runtime.Services.Platform.PersistentDataPath;
+        ShopFilePath = DataFiles.PathOf(dir, DataFiles.Shop);
+        AppFilePath = DataFiles.PathOf(dir, DataFiles.App);
+        GameFilePath = DataFiles.PathOf(dir, DataFiles.Game);
+        _items = BuildItems();
+    }
+
+    public void ReadFile(string File)
+    {
+        data = DataFiles.ReadLine(File);
+        fileData = data.Split(split);
+    }
+
+    public void ReadFile2(string File)
+    {
+        data3 = DataFiles.ReadLine(File);
+        fileData3 = data3.Split(split);
+    }
+
+    /// <summary>Replaces one field and writes back every field the record has, crash-safely.</summary>
+    public void WriteFile(string File, int Order, string WriteData)
+    {
+        data2 = DataFiles.ReadLine(File);
+        fileData2 = data2.Split(split);
+        if (Order < 0 || Order >= fileData2.Length)
+            throw new InvalidDataException($"{Path.GetFileName(File)} has {fileData2.Length} fields; field {Order} is missing");
+        fileData2[Order] = WriteData;
+        newData = string.Join(split, fileData2);
+        try
+        {
+            DataFiles.WriteLine(File, newData);
+        }
+        finally
+        {
+            newData = "";
+        }
+    }
+
+    /// <summary>Chooses an item: one field write of its name, whether owned or not (the screen shows its buy button instead).</summary>
+    protected void Select(string name) => WriteFile(AppFilePath, AppField, name);
+
+    /// <summary>
+    /// Buys an item: with enough money, the money goes down by the price, the item is owned and becomes the chosen one,
+    /// in that order, each write crash-safe. Without enough money, or when the money is not a number, nothing is written
+    /// and the price shakes.
+    /// </summary>
+    protected void Buy(string name)
+    {
+        var item = Item(name);
+        ReadFile(GameFilePath);
+        if (!int.TryParse(fileData[0], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int money))
+        {
+            Runtime.Log.Error($"{ControllerName}: {DataFiles.Game} holds money '{fileData[0]}', which is not a whole number; nothing bought");
+            PriceShake?.Play(item.BuyButton);
+            return;
+        }
+        if (money < Price)
+        {
+            PriceShake?.Play(item.BuyButton);
+            return;
+        }
+        // A damaged shop or appearance record would fail after the money was taken: check both first.
+        if (!HasField(ShopFilePath, item.Flag!.Value) || !HasField(AppFilePath, AppField)) return;
+        WriteFile(GameFilePath, 0, Numbers.Text(money - Price));
+        WriteFile(ShopFilePath, item.Flag.Value, "1");
+        WriteFile(AppFilePath, AppField, name);
+    }
+
+    private bool HasField(string path, int order)
+    {
+        data2 = DataFiles.ReadLine(path);
+        fileData2 = data2.Split(split);
+        if (order < fileData2.Length) return true;
+        Runtime.Log.Error($"{ControllerName}: {Path.GetFileName(path)} has {fileData2.Length} fields, field {order} is missing; nothing bought");
+        return false;
+    }
+
+    private ShopItem Item(string name)
+    {
+        foreach (var item in _items)
+            if (item.Name == name) return item;
+        throw new InvalidOperationException($"{ControllerName} sells no '{name}'");
+    }
+
+    /// <summary>Buy buttons follow the owned flags, the selection mark follows the chosen name; both files are read every frame.</summary>
+    public override void FrameStep(float deltaTime)
+    {
+        ReadFile(ShopFilePath);
+        ReadFile2(AppFilePath);
+        foreach (var item in _items)
+        {
+            if (item.Flag is not { } flag || item.BuyButton is not { } buy) continue;
+            if (flag >= fileData.Length)
+            {
+                ReportShortRecord(flag);
+                continue;
+            }
+            // Any text but "0" or "1" leaves the button as it was.
+            if (fileData[flag] == "0") buy.SetActive(true);
+            else if (fileData[flag] == "1") buy.SetActive(false);
+        }
+        if (AppField >= fileData3.Length) return;
+        var chosen = fileData3[AppField];
+        ShopItem? match = null;
+        foreach (var item in _items)
+            if (item.Name == chosen) match = item;
+        // A name the section does not sell moves no mark.
+        if (match == null) return;
+        foreach (var item in _items) item.CheckedMark.SetActive(ReferenceEquals(item, match));
+    }
+
+    private void ReportShortRecord(int flag)
+    {
+        if (_reportedShortRecord) return;
+        _reportedShortRecord = true;
+        Runtime.Log.Error($"{ControllerName}: {DataFiles.Shop} has {fileData.Length} fields, owned flag {flag} is missing; its buy button stays as it is");
+    }
+}

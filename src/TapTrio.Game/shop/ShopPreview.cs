@@ -1,0 +1,49 @@
+using TapTrio.Engine;
+using TapTrio.Game.Data;
+using TapTrio.Game.Rounds;
+
+namespace TapTrio.Game.Shop;
+
+/// <summary>
+/// Keeps the items looking as they will on the tap button: the button colours take the chosen shape,
+/// the shapes take the chosen button colour. Changes only when the choice does.
+/// </summary>
+public sealed class ShopPreview : Controller
+{
+    /// <summary>The button-colour swatches, drawn in the chosen shape.</summary>
+    public List<Image> ColorSwatches = new();
+    /// <summary>The shape swatches, drawn in the chosen button colour.</summary>
+    public List<Image> ShapeSwatches = new();
+    public string AppFilePath = "";
+
+    private string data = "";
+    private string[] fileData = [];
+    private readonly char split = DataFiles.Split;
+    private string _shape = "", _color = "";
+
+    public override void Start()
+    {
+        AppFilePath = DataFiles.PathOf(Runtime.Services.Platform.PersistentDataPath, DataFiles.App);
+        FrameStep(0);
+    }
+
+    public override void FrameStep(float deltaTime)
+    {
+        data = DataFiles.ReadLine(AppFilePath);
+        fileData = data.Split(split);
+        if (fileData.Length < 4) return;
+        if (fileData[3] != _shape)
+        {
+            _shape = fileData[3];
+            // An unknown shape keeps the pictures as they are, as a round keeps its own.
+            if (TapLook.ShapePictures.Default.For(_shape) is { } picture)
+                foreach (var swatch in ColorSwatches) swatch.Picture = picture;
+        }
+        if (fileData[0] != _color)
+        {
+            _color = fileData[0];
+            if (TapLook.ColorOf(_color) is { } color)
+                foreach (var swatch in ShapeSwatches) swatch.Color = color;
+        }
+    }
+}

@@ -1,0 +1,269 @@
+using TapTrio.Engine;
+using TapTrio.Game.Content;
+using TapTrio.Game.Rounds;
+using TapTrio.Game.Shop;
+
+namespace TapTrio.Tests;
+
+public class ShopTests
+{
+    private static readonly string NothingOwned = string.Join(' ', Enumerable.Repeat("0", 27)) + "\n";
+
+    private static GameFixture Shop(string game = "0 0 0 0 0\n", string shop = "", string app = "white lime white circle\n",
+        string settings = "en 0 100 100\n", int w = 1080, int h = 2340, string scene = "Shop")
+    {
+        var g = new GameFixture(width: w, height: h, files: new Dictionary<string, string>
+        {
+            ["GameData.txt"] = game, ["ShopData.txt"] = shop.Length > 0 ? shop : NothingOwned, ["AppData.txt"] = app,
+            ["SettingsData.txt"] = settings, ["PlayerData.txt"] = "0 0 0\n",
+        }).Start();
+        g.Host.Runtime.LoadScene(scene);
+        g.Host.Step();
+        return g;
+    }
+
+    private static string Owned(params int[] fields)
+    {
+        var f = Enumerable.Repeat("0", 27).ToArray();
+        foreach (var i in fields) f[i] = "1";
+        return string.Join(' ', f) + "\n";
+    }
+
+    private static bool Shown(GameFixture g, string name) => g.Host.Object(name).ActiveInHierarchy;
+
+    private static string[] ShownMarks(GameFixture g) =>
+        g.Host.Scene.AllObjects().Where(o => o.Name.StartsWith("Checked") && o.ActiveInHierarchy).Select(o => o.Name).ToArray();
+
+    [Theory]
+    [InlineData("BuyPinkButton", "1200 340 0 0 0", "700 340 0 0 0", 0, "pink lime white circle", "CheckedButtonPink")]
+    [InlineData("BuyRedButton", "500 0 0 0 0", "0 0 0 0 0", 1, "red lime white circle", "CheckedButtonRed")]
+    [InlineData("BuyLimeButton", "500 0 0 0 0", "0 0 0 0 0", 5, "lime lime white circle", "CheckedButtonLime")]
+    [InlineData("BuyBlueButton", "2147483647 9 1 2 3", "2147483147 9 1 2 3", 7, "blue lime white circle", "CheckedButtonBlue")]
+    [InlineData("BuyClickedWhiteButton", "250 0 0 0 0", "0 0 0 0 0", 8, "white white white circle", "CheckedClickedButtonWhite")]
+    [InlineData("BuyClickedGreenButton", "251 0 0 0 0", "1 0 0 0 0", 13, "white green white circle", "CheckedClickedButtonGreen")]
+    [InlineData("BuyClickedAquaButton", "300 0 0 0 0", "50 0 0 0 0", 14, "white aqua white circle", "CheckedClickedButtonAqua")]
+    [InlineData("BuyClickedBlueButton", "300 0 0 0 0", "50 0 0 0 0", 15, "white blue white circle", "CheckedClickedButtonBlue")]
+    [InlineData("BuyStarButton", "1500 0 0 0 0", "500 0 0 0 0", 17, "white lime white star", "CheckedStarButton")]
+    [InlineData("BuyDeltoidButton", "1000 0 0 0 0", "0 0 0 0 0", 16, "white lime white deltoid", "CheckedDeltoidButton")]
+    [InlineData("BuyHexagonButton", "1000 0 0 0 0", "0 0 0 0 0", 21, "white lime white hexagon", "CheckedHexagonButton")]
+    public void A_purchase_takes_the_price_owns_the_item_and_chooses_it(string buyButton, string game, string gameAfter, int flag,
+        string appAfter, string mark)
+    {
+        using var g = Shop(game + "\n");
+        Assert.True(Shown(g, buyButton));
+        g.Host.Tap(buyButton);
+        g.Host.Step();
+        Assert.Equal(gameAfter + "\n", g.Read("GameData.txt"));
+        Assert.Equal(Owned(flag), g.Read("ShopData.txt"));
+        Assert.Equal(appAfter + "\n", g.Read("AppData.txt"));
+        Assert.False(Shown(g, buyButton));
+        // The chosen item of this section carries the only mark in it; the other sections keep theirs.
+        var expected = new[] { "CheckedButtonWhite", "CheckedClickedButtonLime", "CheckedCircleButton" }
+            .Select(m => Section(m) == Section(mark) ? mark : m).OrderBy(m => m);
+        Assert.Equal(expected, ShownMarks(g).OrderBy(m => m));
+        Assert.Equal(gameAfter.Split(' ')[0], g.Text("Money"));
+    }
+
+    private static string Section(string mark) =>
+        mark.StartsWith("CheckedClickedButton") ? "pressed" : mark.StartsWith("CheckedButton") ? "colour" : "shape";
+
+    [Theory]
+    [InlineData("BuyRedButton", "499 7 0 0 0")]
+    [InlineData("BuyClickedOrangeButton", "249 0 0 0 0")]
+    [InlineData("BuyHeartButton", "999 0 0 0 0")]
+    [InlineData("BuyPentagonButton", "-5000 0 0 0 0")]
+    [InlineData("BuyPinkButton", "12x 0 0 0 0")]
+    [InlineData("BuyPinkButton", "99999999999 0 0 0 0")]
+    [InlineData("BuyStarButton", " 0 0 0 0")]
+    public void A_purchase_the_money_does_not_cover_writes_nothing_and_shakes_the_price(string buyButton, string game)
+    {
+        using var g = Shop(game + "\n");
+        var files = new[] { "GameData.txt", "ShopData.txt", "AppData.txt" }.ToDictionary(f => f, g.Bytes);
+        g.Host.Tap(buyButton);
+        var shake = g.Host.Controller<ShopPriceShake>();
+        var price = g.Host.Object(buyButton + "Price");
+        Assert.Same(price, shake.Shaking);
+        g.Host.Step(3);
+        Assert.NotEqual(0f, price.Layout.Offset.X);
+        Assert.NotEqual(Ui.Accent, price.Require<Image>().Color);
+        g.Host.Run(ShopPriceShake.Seconds + 0.1f);
+        Assert.Null(shake.Shaking);
+        Assert.Equal(new System.Numerics.Vector2(0, 38), price.Layout.Offset);
+        Assert.Equal(Ui.Accent, price.Require<Image>().Color);
+        foreach (var (name, bytes) in files) Assert.Equal(bytes, g.Bytes(name));
+        Assert.True(Shown(g, buyButton));
+    }
+
+    [Fact]
+    public void A_damaged_money_field_is_logged_and_nothing_is_written()
+    {
+        using var g = Shop("lots 0 0 0 0\n");
+        g.Host.Tap("BuyStarButton");
+        g.Host.Step(10);
+        Assert.Equal("lots 0 0 0 0\n", g.Read("GameData.txt"));
+        Assert.Equal(NothingOwned, g.Read("ShopData.txt"));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("'lots'") && e.Contains("nothing bought"));
+        Assert.Equal("lots", g.Text("Money"));
+    }
+
+    [Fact]
+    public void Extra_and_unused_fields_survive_a_purchase()
+    {
+        var shop = string.Join(' ', Enumerable.Repeat("0", 22)) + " 7 x 1 0 2 extra1 extra2\n";
+        using var g = Shop("3000 5 6 7 8 9\n", shop, "white lime keep circle more\n");
+        g.Host.Tap("BuyHexagonButton");
+        g.Host.Tap("BuyClickedPinkButton");
+        Assert.Equal("1750 5 6 7 8 9\n", g.Read("GameData.txt"));
+        var f = g.Read("ShopData.txt").TrimEnd('\n').Split(' ');
+        Assert.Equal(29, f.Length);
+        Assert.Equal(("1", "1"), (f[9], f[21]));
+        Assert.Equal("7 x 1 0 2 extra1 extra2", string.Join(' ', f[22..]));
+        Assert.Equal("white pink keep hexagon more\n", g.Read("AppData.txt"));
+    }
+
+    [Fact]
+    public void A_damaged_shop_record_keeps_the_money_and_the_screen_running()
+    {
+        using var g = Shop("1000 0 0 0 0\n", "0 0 0 0 0 0 0 0 0 0\n");
+        g.Host.Tap("BuyHexagonButton");
+        g.Host.Step(30);
+        Assert.Equal("1000 0 0 0 0\n", g.Read("GameData.txt"));
+        Assert.Equal("0 0 0 0 0 0 0 0 0 0\n", g.Read("ShopData.txt"));
+        Assert.Equal("white lime white circle\n", g.Read("AppData.txt"));
+        // The flags that are there still rule their buttons, and the choice still moves the mark.
+        Assert.True(Shown(g, "BuyPinkButton"));
+        Assert.True(Shown(g, "CheckedCircleButton"));
+        // Each section says once which flag is missing, and the refused purchase says why.
+        Assert.Equal(3, g.Host.Log.Errors.Count(e => e.Contains("ShopData.txt has 10 fields")));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("field 21 is missing; nothing bought"));
+    }
+
+    [Fact]
+    public void The_buy_button_takes_the_tap_until_the_item_is_owned_and_free_items_need_none()
+    {
+        using var g = Shop("0 0 0 0 0\n");
+        foreach (var free in new[] { "BuyWhiteButton", "BuyClickedLimeButton", "BuyCircleButton" }) Assert.Null(g.Host.Scene.Find(free));
+        g.Host.Tap("RedButton");
+        Assert.Equal("white lime white circle\n", g.Read("AppData.txt"));
+        g.Write("ShopData.txt", Owned(1, 17));
+        g.Host.Step();
+        g.Host.Tap("RedButton");
+        g.Host.Tap("ClickedStarButton");
+        g.Host.Tap("ClickedLimeButton");
+        Assert.Equal("red lime white star\n", g.Read("AppData.txt"));
+        g.Host.Tap("WhiteButton");
+        g.Host.Tap("ClickedCircleButton");
+        g.Host.Step();
+        Assert.Equal("white lime white circle\n", g.Read("AppData.txt"));
+        Assert.Equal("0 0 0 0 0\n", g.Read("GameData.txt"));
+        Assert.Equal(["CheckedButtonWhite", "CheckedClickedButtonLime", "CheckedCircleButton"], ShownMarks(g));
+    }
+
+    [Fact]
+    public void Select_handlers_write_the_name_even_when_not_owned()
+    {
+        using var g = Shop();
+        g.Host.Controller<ShopButtonColors>().RedButton();
+        g.Host.Controller<ShopClickedButtonColors>().ClickedBlueButton();
+        g.Host.Controller<ShopShapeTypes>().ClickedHeartButton();
+        Assert.Equal("red blue white heart\n", g.Read("AppData.txt"));
+        Assert.Equal(NothingOwned, g.Read("ShopData.txt"));
+    }
+
+    [Fact]
+    public void An_unknown_chosen_name_moves_no_mark_while_buy_buttons_follow_their_flags()
+    {
+        using var g = Shop(shop: Owned(0, 9, 16), app: "white lime white circle\n");
+        g.Host.Tap("PinkButton");
+        g.Host.Step();
+        Assert.True(Shown(g, "CheckedButtonPink"));
+        g.Write("AppData.txt", "purple Lime white Star\n");
+        var shop = Owned(9, 16).Split(' ');
+        shop[1] = "1";
+        shop[2] = "2";
+        g.Write("ShopData.txt", string.Join(' ', shop));
+        g.Host.Step();
+        Assert.Equal(["CheckedButtonPink", "CheckedClickedButtonLime", "CheckedCircleButton"], ShownMarks(g));
+        Assert.True(Shown(g, "BuyPinkButton"));
+        Assert.False(Shown(g, "BuyRedButton"));
+        // "2" is neither owned nor not: the orange button stays as it was.
+        Assert.True(Shown(g, "BuyOrangeButton"));
+        g.Write("ShopData.txt", Owned(2));
+        g.Host.Step();
+        Assert.False(Shown(g, "BuyOrangeButton"));
+        shop = Owned(2).Split(' ');
+        shop[2] = "2";
+        g.Write("ShopData.txt", string.Join(' ', shop));
+        g.Host.Step();
+        Assert.False(Shown(g, "BuyOrangeButton"));
+    }
+
+    [Theory]
+    [InlineData("Shop")]
+    [InlineData("Market")]
+    public void Both_names_open_the_shop_and_home_goes_to_the_menu(string scene)
+    {
+        using var g = Shop("1234 0 0 0 0\n", scene: scene);
+        Assert.NotNull(g.Host.Scene.Controller<ShopShapeTypes>());
+        Assert.Equal(("Shop", "Button Colour", "1234"), (g.Text("TitleText"), g.Text("ButtonColorsCardTitle"), g.Text("Money")));
+        g.Host.Tap("HomeButton");
+        Assert.Equal("Menu", g.Host.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData("de", "Shop", "Knopffarbe", "Farbe beim Drücken", "Form")]
+    [InlineData("ar-XA", "المتجر", "لون الزر", "لون الضغط", "الشكل")]
+    [InlineData("ja", "ショップ", "ボタンの色", "押した時の色", "形")]
+    [InlineData("xx", "Shop", "Button Colour", "Pressed Colour", "Shape")]
+    public void The_titles_follow_the_stored_language(string code, string title, string colors, string pressed, string shapes)
+    {
+        using var g = Shop(settings: code + " 0 100 100\n");
+        Assert.Equal((title, colors, pressed, shapes),
+            (g.Text("TitleText"), g.Text("ButtonColorsCardTitle"), g.Text("ClickedButtonColorsCardTitle"), g.Text("ShapesCardTitle")));
+    }
+
+    [Theory]
+    [InlineData(1080, 2340)]
+    [InlineData(360, 780)]
+    [InlineData(1400, 2000)]
+    public void Every_tile_fits_the_screen_is_tall_enough_and_overlaps_no_other(int w, int h)
+    {
+        using var g = Shop(w: w, h: h);
+        float unit = g.Host.Runtime.Unit;
+        float left = (w - 1080 * unit) / 2, bottom = (h - 2340 * unit) / 2;
+        var tiles = new[] { g.Host.Controller<ShopButtonColors>(), (ShopController)g.Host.Controller<ShopClickedButtonColors>(), g.Host.Controller<ShopShapeTypes>() }
+            .SelectMany(c => c.Items).Select(i => i.CheckedMark.Parent!.ScreenRect).ToList();
+        Assert.Equal(25, tiles.Count);
+        foreach (var r in tiles)
+        {
+            Assert.True(r.Height >= 140 * unit - 0.01f, $"tile {r} is lower than 140");
+            Assert.True(r.X >= left + 60 * unit - 0.5f && r.Right <= left + 1020 * unit + 0.5f, $"tile {r} leaves the side margins");
+            Assert.True(r.Y >= bottom + 175 * unit - 0.5f && r.Top <= bottom + (2340 - 250) * unit + 0.5f, $"tile {r} is in the top or bottom strip");
+        }
+        for (int i = 0; i < tiles.Count; i++)
+            for (int j = i + 1; j < tiles.Count; j++)
+                Assert.False(tiles[i].X < tiles[j].Right && tiles[j].X < tiles[i].Right && tiles[i].Y < tiles[j].Top && tiles[j].Y < tiles[i].Top,
+                    $"tiles {i} and {j} overlap");
+    }
+
+    [Fact]
+    public void Items_look_as_they_will_on_the_tap_button_and_the_next_round_shows_the_purchase()
+    {
+        using var g = Shop("1400 0 0 0 0\n");
+        Assert.Equal(TapLook.Pink, g.Host.Object("PinkButtonSwatch").Require<Image>().Color);
+        Assert.Equal(TapLook.Orange, g.Host.Object("ClickedOrangeButtonSwatch").Require<Image>().Color);
+        Assert.Equal("heart", g.Host.Object("ClickedHeartButtonSwatch").Require<Image>().Picture);
+        g.Host.Tap("BuyStarButton");
+        g.Host.Tap("BuyClickedRedButton");
+        g.Host.Tap("ClickedOrangeButton"); // not owned: the buy button takes it and the money is short
+        g.Host.Step();
+        Assert.Equal("150 0 0 0 0\n", g.Read("GameData.txt"));
+        // The colours now show as stars, as they will in the round.
+        Assert.Equal("star", g.Host.Object("BlueButtonSwatch").Require<Image>().Picture);
+
+        g.Host.Runtime.LoadScene("PressGameScene");
+        g.Host.Step();
+        var round = g.Host.Controller<PressGameScript>();
+        Assert.Equal(("star", TapLook.White, TapLook.Red), (round.Tap.Picture, round.Tap.Color, round.TapClick.Color));
+    }
+}
