@@ -1,6 +1,7 @@
 using TapTrio.Engine;
-using TapTrio.Game.Content;
+using TapTrio.Game.Look;
 using TapTrio.Game.Rounds;
+using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Shop;
 
 namespace TapTrio.Tests;
@@ -85,11 +86,11 @@ public class ShopTests
         Assert.Same(price, shake.Shaking);
         g.Host.Step(3);
         Assert.NotEqual(0f, price.Layout.Offset.X);
-        Assert.NotEqual(Ui.Accent, price.Require<Image>().Color);
+        Assert.NotEqual(Palette.Accent, price.Require<Image>().Color);
         g.Host.Run(ShopPriceShake.Seconds + 0.1f);
         Assert.Null(shake.Shaking);
         Assert.Equal(new System.Numerics.Vector2(0, 38), price.Layout.Offset);
-        Assert.Equal(Ui.Accent, price.Require<Image>().Color);
+        Assert.Equal(Palette.Accent, price.Require<Image>().Color);
         foreach (var (name, bytes) in files) Assert.Equal(bytes, g.Bytes(name));
         Assert.True(Shown(g, buyButton));
     }
@@ -250,8 +251,8 @@ public class ShopTests
     public void Items_look_as_they_will_on_the_tap_button_and_the_next_round_shows_the_purchase()
     {
         using var g = Shop("1400 0 0 0 0\n");
-        Assert.Equal(TapLook.Pink, g.Host.Object("PinkButtonSwatch").Require<Image>().Color);
-        Assert.Equal(TapLook.Orange, g.Host.Object("ClickedOrangeButtonSwatch").Require<Image>().Color);
+        Assert.Equal(Palette.Pink, g.Host.Object("PinkButtonSwatch").Require<Image>().Color);
+        Assert.Equal(Palette.Orange, g.Host.Object("ClickedOrangeButtonSwatch").Require<Image>().Color);
         Assert.Equal("heart", g.Host.Object("ClickedHeartButtonSwatch").Require<Image>().Picture);
         g.Host.Tap("BuyStarButton");
         g.Host.Tap("BuyClickedRedButton");
@@ -264,6 +265,6 @@ public class ShopTests
         g.Host.Runtime.LoadScene("PressGameScene");
         g.Host.Step();
         var round = g.Host.Controller<PressGameScript>();
-        Assert.Equal(("star", TapLook.White, TapLook.Red), (round.Tap.Picture, round.Tap.Color, round.TapClick.Color));
+        Assert.Equal(("star", Palette.White, Palette.Red), (round.Tap.Picture, round.Tap.Color, round.TapClick.Color));
     }
 }

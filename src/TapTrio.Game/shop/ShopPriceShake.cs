@@ -1,6 +1,6 @@
 using System.Numerics;
 using TapTrio.Engine;
-using TapTrio.Game.Content;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Shop;
 
@@ -45,7 +45,7 @@ public sealed class ShopPriceShake : Controller
         }
         float fade = 1f - _time / Seconds;
         _price.Layout.Offset = _rest + new Vector2(MathF.Sin(_time * Frequency) * Amplitude * fade, 0);
-        if (_pill != null) _pill.Color = Color.Lerp(_restColor, Ui.Danger, fade);
+        if (_pill != null) _pill.Color = Color.Lerp(_restColor, Palette.Danger, fade);
     }
 
     private void Settle()

@@ -1,7 +1,8 @@
 using System.Globalization;
 using TapTrio.Engine;
-using TapTrio.Game.Content;
+using TapTrio.Game.Look;
 using TapTrio.Game.Rounds;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Game.Shop;
 
@@ -12,7 +13,7 @@ namespace TapTrio.Game.Shop;
 /// </summary>
 public static class ShopScreen
 {
-    public const float TileWidth = 158, TileHeight = 200, TileGap = 24, CardWidth = 1080 - 2 * Ui.Margin;
+    public const float TileWidth = 158, TileHeight = 200, TileGap = 24, CardWidth = ReferenceScreen.ContentWidth;
     private const float HeaderHeight = 64, HeaderGap = 20, SwatchSize = 112, RingSize = 146;
     private static readonly float CardHeight = 2 * Ui.PanelPadding + HeaderHeight + HeaderGap + 2 * TileHeight + TileGap;
 
@@ -23,18 +24,18 @@ public static class ShopScreen
 
     public static void Build(Scene s)
     {
-        Ui.Background(s, tint: Ui.Money);
-        var nav = Ui.Navigation(s);
+        Ui.Background(s, tint: Palette.Money);
+        var nav = SceneManagerScript.AddTo(s);
         var language = s.Root.Add(new ShopLanguage());
-        language.TitleText = Ui.TitleBar(s, "Shop", nav);
+        language.TitleText = Ui.TitleBar(s, "Shop", nav.Menu);
         // The title sits between the home button and the money.
-        language.TitleText.GameObject.Layout = RectLayout.At(0, 0.5f, Ui.Margin + 170 + 230, 0, 460, 140);
+        language.TitleText.GameObject.Layout = RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 170 + 230, 0, 460, 140);
         language.TitleText.Align = TextAlign.Left;
         var money = s.Root.Add(new ShopMoney { Money = MoneyChip(s, s.Get("TitleBar")) });
 
         var shake = s.Root.Add(new ShopPriceShake());
         var preview = s.Root.Add(new ShopPreview());
-        float top = Ui.TopStrip + 40;
+        float top = ReferenceScreen.TopStrip + 40;
 
         var colors = s.Root.Add(new ShopButtonColors { PriceShake = shake });
         var card = Card(s, "ButtonColorsCard", top, out language.ButtonColorsText, "Button Colour");
@@ -101,11 +102,11 @@ public static class ShopScreen
     private static Label MoneyChip(Scene s, GameObject bar)
     {
         const float w = 330, ht = 130;
-        var chip = s.Create("MoneyChip", bar, RectLayout.At(1, 0.5f, -Ui.Margin - w / 2, 0, w, ht));
-        chip.Add(new Image { Color = Ui.PanelFill, CornerRadius = ht / 2 });
+        var chip = s.Create("MoneyChip", bar, RectLayout.At(1, 0.5f, -ReferenceScreen.Margin - w / 2, 0, w, ht));
+        chip.Add(new Image { Color = Palette.PanelFill, CornerRadius = ht / 2 });
         var coin = s.Create("MoneyIcon", chip, RectLayout.At(0, 0.5f, 70, 0, 84, 84));
-        coin.Add(new Image { Picture = "icon-coin", Color = Ui.Money });
-        return Ui.Text(s, chip, "Money", "0", RectLayout.At(0, 0.5f, 130 + 90, 0, 180, 90), Ui.BodySize, Ui.Money, bold: true, align: TextAlign.Left);
+        coin.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
+        return Ui.Text(s, chip, "Money", "0", RectLayout.At(0, 0.5f, 130 + 90, 0, 180, 90), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
     }
 
     private static GameObject Card(Scene s, string name, float fromTop, out Label header, string text)
@@ -135,11 +136,11 @@ public static class ShopScreen
     private static Slot Tile(Scene s, GameObject card, Entry entry, int price, string markName, Func<GameObject, string, Image> swatch, RectLayout layout)
     {
         var tile = s.Create(entry.Select.Method.Name, card, layout);
-        tile.Add(new Image { Color = new Color(1, 1, 1, 0.07f), CornerRadius = 32 });
+        tile.Add(new Image { Color = Palette.Faint, CornerRadius = 32 });
         tile.Add(new Button()).Click.Add(entry.Select);
         var picture = swatch(tile, entry.Name);
         var mark = s.Create(markName, tile, RectLayout.At(0.5f, 1, 0, -12 - RingSize / 2, RingSize, RingSize));
-        mark.Add(new Image { Picture = "ring", Color = Ui.Primary });
+        mark.Add(new Image { Picture = "ring", Color = Palette.Primary });
         // Marks start hidden; the display update shows the chosen one on the first frame.
         mark.SetActive(false);
         if (entry.Buy == null) return new Slot(mark, null, picture);
@@ -148,11 +149,11 @@ public static class ShopScreen
         var buy = s.Create(entry.Buy.Method.Name.Replace("Method", ""), tile, RectLayout.Fill());
         buy.Add(new Button()).Click.Add(entry.Buy);
         var pill = s.Create(buy.Name + "Price", buy, RectLayout.At(0.5f, 0, 0, 12 + 26, TileWidth - 16, 52));
-        pill.Add(new Image { Color = Ui.Accent, CornerRadius = 26 });
+        pill.Add(new Image { Color = Palette.Accent, CornerRadius = 26 });
         var coin = s.Create(buy.Name + "Coin", pill, RectLayout.At(0, 0.5f, 24, 0, 32, 32));
-        coin.Add(new Image { Picture = "icon-coin", Color = Ui.OnAccent });
+        coin.Add(new Image { Picture = "icon-coin", Color = Palette.OnAccent });
         Ui.Text(s, pill, buy.Name + "PriceText", price.ToString(CultureInfo.InvariantCulture),
-            RectLayout.At(0, 0.5f, 44 + (TileWidth - 16 - 44 - 10) / 2, 0, TileWidth - 16 - 44 - 10, 46), Ui.CaptionSize, Ui.OnAccent, bold: true);
+            RectLayout.At(0, 0.5f, 44 + (TileWidth - 16 - 44 - 10) / 2, 0, TileWidth - 16 - 44 - 10, 46), Ui.CaptionSize, Palette.OnAccent, bold: true);
         return new Slot(mark, buy, picture);
     }
 
@@ -175,5 +176,5 @@ public static class ShopScreen
 
     /// <summary>A shape: the tap button's picture (the colour follows the chosen one).</summary>
     private static Image ShapeSwatch(Scene s, GameObject tile, string name) =>
-        SwatchObject(s, tile, SwatchSize).Add(new Image { Picture = TapLook.ShapePictures.Default.For(name)!, Color = TapLook.White });
+        SwatchObject(s, tile, SwatchSize).Add(new Image { Picture = TapLook.ShapePictures.Default.For(name)!, Color = Palette.White });
 }
