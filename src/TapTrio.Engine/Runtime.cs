@@ -27,12 +27,14 @@ public sealed class Runtime
     public Runtime(Services services)
     {
         Services = services;
+        Log = RepeatFilteredLog.Over(services.Log);
         Routines = new RoutineScheduler(this);
     }
 
     public Services Services { get; }
     public IScreen Screen => Services.Screen;
-    public ILog Log => Services.Log;
+    /// <summary>The services' log, with repeats of an error counted instead of written again.</summary>
+    public ILog Log { get; }
     public RoutineScheduler Routines { get; }
     public Scene? Scene { get; private set; }
 
@@ -290,22 +292,10 @@ public sealed class Runtime
         }
     }
 
-    private string? _lastError;
-    private int _lastErrorRepeats;
-
     internal void ReportError(string owner, Exception e)
     {
         var at = e.StackTrace?.Split('\n', 2)[0].Trim();
-        var line = $"{owner}: {e.GetType().Name}: {e.Message}{(string.IsNullOrEmpty(at) ? "" : " (" + at + ")")}";
-        // A record read every frame fails every frame: say it once, then how often it came again.
-        if (line == _lastError)
-        {
-            if (++_lastErrorRepeats % 600 == 0) Log.Error($"{owner}: the same error {_lastErrorRepeats} more times");
-            return;
-        }
-        if (_lastErrorRepeats > 0 && _lastErrorRepeats % 600 != 0) Log.Error($"(the error before came {_lastErrorRepeats} more times)");
-        _lastError = line;
-        _lastErrorRepeats = 0;
-        Log.Error(line);
+        // A record read every frame fails every frame: the log says it once, then how often it came again.
+        Log.Error($"{owner}: {e.GetType().Name}: {e.Message}{(string.IsNullOrEmpty(at) ? "" : " (" + at + ")")}");
     }
 }

@@ -1,10 +1,13 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace TapTrio.Game.Data;
 
 /// <summary>
-/// The six one-line data files: their names, the path rule and the three access idioms
-/// (read a record, write one field, rewrite the whole record). Every controller goes through here.
+/// The six one-line data files: their names, the path rule, and the file-level work under every access:
+/// reading a record safely and writing one crash-safely. Screens go through <see cref="DataStore"/>,
+/// which keeps the last record of each file; the path-based calls here read and write the disk each time.
 /// </summary>
 public static class DataFiles
 {
@@ -20,41 +23,26 @@ public static class DataFiles
     /// <summary>The field separator of every record.</summary>
     public const char Split = ' ';
 
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    /// <summary>A record (the first line) longer than this is damaged: it is never cut short and written back.</summary>
+    public const int MaxRecordBytes = 64 * 1024;
+
+    internal static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     /// <summary>The file name appended directly to the data directory's path string (which ends with a separator).</summary>
     public static string PathOf(string dataDirectory, string fileName) => dataDirectory + fileName;
 
-    /// <summary>The first line of a file: its record. An empty file has no record and is reported as damaged.</summary>
+    /// <summary>
+    /// The first line of a file: its record, read from disk. Throws <see cref="FileNotFoundException"/> when the file
+    /// is missing and <see cref="InvalidDataException"/> when it is damaged (not a regular file, empty, too long).
+    /// </summary>
     public static string ReadLine(string path)
     {
-        // Read straight into a pooled buffer: some screens read their records every frame.
-        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        long length = RandomAccess.GetLength(handle);
-        int want = (int)Math.Min(length, 1 << 20);
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(want, 1));
-        try
-        {
-            int read = 0;
-            while (read < want)
-            {
-                int n = RandomAccess.Read(handle, buffer.AsSpan(read, want - read), read);
-                if (n == 0) break;
-                read += n;
-            }
-            var bytes = buffer.AsSpan(0, read);
-            if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
-            if (bytes.IsEmpty) throw new InvalidDataException($"{Path.GetFileName(path)} is empty: it has no record");
-            int end = bytes.IndexOfAny((byte)'\n', (byte)'\r');
-            return Utf8NoBom.GetString(end < 0 ? bytes : bytes[..end]);
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-        }
+        var probe = new StampProbe(path);
+        if (!probe.TryGet(out var stamp)) throw new FileNotFoundException($"{Path.GetFileName(path)} is missing", path);
+        var line = ReadRecord(path, stamp, default, out _, out _, out var damage);
+        if (damage != null) throw new InvalidDataException($"{Path.GetFileName(path)} {damage}");
+        return line!;
     }
-
-    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Splits a record on single spaces, keeping empty fields.</summary>
     public static string[] Fields(string line) => line.Split(Split);
@@ -71,19 +59,129 @@ public static class DataFiles
         WriteLine(path, string.Join(Split, fields));
     }
 
+    /// <summary>Writes a record and one line feed crash-safely (see <see cref="WriteBytes"/>).</summary>
+    public static void WriteLine(string path, string line) => WriteBytes(path, Utf8NoBom.GetBytes(line + "\n"));
+
+    /// <summary>What makes a file's content unusable as a record, or null when it is fine; phrased after the file name.</summary>
+    internal static string? DamageOf(in FileStamp stamp) =>
+        !stamp.Regular ? "is not a regular file"
+        : stamp.Length == 0 ? "is empty: it has no record"
+        : null;
+
     /// <summary>
-    /// Writes a record and one line feed, crash-safely: the bytes go to a temporary file beside the record,
-    /// are flushed to disk, and the temporary file is renamed over the record.
+    /// Reads the record of a file whose stamp says it is worth opening. When its bytes equal <paramref name="known"/>
+    /// nothing is decoded: <paramref name="same"/> is set and null returned, without allocating;
+    /// otherwise <paramref name="raw"/> holds the record's bytes.
+    /// A damaged content sets <paramref name="damage"/>. Failures of the file system itself throw.
     /// </summary>
-    public static void WriteLine(string path, string line)
+    internal static string? ReadRecord(string path, in FileStamp stamp, ReadOnlySpan<byte> known, out bool same, out byte[]? raw, out string? damage)
     {
-        var bytes = Utf8NoBom.GetBytes(line + "\n");
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        same = false;
+        raw = null;
+        damage = DamageOf(stamp);
+        if (damage != null) return null;
+        // Only regular files get here, so the open cannot wait on a pipe's writer.
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        int want = (int)Math.Min(stamp.Length, MaxRecordBytes + Utf8Bom.Length + 1);
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(want, 1));
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            int read = 0;
+            while (read < want)
+            {
+                int n = RandomAccess.Read(handle, buffer.AsSpan(read, want - read), read);
+                if (n == 0) break;
+                read += n;
+            }
+            var bytes = buffer.AsSpan(0, read);
+            if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+            int end = bytes.IndexOfAny((byte)'\n', (byte)'\r');
+            if (bytes.IsEmpty) damage = read == 0 ? "is empty: it has no record" : "holds only a byte-order mark: it has no record";
+            else if (end == 0) damage = "has an empty first line: it has no record";
+            else if (end < 0 && bytes.Length > MaxRecordBytes) damage = $"has a record longer than {MaxRecordBytes / 1024} KiB";
+            if (damage != null) return null;
+            var line = end < 0 ? bytes : bytes[..end];
+            if (line.SequenceEqual(known) && !known.IsEmpty)
+            {
+                same = true;
+                return null;
+            }
+            raw = line.ToArray();
+            return Utf8NoBom.GetString(line);
         }
-        File.Move(temp, path, overwrite: true);
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static long _temps;
+
+    /// <summary>
+    /// Writes a file crash-safely: the bytes go to a temporary file beside it (named for this process, so two
+    /// copies of the game never share one), are flushed to disk, and the temporary file is renamed over the file;
+    /// then the folder itself is flushed where the platform can, so the rename survives a power loss.
+    /// A failed write removes its temporary file and leaves the file as it was.
+    /// </summary>
+    internal static void WriteBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref _temps)}.tmp";
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        FolderSync.Flush(Path.GetDirectoryName(path));
+    }
+
+    /// <summary>True for the temporary files <see cref="WriteBytes"/> makes (and older builds made) beside a data file.</summary>
+    internal static bool IsTemporary(string fileName)
+    {
+        foreach (var name in All)
+            if (fileName.StartsWith(name + ".", StringComparison.Ordinal) && fileName.EndsWith(".tmp", StringComparison.Ordinal))
+                return true;
+        return false;
+    }
+
+    /// <summary>fsync of a folder, so a rename in it is on disk. Windows has no such call for folders; there it is skipped.</summary>
+    private static class FolderSync
+    {
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        private static extern int Fsync(int fd);
+
+        [DllImport("libc", EntryPoint = "close")]
+        private static extern int Close(int fd);
+
+        private static bool _available = !OperatingSystem.IsWindows();
+
+        public static void Flush(string? folder)
+        {
+            if (!_available || string.IsNullOrEmpty(folder)) return;
+            try
+            {
+                int fd = Open(folder, 0); // O_RDONLY: enough to fsync a folder
+                if (fd < 0) return;
+                try { Fsync(fd); }
+                finally { Close(fd); }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _available = false;
+            }
+        }
     }
 }

@@ -46,9 +46,8 @@ public static class Languages
         return Fallback;
     }
 
-    /// <summary>The stored interface language: field 0 of the settings record, read afresh.</summary>
-    public static string StoredCode(Runtime runtime) =>
-        DataFiles.ReadFields(DataFiles.PathOf(runtime.Services.Platform.PersistentDataPath, DataFiles.Settings))[0];
+    /// <summary>The stored interface language: field 0 of the settings record, as it is now.</summary>
+    public static string StoredCode(Runtime runtime) => runtime.Data().Read(DataFiles.Settings)[0];
 }
 
 /// <summary>

@@ -37,7 +37,7 @@ public abstract class GameScreenLanguage : Controller
     public string Xp = "", Money = "", MoneyXValue = "";
 
     protected string data1 = "", data2 = "";
-    protected string[] fileData1 = [], fileData2 = [];
+    protected IReadOnlyList<string> fileData1 = [], fileData2 = [];
     protected readonly char split = DataFiles.Split;
 
     protected abstract RoundMode Mode { get; }
@@ -53,11 +53,8 @@ public abstract class GameScreenLanguage : Controller
         Xp = Numbers.Text((int)Settlement.ExperienceGain(ScoreValue, WaveDivide));
         Money = Settlement.MoneyGain(Mode, DoubleScoreValue, round.MoneyX).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        var dir = Runtime.Services.Platform.PersistentDataPath;
-        data1 = DataFiles.ReadLine(DataFiles.PathOf(dir, DataFiles.Settings));
-        fileData1 = data1.Split(split);
-        data2 = DataFiles.ReadLine(DataFiles.PathOf(dir, DataFiles.Player));
-        fileData2 = data2.Split(split);
+        (data1, fileData1) = Runtime.Data().Read(DataFiles.Settings);
+        (data2, fileData2) = Runtime.Data().Read(DataFiles.Player);
         MoneyXValue = round.ConnectionCheck ? "2x " : "1x ";
 
         Table.Apply(Runtime, fileData1[0], t =>

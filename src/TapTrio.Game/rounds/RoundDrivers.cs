@@ -50,8 +50,7 @@ public abstract class WaveBannerDriver : AnimationDriver
     public string WaveText = "";
 
     protected string data1 = "";
-    protected string[] fileData1 = [];
-    protected readonly char split = DataFiles.Split;
+    protected IReadOnlyList<string> fileData1 = [];
 
     /// <summary>The first banner of the round has been shown.</summary>
     protected abstract bool Running { get; }
@@ -66,8 +65,7 @@ public abstract class WaveBannerDriver : AnimationDriver
             return;
         }
         Animation.SetBool(Animator.StartParameter, true);
-        data1 = DataFiles.ReadLine(DataFiles.PathOf(Runtime.Services.Platform.PersistentDataPath, DataFiles.Settings));
-        fileData1 = data1.Split(split);
+        (data1, fileData1) = Runtime.Data().Read(DataFiles.Settings);
         Waves.BannerWord.Apply(Runtime, fileData1[0], t => WaveText = t[0]);
         WaveAnimationText.Text = WaveText + " " + WaveLabel.Text;
     }

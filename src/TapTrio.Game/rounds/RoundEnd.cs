@@ -28,7 +28,7 @@ public abstract class RoundEndScript : Controller
     public double WaveDivide;
 
     protected string data = "", data2 = "", data3 = "", data4 = "";
-    protected string[] fileData = [], fileData2 = [], fileData3 = [];
+    protected IReadOnlyList<string> fileData = [], fileData2 = [], fileData3 = [];
     protected readonly char split = DataFiles.Split;
 
     protected abstract RoundMode Mode { get; }
@@ -56,31 +56,27 @@ public abstract class RoundEndScript : Controller
         ScoreValue = Round.Score;
         DoubleScoreValue = ScoreValue;
         FirstStep();
-        var dir = Runtime.Services.Platform.PersistentDataPath;
+        var store = Runtime.Data();
 
-        var playerPath = DataFiles.PathOf(dir, DataFiles.Player);
-        data = DataFiles.ReadLine(playerPath);
-        fileData = data.Split(split);
+        (data, fileData) = store.Read(DataFiles.Player);
         if (ScoreValue > Numbers.ParseInt(fileData[Mode.BestField]))
         {
             var best = new[] { fileData[0], fileData[1], fileData[2] };
             best[Mode.BestField] = Numbers.Text(ScoreValue);
             data2 = string.Join(split, best);
-            DataFiles.WriteLine(playerPath, data2);
+            store.Write(DataFiles.Player, data2);
         }
 
         if (Mode.Divisor(Round.WaweValue) is { } divisor) WaveDivide = divisor;
 
-        var gamePath = DataFiles.PathOf(dir, DataFiles.Game);
-        data3 = DataFiles.ReadLine(gamePath);
-        fileData3 = data3.Split(split);
+        (data3, fileData3) = store.Read(DataFiles.Game);
         int money = Numbers.ParseInt(fileData3[0]), experience = Numbers.ParseInt(fileData3[1]);
         long moneyGain = Settlement.MoneyGain(Mode, DoubleScoreValue, Round.MoneyX);
         long experienceGain = Settlement.ExperienceGain(ScoreValue, WaveDivide);
         data4 = string.Join(split,
             Numbers.Text(Numbers.SaturatingAdd(money, moneyGain)), Numbers.Text(Numbers.SaturatingAdd(experience, experienceGain)),
             fileData3[2], fileData3[3], fileData3[4]);
-        DataFiles.WriteLine(gamePath, data4);
+        store.Write(DataFiles.Game, data4);
 
         GameCanvas.SetActive(false);
         LoseGameCanvas.SetActive(true);

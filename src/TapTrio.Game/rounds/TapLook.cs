@@ -32,7 +32,7 @@ public static class TapLook
     /// Colours the target and its pressed overlay and picks the target's picture from the fields of the
     /// appearance record; a word that matches nothing leaves the scene's own colour or picture.
     /// </summary>
-    public static void Apply(string[] appFields, ShapePictures pictures, Image tap, Image tapClick)
+    public static void Apply(IReadOnlyList<string> appFields, ShapePictures pictures, Image tap, Image tapClick)
     {
         if (pictures.For(appFields[3]) is { } picture) tap.Picture = picture;
         if (ColorOf(appFields[0]) is { } c0) tap.Color = c0;

@@ -17,15 +17,12 @@ public sealed class MenuScript : Controller
     public Image? LevelProgressBar, LevelProgressBar2;
 
     private string data1 = "", data2 = "", data3 = "";
-    private string[] fileData1 = [], fileData2 = [], fileData3 = [];
-    private readonly char split = DataFiles.Split;
+    private IReadOnlyList<string> fileData1 = [], fileData2 = [], fileData3 = [];
     public int LevelProgressValue;
 
     public override void Start()
     {
-        var dir = Runtime.Services.Platform.PersistentDataPath;
-        data1 = DataFiles.ReadLine(DataFiles.PathOf(dir, DataFiles.Game));
-        fileData1 = data1.Split(split);
+        (data1, fileData1) = Runtime.Data().Read(DataFiles.Game);
         Money.Text = fileData1[0];
         LevelProgressValue = Numbers.ParseInt(fileData1[1]);
 
@@ -34,10 +31,8 @@ public sealed class MenuScript : Controller
         Level.Text = Numbers.Text(level);
         float fill = ExperienceLevels.Progress(LevelProgressValue);
 
-        data2 = DataFiles.ReadLine(DataFiles.PathOf(dir, DataFiles.Player));
-        fileData2 = data2.Split(split);
-        data3 = DataFiles.ReadLine(DataFiles.PathOf(dir, DataFiles.Settings));
-        fileData3 = data3.Split(split);
+        (data2, fileData2) = Runtime.Data().Read(DataFiles.Player);
+        (data3, fileData3) = Runtime.Data().Read(DataFiles.Settings);
         try
         {
             MenuTexts.Table.Apply(Runtime, fileData3[0], SetTexts);

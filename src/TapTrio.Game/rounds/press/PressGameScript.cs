@@ -35,13 +35,12 @@ public sealed class PressGameScript : Controller, IRound
     public string AppFilePath = "";
 
     private string data = "";
-    private string[] fileData = [];
-    private readonly char split = DataFiles.Split;
+    private IReadOnlyList<string> fileData = [];
 
     public void ReadFile(string File)
     {
-        data = DataFiles.ReadLine(File);
-        fileData = data.Split(split);
+        // The store holds the records of its data folder by file name.
+        (data, fileData) = Runtime.Data().Read(Path.GetFileName(File));
     }
 
     public override void Start()

@@ -1,0 +1,295 @@
+using System.Collections.ObjectModel;
+using System.Runtime.CompilerServices;
+using TapTrio.Engine;
+
+namespace TapTrio.Game.Data;
+
+/// <summary>A record as read: the line and its fields (read-only, shared with every other reader of the same record).</summary>
+public readonly record struct Record(string Line, IReadOnlyList<string> Fields)
+{
+    public int Count => Fields.Count;
+    public string this[int field] => Fields[field];
+}
+
+/// <summary>
+/// The data folder's records, one store per runtime. It keeps the last record of each file, so screens that read
+/// a record every frame pay one file-system stamp check while the file is unchanged, and get the same line and the
+/// same fields each time. Every write through the store updates its copy; a change made outside the game is seen on
+/// the next read, because the stamp (length, last write, and on Linux the inode and its change time) differs.
+/// <para>
+/// The limit of stamps: a file changed in place with the same length within the file system's timestamp step could
+/// keep its stamp. So a record whose stamp is younger than <see cref="SettleTime"/> when it was read is read again
+/// (and compared byte for byte, still without allocating) until its stamp has settled.
+/// </para>
+/// Two ways in: <see cref="Read"/>/<see cref="Write"/> throw on a missing or damaged file (for code whose failure the
+/// frame loop logs), the Try calls never throw, log each distinct failure once and report it as false.
+/// All calls come from the game's main thread.
+/// </summary>
+public sealed class DataStore
+{
+    /// <summary>How old a stamp must be before it is trusted alone: above the coarsest common timestamp step (2 s on FAT).</summary>
+    public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2.5);
+
+    private static readonly ConditionalWeakTable<Runtime, DataStore> Stores = new();
+
+    private readonly Dictionary<string, Slot> _entries = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+
+    public DataStore(string dataDirectory, ILog log)
+    {
+        Directory = dataDirectory;
+        _log = log;
+    }
+
+    /// <summary>The store of a runtime's data folder.</summary>
+    public static DataStore For(Runtime runtime) => Stores.GetValue(runtime, static r => new DataStore(r.Services.Platform.PersistentDataPath, r.Log));
+
+    /// <summary>The data folder's path, ending with a separator.</summary>
+    public string Directory { get; }
+
+    public string PathOf(string file) => DataFiles.PathOf(Directory, file);
+
+    /// <summary>How often a record was read from disk rather than from the copy (for the bench and the tests).</summary>
+    public long DiskReads { get; private set; }
+
+    // ---- reads ----
+
+    /// <summary>The record of a file. Throws when the file is missing, damaged or unreadable.</summary>
+    public Record Read(string file)
+    {
+        var e = Load(file);
+        if (e.Problem != null) throw e.ProblemException!;
+        return e.Record;
+    }
+
+    public string ReadLine(string file) => Read(file).Line;
+
+    public IReadOnlyList<string> ReadFields(string file) => Read(file).Fields;
+
+    /// <summary>The record of a file, or false (logged once) when it is missing, damaged or unreadable.</summary>
+    public bool TryRead(string file, out Record record)
+    {
+        var e = Load(file);
+        if (e.Problem != null)
+        {
+            Report(e, e.Problem);
+            record = default;
+            return false;
+        }
+        record = e.Record;
+        return true;
+    }
+
+    /// <summary>One field as a 32-bit integer, or false (logged once) when the record or the field is not there or not a number.</summary>
+    public bool TryReadInt(string file, int field, out int value)
+    {
+        value = 0;
+        if (!TryRead(file, out var record)) return false;
+        var e = _entries[file];
+        if (field < 0 || field >= record.Count)
+        {
+            Report(e, $"has {record.Count} fields; field {field} is missing: {LogText.Quote(record.Line)}");
+            return false;
+        }
+        if (!Numbers.TryParseInt(record[field], out value))
+        {
+            Report(e, $"field {field} is not a whole number: {LogText.Quote(record[field])}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>One field as text, or false (logged once) when the record or the field is not there.</summary>
+    public bool TryReadField(string file, int field, out string value)
+    {
+        value = "";
+        if (!TryRead(file, out var record)) return false;
+        if (field < 0 || field >= record.Count)
+        {
+            Report(_entries[file], $"has {record.Count} fields; field {field} is missing: {LogText.Quote(record.Line)}");
+            return false;
+        }
+        value = record[field];
+        return true;
+    }
+
+    // ---- writes ----
+
+    /// <summary>Rewrites a file with a whole record (and a line feed). Throws when it cannot be written; the file then stays as it was.</summary>
+    public void Write(string file, string line)
+    {
+        if (WriteCore(file, line) is { } failure) throw failure;
+    }
+
+    /// <summary>The field write: replaces one field and writes back every field the record has. Throws as <see cref="Read"/> and <see cref="Write"/>.</summary>
+    public void WriteField(string file, int order, string value)
+    {
+        var fields = Read(file).Fields;
+        if (order < 0 || order >= fields.Count)
+            throw new InvalidDataException($"{file} has {fields.Count} fields; field {order} is missing");
+        Write(file, Replaced(fields, order, value));
+    }
+
+    /// <summary>Rewrites a file with a whole record, or false (logged once) when it cannot; the file then stays as it was.</summary>
+    public bool TryWrite(string file, string line)
+    {
+        var failure = WriteCore(file, line);
+        var e = Entry(file);
+        if (failure != null)
+        {
+            Report(e, failure.Message, prefixed: false);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The field write, or false (logged once) when the record cannot be read or written.</summary>
+    public bool TryWriteField(string file, int order, string value)
+    {
+        if (!TryRead(file, out var record)) return false;
+        if (order < 0 || order >= record.Count)
+        {
+            Report(_entries[file], $"has {record.Count} fields; field {order} is missing: {LogText.Quote(record.Line)}");
+            return false;
+        }
+        return TryWrite(file, Replaced(record.Fields, order, value));
+    }
+
+    private static string Replaced(IReadOnlyList<string> fields, int order, string value)
+    {
+        var copy = new string[fields.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = i == order ? value : fields[i];
+        return string.Join(DataFiles.Split, copy);
+    }
+
+    private Exception? WriteCore(string file, string line)
+    {
+        var e = Entry(file);
+        try
+        {
+            var bytes = DataFiles.Utf8NoBom.GetBytes(line + "\n");
+            DataFiles.WriteBytes(e.Path, bytes);
+            // A line holding a line end would read back shorter: then the disk, not this copy, says what it holds.
+            if (line.AsSpan().IndexOfAny('\n', '\r') < 0 && e.Probe.TryGet(out var stamp))
+                e.Keep(stamp, bytes.AsSpan(0, bytes.Length - 1).ToArray(), line, DateTime.UtcNow.Ticks);
+            else e.Forget();
+            return null;
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // The file may have changed under a half-finished write: read it afresh next time.
+            e.Forget();
+            return new IOException($"{file} could not be written: {x.Message}", x);
+        }
+    }
+
+    // ---- the copy of each record ----
+
+    private sealed class Slot(string file, string path)
+    {
+        public readonly string File = file;
+        public readonly string Path = path;
+        public readonly StampProbe Probe = new(path);
+
+        /// <summary>The stamp the outcome below (a record, or a damage) was found with.</summary>
+        public bool Known;
+        public FileStamp Stamp;
+        /// <summary>When the content was last read or written: the stamp is trusted alone once it is older than that by the settle time.</summary>
+        public long CheckedTicks;
+        public byte[] Bytes = [];
+        public Record Record;
+
+        /// <summary>Why there is no record now, or null when there is one.</summary>
+        public string? Problem;
+        public Exception? ProblemException;
+        /// <summary>Failures already logged since the record last changed, so each is logged once.</summary>
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+        public bool HasRecord => Known && Problem == null;
+
+        public bool Trusted(in FileStamp now) => Known && now == Stamp && CheckedTicks - Stamp.WriteTicks >= SettleTime.Ticks;
+
+        public void Keep(in FileStamp stamp, byte[] bytes, string line, long checkedTicks)
+        {
+            Known = true;
+            Stamp = stamp;
+            CheckedTicks = checkedTicks;
+            Bytes = bytes;
+            Record = new Record(line, new ReadOnlyCollection<string>(DataFiles.Fields(line)));
+            Problem = null;
+            ProblemException = null;
+            Reported.Clear();
+        }
+
+        public void Fail(in FileStamp stamp, bool known, long checkedTicks, string problem, Exception exception)
+        {
+            Known = known;
+            Stamp = stamp;
+            CheckedTicks = checkedTicks;
+            Bytes = [];
+            if (Problem != problem) ProblemException = exception;
+            Problem = problem;
+        }
+
+        public void Forget() => Known = false;
+    }
+
+    private Slot Entry(string file)
+    {
+        if (!_entries.TryGetValue(file, out var e))
+        {
+            e = new Slot(file, PathOf(file));
+            _entries.Add(file, e);
+        }
+        return e;
+    }
+
+    private Slot Load(string file)
+    {
+        var e = Entry(file);
+        try
+        {
+            if (!e.Probe.TryGet(out var stamp))
+            {
+                if (e.Problem != Missing) e.Fail(default, false, 0, Missing, new FileNotFoundException($"{file} {Missing}", e.Path));
+                return e;
+            }
+            if (e.Trusted(stamp)) return e;
+            long now = DateTime.UtcNow.Ticks;
+            DiskReads++;
+            var line = DataFiles.ReadRecord(e.Path, stamp, e.HasRecord ? e.Bytes : default, out bool same, out var raw, out var damage);
+            if (damage != null)
+            {
+                e.Fail(stamp, true, now, damage, e.Problem == damage ? e.ProblemException! : new InvalidDataException($"{file} {damage}"));
+                return e;
+            }
+            if (same)
+            {
+                e.Stamp = stamp;
+                e.CheckedTicks = now;
+                return e;
+            }
+            e.Keep(stamp, raw!, line!, now);
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            var problem = "could not be read: " + x.Message;
+            e.Fail(default, false, 0, problem, e.Problem == problem ? e.ProblemException! : new IOException($"{file} {problem}", x));
+        }
+        return e;
+    }
+
+    private const string Missing = "is missing";
+
+    private void Report(Slot e, string problem, bool prefixed = true)
+    {
+        var line = prefixed ? $"{e.File} {problem}" : problem;
+        if (e.Reported.Add(line)) _log.Error("data: " + line);
+    }
+}
+
+public static class DataStoreAccess
+{
+    /// <summary>The store of the runtime's data folder: <c>Runtime.Data().Read(DataFiles.Game)</c>.</summary>
+    public static DataStore Data(this Runtime runtime) => DataStore.For(runtime);
+}

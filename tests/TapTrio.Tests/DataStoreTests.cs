@@ -1,0 +1,153 @@
+using TapTrio.Engine;
+using TapTrio.Game.Data;
+using TapTrio.Game.Rounds.Press;
+
+namespace TapTrio.Tests;
+
+public class DataStoreTests
+{
+    private static readonly DateTime LongAgo = DateTime.UtcNow.AddHours(-1);
+
+    /// <summary>Makes every record look written an hour ago, so the store trusts its stamps alone.</summary>
+    private static void Settle(GameFixture g)
+    {
+        foreach (var name in DataFiles.All) File.SetLastWriteTimeUtc(g.DataDir + name, LongAgo);
+    }
+
+    [Fact]
+    public void A_write_through_the_store_is_the_next_read_and_an_unchanged_record_keeps_its_fields()
+    {
+        using var g = new GameFixture().Start();
+        var store = g.Host.Runtime.Data();
+        var first = store.Read(DataFiles.Game);
+        var again = store.Read(DataFiles.Game);
+        Assert.Same(first.Line, again.Line);
+        Assert.Same(first.Fields, again.Fields);
+
+        store.Write(DataFiles.Game, "120 45 0 0 0");
+        Assert.Equal("120 45 0 0 0", store.ReadLine(DataFiles.Game));
+        Assert.Equal("120 45 0 0 0\n", g.Read(DataFiles.Game));
+
+        store.WriteField(DataFiles.Game, 1, "46");
+        Assert.Equal(["120", "46", "0", "0", "0"], store.ReadFields(DataFiles.Game));
+        Assert.True(store.TryWriteField(DataFiles.Game, 0, "7"));
+        Assert.True(store.TryReadInt(DataFiles.Game, 0, out int money));
+        Assert.Equal(7, money);
+        Assert.Equal("7 46 0 0 0\n", g.Read(DataFiles.Game));
+    }
+
+    public enum Outside { InPlaceAtOnce, InPlaceWithOldTimePutBack, RenamedOverWithOldTime, OtherLength, Deleted }
+
+    [Theory]
+    [InlineData(Outside.InPlaceAtOnce, false)]
+    [InlineData(Outside.InPlaceWithOldTimePutBack, true)]
+    [InlineData(Outside.RenamedOverWithOldTime, true)]
+    [InlineData(Outside.OtherLength, true)]
+    [InlineData(Outside.Deleted, true)]
+    public void A_change_made_outside_the_game_is_seen_on_the_next_read(Outside how, bool settled)
+    {
+        using var g = new GameFixture().Start();
+        var path = g.DataDir + DataFiles.Player;
+        g.Write(DataFiles.Player, "11 22 33\n");
+        if (settled) File.SetLastWriteTimeUtc(path, LongAgo);
+        var store = g.Host.Runtime.Data();
+        Assert.Equal("11 22 33", store.ReadLine(DataFiles.Player));
+        Assert.Equal("11 22 33", store.ReadLine(DataFiles.Player));
+
+        switch (how)
+        {
+            case Outside.InPlaceAtOnce:
+                // Within the file system's timestamp step the stamp may not move: the young record is compared afresh.
+                File.WriteAllText(path, "99 22 33\n");
+                break;
+            case Outside.InPlaceWithOldTimePutBack:
+                // Last write time and length as before (a copy that keeps times, a coarse clock): the inode change time tells.
+                File.WriteAllText(path, "99 22 33\n");
+                File.SetLastWriteTimeUtc(path, LongAgo);
+                if (!OperatingSystem.IsLinux()) return; // elsewhere only the last write time and length are compared
+                break;
+            case Outside.RenamedOverWithOldTime:
+                File.WriteAllText(path + ".new", "99 22 33\n");
+                File.SetLastWriteTimeUtc(path + ".new", LongAgo);
+                File.Move(path + ".new", path, overwrite: true);
+                break;
+            case Outside.OtherLength:
+                File.WriteAllText(path, "99 22 333\n");
+                File.SetLastWriteTimeUtc(path, LongAgo);
+                break;
+            case Outside.Deleted:
+                File.Delete(path);
+                Assert.Throws<FileNotFoundException>(() => store.Read(DataFiles.Player));
+                Assert.False(store.TryRead(DataFiles.Player, out _));
+                Assert.False(store.TryRead(DataFiles.Player, out _));
+                Assert.Single(g.Host.Log.Errors, e => e.Contains("PlayerData.txt is missing"));
+                return;
+        }
+        Assert.Equal(how == Outside.OtherLength ? "99 22 333" : "99 22 33", store.ReadLine(DataFiles.Player));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reading_an_unchanged_record_allocates_nothing(bool settled)
+    {
+        using var g = new GameFixture().Start();
+        if (settled) Settle(g);
+        var store = g.Host.Runtime.Data();
+        string[] files = [DataFiles.Settings, DataFiles.Player, DataFiles.Game];
+        foreach (var f in files) store.Read(f);
+        long reads = store.DiskReads;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+            foreach (var f in files)
+                if (store.TryReadInt(f, 1, out _)) _ = store.Read(f)[0];
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (settled)
+        {
+            Assert.Equal(0, allocated);
+            Assert.Equal(reads, store.DiskReads); // the stamp alone answered
+        }
+        else
+        {
+            // Young records are read again and compared byte for byte; only the open file's handle is new each time.
+            Assert.True(store.DiskReads > reads);
+            Assert.True(allocated <= 128L * (store.DiskReads - reads), $"{allocated} B for {store.DiskReads - reads} reads");
+        }
+    }
+
+    [Fact]
+    public void A_press_round_reads_its_records_from_the_copy_frame_after_frame()
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["SettingsData.txt"] = "de 0 100 100\n" }).Start();
+        Settle(g);
+        g.Host.Runtime.LoadScene("PressGameScene");
+        g.Host.Step();
+        for (int i = 0; i < 12; i++) g.Host.Tap("TapImage"); // past the first banner, which reads the settings every frame
+        var round = g.Host.Controller<PressGameScript>();
+        Assert.True(round.AnimationStart2);
+        var store = g.Host.Runtime.Data();
+        var settings = store.Read(DataFiles.Settings);
+        long reads = store.DiskReads;
+
+        for (int i = 0; i < 300; i++)
+        {
+            if (i % 20 == 0) g.Host.Tap("TapImage"); // a steady player keeps the bar from filling
+            else g.Host.Step();
+        }
+        Assert.True(g.Host.Object("GameCanvas").ActiveSelf);
+        Assert.Equal(reads, store.DiskReads);
+        Assert.Same(settings.Fields, store.Read(DataFiles.Settings).Fields);
+        Assert.StartsWith("Welle", g.Text("WaveAnimationText"));
+
+        g.Host.Tap("OutButton"); // the game-over texts read two records every frame
+        g.Host.Step(300);
+        Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
+        Assert.True(store.DiskReads - reads <= 2 * 3 * 60, "only the just-written best score is read again, until its stamp settles");
+
+        // A language set from outside shows on the next frame.
+        g.Write(DataFiles.Settings, "fr 0 100 100\n");
+        g.Host.Step();
+        Assert.Equal("Jeu Terminé!", g.Text("GameOverText"));
+        Assert.Empty(g.Host.Log.Errors);
+    }
+}
