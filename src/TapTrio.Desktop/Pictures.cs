@@ -9,10 +9,17 @@ internal sealed class Pictures(GraphicsDevice device, string dir, ILog log) : ID
 {
     private readonly Dictionary<string, Texture2D?> _cache = new(StringComparer.Ordinal);
 
+    /// <summary>Resource names under which the finish-shape pieces load the tap-button pictures.</summary>
+    private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)
+    {
+        ["TapButton"] = "circle", ["DeltoidImage"] = "deltoid", ["StarImage"] = "star", ["HeartImage"] = "heart",
+        ["TriangleImage"] = "triangle", ["PentagonImage"] = "pentagon", ["HexagonImage"] = "hexagon",
+    };
+
     public Texture2D? Get(string name)
     {
         if (_cache.TryGetValue(name, out var t)) return t;
-        t = Load(name);
+        t = Aliases.TryGetValue(name, out var file) ? Get(file) : Load(name);
         _cache[name] = t;
         return t;
     }
@@ -71,7 +78,8 @@ internal sealed class Pictures(GraphicsDevice device, string dir, ILog log) : ID
 
     public void Dispose()
     {
-        foreach (var t in _cache.Values) t?.Dispose();
+        // An alias shares its texture with the picture it names.
+        foreach (var t in _cache.Values.Distinct()) t?.Dispose();
         _cache.Clear();
     }
 }

@@ -20,7 +20,7 @@ public sealed class Clip
 /// <summary>
 /// An animation controller with one boolean parameter, "Start", and a playback speed.
 /// The clip plays from its beginning each time "Start" turns true and holds where it is when it turns false.
-/// Hiding and showing the object resets the parameter and the clip to its first frame.
+/// Hiding and showing the object resets the parameter (to true for a clip that plays on show) and the clip to its first frame.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -28,9 +28,16 @@ public sealed class Animator : Component
     private bool _start;
     private bool _playing;
 
-    public Animator(Clip clip) => Clip = clip;
+    /// <param name="playOnShow">Plays from the start whenever the object appears, with no driver to switch it.</param>
+    public Animator(Clip clip, bool playOnShow = false)
+    {
+        Clip = clip;
+        PlayOnShow = playOnShow;
+        _start = playOnShow;
+    }
 
     public Clip Clip { get; }
+    public bool PlayOnShow { get; }
     public float Speed { get; set; } = 1f;
     /// <summary>Seconds of clip time since playback began (at speed 1).</summary>
     public float Time { get; private set; }
@@ -65,7 +72,7 @@ public sealed class Animator : Component
 
     protected internal override void OnShown()
     {
-        _start = false;
+        _start = PlayOnShow;
         _playing = false;
         Time = 0;
         Clip.Apply(GameObject, 0f);

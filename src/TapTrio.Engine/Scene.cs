@@ -71,8 +71,19 @@ public sealed class Scene
     /// <summary>The first shown object with this tag, or none.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var o in AllObjects())
-            if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        // Rounds look their shape up every frame: walk the tree without iterators.
+        for (int i = 0; i < _topLevel.Count; i++)
+            if (FindShownWithTag(_topLevel[i], tag) is { } found) return found;
+        return null;
+    }
+
+    private static GameObject? FindShownWithTag(GameObject o, string tag)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Tag == tag) return o;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindShownWithTag(children[i], tag) is { } found) return found;
         return null;
     }
 

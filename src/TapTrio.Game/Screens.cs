@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Shell;
 using TapTrio.Game.Shop;
@@ -13,7 +14,7 @@ public static class Screens
         runtime.RegisterScene(TapTrioGame.StartupScene, IntroScreen.Build);
         runtime.RegisterScene(SceneNames.Menu, MenuScreen.Build);
         runtime.RegisterScene(SceneNames.PressGame, PressGameScreen.Build);
-        runtime.RegisterScene(SceneNames.FinishShapeGame, s => Placeholder.Build(s, "Finish Shape", "icon-star"));
+        runtime.RegisterScene(SceneNames.FinishShapeGame, FinishShapeGameScreen.Build);
         runtime.RegisterScene(SceneNames.RainGame, s => Placeholder.Build(s, "Rain", "icon-play"));
         runtime.RegisterScene(SceneNames.Settings, s => Placeholder.Build(s, "Settings", "icon-settings"));
         runtime.RegisterScene(SceneNames.Info, s => Placeholder.Build(s, "Info", "icon-info"));

@@ -16,6 +16,7 @@ public static class RoundScreen
 
     /// <summary>Where the wave banner rests, above the screen's centre.</summary>
     public const float BannerRestY = 420;
+    public const float BannerHeight = 200;
 
     public static readonly Color BarCalm = Palette.Experience, BarNearlyFull = Palette.Danger;
 
@@ -37,12 +38,14 @@ public static class RoundScreen
     /// <summary>
     /// The shared pieces over the mode's targets. Binds the round end's panels, out button, figures and continue button,
     /// and the game-over texts' labels; try again and menu are the two scene loads of the game-over panel.
+    /// A mode whose targets can stand where the banner rests gives it another height above the centre.
     /// </summary>
-    public static Pieces Build(Scene s, GameObject gameCanvas, RoundEndScript roundEnd, GameScreenLanguage language, Action tryAgain, Action menu)
+    public static Pieces Build(Scene s, GameObject gameCanvas, RoundEndScript roundEnd, GameScreenLanguage language, Action tryAgain, Action menu,
+        float bannerY = BannerRestY)
     {
         var (score, wave, scorePop, red) = BuildTopBar(s, gameCanvas, roundEnd);
         var (bar, slider) = BuildTimerBar(s, gameCanvas);
-        var (banner, bannerText) = BuildWaveBanner(s, gameCanvas);
+        var (banner, bannerText) = BuildWaveBanner(s, gameCanvas, bannerY);
         var (lose, watch) = BuildGameOver(s, language, roundEnd, tryAgain, menu);
 
         roundEnd.GameCanvas = gameCanvas;
@@ -100,16 +103,16 @@ public static class RoundScreen
     }
 
     /// <summary>The wave banner: slides in from the right, holds, and leaves to the left.</summary>
-    private static (GameObject Banner, Label Text) BuildWaveBanner(Scene s, GameObject canvas)
+    private static (GameObject Banner, Label Text) BuildWaveBanner(Scene s, GameObject canvas, float y)
     {
-        var banner = s.Create("WaveTextAnimation", canvas, RectLayout.At(0.5f, 0.5f, 0, BannerRestY, 760, 200));
+        var banner = s.Create("WaveTextAnimation", canvas, RectLayout.At(0.5f, 0.5f, 0, y, 760, BannerHeight));
         banner.Add(new Image { Color = Palette.Card.WithAlpha(0.92f), CornerRadius = 100, Shadow = true });
         var text = Ui.Text(s, banner, "WaveAnimationText", " 1", RectLayout.Fill(40, 20, 40, 20), Ui.TitleSize, bold: true);
         banner.Add(new Animator(new Clip(1.6f, (o, t) =>
         {
             static float Ease(float x) => 1 - (1 - x) * (1 - x) * (1 - x);
             float x = t < 0.2f ? 1200 * (1 - Ease(t / 0.2f)) : t > 0.8f ? -1200 * (1 - Ease((1 - t) / 0.2f)) : 0;
-            o.Layout.Offset = new Vector2(x, BannerRestY);
+            o.Layout.Offset = new Vector2(x, y);
         })));
         return (banner, text);
     }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using TapTrio.Engine;
+using TapTrio.Game.Look;
+using TapTrio.Game.Shell;
+
+namespace TapTrio.Game.Rounds.FinishShape;
+
+/// <summary>The finish-shape mode: a playing panel, one shape of tap pieces at a time, and the game-over panel.</summary>
+public static class FinishShapeGameScreen
+{
+    /// <summary>Height of the strip under the top bar where the wave banner passes; no piece ever stands in it.</summary>
+    public const float BannerBand = RoundScreen.BannerHeight + 32;
+
+    /// <summary>Where the shapes stand, reference units with y up: inside the side margins, between the bottom strip and the banner band.</summary>
+    public static readonly (float Left, float Bottom, float Right, float Top) PlayArea = (ReferenceScreen.Margin, ReferenceScreen.BottomStrip + Ui.Gap,
+        ReferenceScreen.Width - ReferenceScreen.Margin, ReferenceScreen.Height - ReferenceScreen.TopStrip - BannerBand);
+
+    /// <summary>The faint ring each piece leaves, so a letter stays readable while it empties.</summary>
+    public static readonly Color TraceColor = Palette.Track;
+
+    public static void Build(Scene s)
+    {
+        var gameCanvas = RoundScreen.PlayingPanel(s);
+        var nav = SceneManagerScript.AddTo(s);
+        gameCanvas.Tag = FinishShapeGameScript.ScriptTag;
+        var round = gameCanvas.Add(new FinishShapeGameScript());
+        var roundEnd = s.Root.Add(new FinishShapeGameOutButtonScript { OtherScript = round });
+        var language = s.Root.Add(new FinishShapeGameLanguage { OtherScript = round, OutOtherScript = roundEnd });
+
+        // Under everything the shapes draw over, so it never hides a piece of the next shape.
+        var bonus = BuildBonusPop(s, gameCanvas);
+
+        float bannerY = ReferenceScreen.Height - ReferenceScreen.TopStrip - BannerBand / 2 - ReferenceScreen.CentreY;
+        var p = RoundScreen.Build(s, gameCanvas, roundEnd, language, nav.FinishShapeGameScene, nav.Menu, bannerY);
+        p.ProgressBar.Add(new FinishShapeProgressBar { OtherScript = round });
+        p.ScorePop.Add(new FinishShapeScoreTextAnimation { OtherScript = round });
+        p.WaveBanner.Add(new FinishShapeGameWaveTextAnimation { OtherScript = round, WaveAnimationText = p.WaveBannerText });
+
+        round.ScoreText = p.ScoreText;
+        round.WaveText = p.WaveText;
+        round.OtherScript = roundEnd;
+        round.ProgressBar = p.ProgressBar;
+        round.ProgressBarSlider = p.ProgressBarSlider;
+        round.WaveTextAnimation = p.WaveBanner;
+        round.ScoreTextAnimation = p.ScorePop;
+        round.ScoreTextAnimation10 = bonus;
+        SetTemplates(round);
+
+        // The round does not switch panels at its start: the scene opens on the playing panel.
+        p.LoseGameCanvas.SetActive(false);
+    }
+
+    private static void SetTemplates(FinishShapeGameScript r)
+    {
+        static Template T(string name) => ShapeTemplate(ShapeTemplates.Find(name)!);
+        r.Ashape = T("Ashape"); r.Bshape = T("Bshape"); r.Cshape = T("Cshape"); r.Dshape = T("Dshape"); r.Eshape = T("Eshape");
+        r.Fshape = T("Fshape"); r.Hshape = T("Hshape"); r.Kshape = T("Kshape"); r.Lshape = T("Lshape"); r.Pshape = T("Pshape");
+        r.Sshape = T("Sshape"); r.Tshape = T("Tshape"); r.Ushape = T("Ushape"); r.Vshape = T("Vshape"); r.Yshape = T("Yshape");
+        r.Zshape = T("Zshape"); r.Xshape = T("Xshape"); r.Eightshape = T("Eightshape"); r.Plusshape = T("Plusshape");
+        r.Rhombusshape = T("Rhombusshape"); r.BigRhombusshape = T("BigRhombusshape"); r.RightLineshape = T("RightLineshape");
+        r.MiddleLineshape = T("MiddleLineshape"); r.LeftLineshape = T("LeftLineshape"); r.ThreeLineshape = T("ThreeLineshape");
+        r.ReverseCshape = T("ReverseCshape"); r.ReverseUshape = T("ReverseUshape"); r.Rectangleshape = T("Rectangleshape");
+        r.Squareshape = T("Squareshape");
+    }
+
+    /// <summary>
+    /// A shape's template: a root tagged "Shape" that fills the window from its origin, and one piece per grid cell laid out
+    /// in the play area of the reference screen, which sits centred in any window.
+    /// </summary>
+    public static Template ShapeTemplate(ShapeTemplate shape) => new(shape.Name, s =>
+    {
+        var root = s.Create(shape.Name, layout: new RectLayout { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = Vector2.Zero });
+        root.Tag = FinishShapeGameScript.ShapeTag;
+        var (left, bottom, right, top) = PlayArea;
+        var layout = ShapeTemplates.Lay(shape, left, bottom, right, top);
+        for (int i = 0; i < layout.Centres.Count; i++)
+            BuildPiece(s, root, i, layout.Centres[i], layout.Size, layout.Centres.Count);
+        return root;
+    });
+
+    private static void BuildPiece(Scene s, GameObject root, int i, Vector2 centre, float size, int count)
+    {
+        var piece = s.Create("Piece" + i, root, RectLayout.At(0.5f, 0.5f,
+            centre.X - ReferenceScreen.CentreX, centre.Y - ReferenceScreen.CentreY, size, size));
+        // The shape arrives piece after piece in reading order, each growing in.
+        const float grow = 0.2f, stagger = 0.02f;
+        float delay = i * stagger, length = grow + (count - 1) * stagger;
+        piece.Add(new Animator(new Clip(length, (o, t) =>
+        {
+            float k = Math.Clamp((t * length - delay) / grow, 0f, 1f);
+            o.Scale = 0.6f + 0.4f * EaseOutBack(k);
+            o.Alpha = k;
+        }), playOnShow: true));
+
+        var trace = s.Create("PieceTrace" + i, piece, RectLayout.Fill());
+        trace.Add(new Image { Picture = "ring", Color = TraceColor });
+
+        var image = s.Create("PieceImage" + i, piece, RectLayout.Fill());
+        image.Add(new Image { Picture = "TapButton", Color = Palette.White });
+        var pressed = s.Create("PieceClick" + i, image, RectLayout.Fill());
+        pressed.Add(new Image { Picture = "glow", Color = Palette.Lime });
+
+        // A tapped piece goes with a short pop that leaves its trace behind.
+        var burst = s.Create("PieceBurst" + i, piece, RectLayout.Fill());
+        burst.Add(new Image { Picture = "TapButton", Color = Palette.White });
+        burst.Add(new Animator(new Clip(0.2f, (o, t) =>
+        {
+            o.Scale = 1f + 0.2f * (1 - (1 - t) * (1 - t));
+            o.Alpha = 0.9f * (1 - t) * (1 - t);
+        }), playOnShow: true));
+
+        var button = piece.Add(new FinishShapeGameButtonScript { TapImage = image, TapClickImage = pressed, Burst = burst });
+        var trigger = image.Add(new PointerTrigger());
+        trigger.PointerDown.Add(button.TapClickDown);
+        trigger.PointerUp.Add(button.TapClickUp);
+    }
+
+    /// <summary>The shape bonus: "+10" pops where the shape was finished, rises and fades.</summary>
+    private static GameObject BuildBonusPop(Scene s, GameObject canvas)
+    {
+        var pop = s.Create("ScoreTextAnimation10", canvas, RectLayout.Centered(ReferenceScreen.CentreX, ReferenceScreen.CentreY, 320, 160));
+        var text = Ui.Text(s, pop, "ScoreText10", "+" + FinishShapeGameScript.ShapeBonus, RectLayout.Fill(), Ui.ScoreSize, Palette.Money, bold: true);
+        pop.Add(new Animator(new Clip(0.8f, (o, t) =>
+        {
+            o.Scale = t < 0.3f ? 1f + 0.3f * MathF.Sin(t / 0.3f * MathF.PI) : 1f;
+            o.Alpha = t < 0.55f ? 1f : 1f - (t - 0.55f) / 0.45f;
+            text.GameObject.Layout.Offset = new Vector2(0, 160 * (1 - (1 - t) * (1 - t)));
+        }), playOnShow: true));
+        return pop;
+    }
+
+    private static float EaseOutBack(float x)
+    {
+        const float c = 1.70158f;
+        float y = x - 1;
+        return 1 + (c + 1) * y * y * y + c * y * y;
+    }
+}
