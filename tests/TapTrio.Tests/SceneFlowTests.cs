@@ -46,7 +46,7 @@ public class SceneFlowTests
     [InlineData(new[] { "ShopButton" }, "Shop")]
     [InlineData(new[] { "MoneyChip" }, "Market")]
     [InlineData(new[] { "PlayButton", "GameModePlayButton" }, "PressGameScene", "OutButton ReturnMenuButton")]
-    [InlineData(new[] { "PlayButton", "RightButton", "GameModePlayButton" }, "FinishShapeGame")]
+    [InlineData(new[] { "PlayButton", "RightButton", "GameModePlayButton" }, "FinishShapeGame", "OutButton ReturnMenuButton")]
     [InlineData(new[] { "PlayButton", "LeftButton", "GameModePlayButton" }, "RainGame")]
     public void Menu_buttons_reach_every_screen_and_its_home_button_returns(string[] taps, string scene, string home = "HomeButton")
     {

@@ -60,7 +60,7 @@ public static class ShapeTemplates
         new("Bshape", 10, "oo.", "o.o", "oo.", "o.o", "oo."),
         new("Dshape", 10, "oo.", "o.o", "o.o", "o.o", "oo."),
         new("Plusshape", 5, ".o.", "ooo", ".o."),
-        new("Yshape", 11, "o...o", "o...o", ".o.o.", "..o..", "..o..", "..o..", "..o.."),
+        new("Yshape", 11, "o...o", "o...o", ".o.o.", "..o..", "..o..", "..o..", "..o..", "..o.."),
         new("Rhombusshape", 4, ".o.", "o.o", ".o."),
         new("BigRhombusshape", 8, "..o..", ".o.o.", "o...o", ".o.o.", "..o.."),
         new("Pshape", 10, "ooo", "o.o", "ooo", "o..", "o.."),
