@@ -1,5 +1,5 @@
 using TapTrio.Engine;
-using TapTrio.Game.Content;
+using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds;
 
 namespace TapTrio.Tests;
