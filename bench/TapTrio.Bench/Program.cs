@@ -16,6 +16,11 @@ try
     host.Run(5.1f);
     Report("menu, idle", Measure(host, 6000, _ => true));
 
+    // The shop follows three records on every frame; idle, it should cost next to nothing.
+    host.Runtime.LoadScene("Shop");
+    host.Run(3f);
+    Report("shop, idle", Measure(host, 6000, _ => true));
+
     // A steady player: a tap every 20 frames (3 a second) until wave 11, then the bar is left to fill.
     var frames = new List<double>();
     long bytes = 0;

@@ -103,7 +103,7 @@ public class ShopTests
         g.Host.Step(10);
         Assert.Equal("lots 0 0 0 0\n", g.Read("GameData.txt"));
         Assert.Equal(NothingOwned, g.Read("ShopData.txt"));
-        Assert.Single(g.Host.Log.Errors, e => e.Contains("'lots'") && e.Contains("nothing bought"));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("GameData.txt field 0 is not a whole number") && e.Contains("lots"));
         Assert.Equal("lots", g.Text("Money"));
     }
 
@@ -136,7 +136,7 @@ public class ShopTests
         Assert.True(Shown(g, "CheckedCircleButton"));
         // Each section says once which flag is missing, and the refused purchase says why.
         Assert.Equal(3, g.Host.Log.Errors.Count(e => e.Contains("ShopData.txt has 10 fields")));
-        Assert.Single(g.Host.Log.Errors, e => e.Contains("field 21 is missing; nothing bought"));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("ShopData.txt has 10 fields; field 21 is missing"));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public abstract class ShopController : Controller
     public string newData = "";
     public string data = "", data2 = "", data3 = "";
     public char split;
-    public string[] fileData = [], fileData2 = [], fileData3 = [];
+    public IReadOnlyList<string> fileData = [], fileData2 = [], fileData3 = [];
     public string ShopFilePath = "", AppFilePath = "", GameFilePath = "";
 
     /// <summary>Shows the player a purchase that cannot be made; none in a screen without it.</summary>
@@ -45,30 +45,26 @@ public abstract class ShopController : Controller
         _items = BuildItems();
     }
 
-    public void ReadFile(string File)
-    {
-        data = DataFiles.ReadLine(File);
-        fileData = data.Split(split);
-    }
+    // Records come from the data store by file name; it keeps one copy of each and reads the disk only when the file changed.
+    private DataStore Store => Runtime.Data();
 
-    public void ReadFile2(string File)
-    {
-        data3 = DataFiles.ReadLine(File);
-        fileData3 = data3.Split(split);
-    }
+    public void ReadFile(string File) => (data, fileData) = Store.Read(Path.GetFileName(File));
+
+    public void ReadFile2(string File) => (data3, fileData3) = Store.Read(Path.GetFileName(File));
 
     /// <summary>Replaces one field and writes back every field the record has, crash-safely.</summary>
     public void WriteFile(string File, int Order, string WriteData)
     {
-        data2 = DataFiles.ReadLine(File);
-        fileData2 = data2.Split(split);
-        if (Order < 0 || Order >= fileData2.Length)
-            throw new InvalidDataException($"{Path.GetFileName(File)} has {fileData2.Length} fields; field {Order} is missing");
-        fileData2[Order] = WriteData;
-        newData = string.Join(split, fileData2);
+        var file = Path.GetFileName(File);
+        (data2, fileData2) = Store.Read(file);
+        if (Order < 0 || Order >= fileData2.Count)
+            throw new InvalidDataException($"{file} has {fileData2.Count} fields; field {Order} is missing");
+        var fields = fileData2.ToArray();
+        fields[Order] = WriteData;
+        newData = string.Join(split, fields);
         try
         {
-            DataFiles.WriteLine(File, newData);
+            Store.Write(file, newData);
         }
         finally
         {
@@ -87,32 +83,18 @@ public abstract class ShopController : Controller
     protected void Buy(string name)
     {
         var item = Item(name);
-        ReadFile(GameFilePath);
-        if (!int.TryParse(fileData[0], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int money))
-        {
-            Runtime.Log.Error($"{ControllerName}: {DataFiles.Game} holds money '{fileData[0]}', which is not a whole number; nothing bought");
-            PriceShake?.Play(item.BuyButton);
-            return;
-        }
-        if (money < Price)
+        // Money that is not a number (the store logs it once) buys nothing, like money below the price.
+        if (!Store.TryReadInt(DataFiles.Game, 0, out int money) || money < Price)
         {
             PriceShake?.Play(item.BuyButton);
             return;
         }
         // A damaged shop or appearance record would fail after the money was taken: check both first.
-        if (!HasField(ShopFilePath, item.Flag!.Value) || !HasField(AppFilePath, AppField)) return;
+        if (!Store.TryReadField(DataFiles.Shop, item.Flag!.Value, out _) || !Store.TryReadField(DataFiles.App, AppField, out _)) return;
+        ReadFile(GameFilePath);
         WriteFile(GameFilePath, 0, Numbers.Text(money - Price));
         WriteFile(ShopFilePath, item.Flag.Value, "1");
         WriteFile(AppFilePath, AppField, name);
-    }
-
-    private bool HasField(string path, int order)
-    {
-        data2 = DataFiles.ReadLine(path);
-        fileData2 = data2.Split(split);
-        if (order < fileData2.Length) return true;
-        Runtime.Log.Error($"{ControllerName}: {Path.GetFileName(path)} has {fileData2.Length} fields, field {order} is missing; nothing bought");
-        return false;
     }
 
     private ShopItem Item(string name)
@@ -125,12 +107,13 @@ public abstract class ShopController : Controller
     /// <summary>Buy buttons follow the owned flags, the selection mark follows the chosen name; both files are read every frame.</summary>
     public override void FrameStep(float deltaTime)
     {
-        ReadFile(ShopFilePath);
-        ReadFile2(AppFilePath);
+        // A damaged record is logged once by the store; the screen keeps what it shows for it.
+        if (Store.TryRead(DataFiles.Shop, out var shop)) (data, fileData) = shop;
+        if (Store.TryRead(DataFiles.App, out var app)) (data3, fileData3) = app;
         foreach (var item in _items)
         {
             if (item.Flag is not { } flag || item.BuyButton is not { } buy) continue;
-            if (flag >= fileData.Length)
+            if (flag >= fileData.Count)
             {
                 ReportShortRecord(flag);
                 continue;
@@ -139,7 +122,7 @@ public abstract class ShopController : Controller
             if (fileData[flag] == "0") buy.SetActive(true);
             else if (fileData[flag] == "1") buy.SetActive(false);
         }
-        if (AppField >= fileData3.Length) return;
+        if (AppField >= fileData3.Count) return;
         var chosen = fileData3[AppField];
         ShopItem? match = null;
         foreach (var item in _items)
@@ -153,6 +136,6 @@ public abstract class ShopController : Controller
     {
         if (_reportedShortRecord) return;
         _reportedShortRecord = true;
-        Runtime.Log.Error($"{ControllerName}: {DataFiles.Shop} has {fileData.Length} fields, owned flag {flag} is missing; its buy button stays as it is");
+        Runtime.Log.Error($"{ControllerName}: {DataFiles.Shop} has {fileData.Count} fields, owned flag {flag} is missing; its buy button stays as it is");
     }
 }

@@ -7,19 +7,12 @@ namespace TapTrio.Game.Shop;
 public sealed class ShopMoney : Controller
 {
     public Label Money = null!;
-    public string GameFilePath = "";
 
     private string data = "";
-    private string[] fileData = [];
-    private readonly char split = DataFiles.Split;
 
-    public override void Start() =>
-        GameFilePath = DataFiles.PathOf(Runtime.Services.Platform.PersistentDataPath, DataFiles.Game);
-
+    // A damaged record (logged once by the store) leaves the last money shown.
     public override void FrameStep(float deltaTime)
     {
-        data = DataFiles.ReadLine(GameFilePath);
-        fileData = data.Split(split);
-        if (Money.Text != fileData[0]) Money.Text = fileData[0];
+        if (Runtime.Data().TryReadField(DataFiles.Game, 0, out data) && Money.Text != data) Money.Text = data;
     }
 }

@@ -14,24 +14,18 @@ public sealed class ShopPreview : Controller
     public List<Image> ColorSwatches = new();
     /// <summary>The shape swatches, drawn in the chosen button colour.</summary>
     public List<Image> ShapeSwatches = new();
-    public string AppFilePath = "";
 
     private string data = "";
-    private string[] fileData = [];
-    private readonly char split = DataFiles.Split;
+    private IReadOnlyList<string> fileData = [];
     private string _shape = "", _color = "";
 
-    public override void Start()
-    {
-        AppFilePath = DataFiles.PathOf(Runtime.Services.Platform.PersistentDataPath, DataFiles.App);
-        FrameStep(0);
-    }
+    public override void Start() => FrameStep(0);
 
     public override void FrameStep(float deltaTime)
     {
-        data = DataFiles.ReadLine(AppFilePath);
-        fileData = data.Split(split);
-        if (fileData.Length < 4) return;
+        if (!Runtime.Data().TryRead(DataFiles.App, out var app)) return;
+        (data, fileData) = app;
+        if (fileData.Count < 4) return;
         if (fileData[3] != _shape)
         {
             _shape = fileData[3];
