@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using TapTrio.Game.Data;
 
@@ -95,11 +96,8 @@ public class DataFileTests
     }
 
     [Theory]
-    [InlineData("SettingsData.txt", "")]
     [InlineData("SettingsData.txt", "en high 100 100\n")]
     [InlineData("SettingsData.txt", "en 2\n")]
-    [InlineData("AppData.txt", "")]
-    [InlineData("PlayerData.txt", "")]
     public void A_damaged_record_is_logged_and_the_game_goes_on(string file, string content)
     {
         using var g = new GameFixture(files: new Dictionary<string, string> { [file] = content }).Start();
@@ -108,6 +106,118 @@ public class DataFileTests
         foreach (var name in DataFiles.All) Assert.True(File.Exists(g.DataDir + name), name);
         g.Host.Run(5.05f);
         Assert.Equal("Menu", g.Host.Scene.Name);
+    }
+
+    public static TheoryData<string, string, string> EmptyRecords()
+    {
+        var data = new TheoryData<string, string, string>();
+        var defaults = new Dictionary<string, string>
+        {
+            ["AppData.txt"] = "white lime white circle\n", ["ShopData.txt"] = string.Join(' ', Enumerable.Repeat("0", 27)) + "\n",
+            ["RewardData.txt"] = "0 0 0 0 0 0 0 0 0 0\n", ["GameData.txt"] = "0 0 0 0 0\n", ["PlayerData.txt"] = "0 0 0\n",
+            ["SettingsData.txt"] = "de 0 100 100\n",
+        };
+        foreach (var (file, fresh) in defaults)
+            foreach (var empty in new[] { "", "\uFEFF", "\n", "\r\n57 0 0\n" })
+                data.Add(file, empty, fresh);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EmptyRecords))]
+    public void A_file_without_a_record_is_logged_once_and_gets_its_default(string file, string content, string fresh)
+    {
+        using var g = new GameFixture("de-DE", files: new Dictionary<string, string> { [file] = content }).Start();
+        Assert.Equal(fresh, g.Read(file));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains(file));
+        Assert.Equal(0, g.Host.Quality.Level);
+        Assert.Equal(1f, g.Host.Audio.MasterVolume);
+        g.Host.Run(5.05f);
+        Assert.Equal("Menu", g.Host.Scene.Name);
+        Assert.Single(g.Host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("en 2 80\n", "fr-FR", "en 0 100 100\n")]
+    [InlineData("ls 2 80\n", "fr-FR", "ls 0 100 100\n")]
+    [InlineData("EN 2 80\n", "fr-FR", "fr 0 100 100\n")]
+    [InlineData("2 loud 60\n", "fr-FR", "fr 0 100 100\n")]
+    [InlineData("2 NaN 60\n", "ja-JP", "ja 0 100 100\n")]
+    [InlineData("2.5 80 60\n", "ja-JP", "ja 0 100 100\n")]
+    public void Three_settings_fields_that_are_not_three_numbers_are_damaged_and_keep_a_known_language(string before, string system, string after)
+    {
+        using var g = new GameFixture(system, files: new Dictionary<string, string> { ["SettingsData.txt"] = before }).Start();
+        Assert.Equal(after, g.Read("SettingsData.txt"));
+        var error = Assert.Single(g.Host.Log.Errors);
+        Assert.Contains("SettingsData.txt", error);
+        Assert.Equal(0, g.Host.Quality.Level);
+        Assert.Equal(1f, g.Host.Audio.MasterVolume);
+    }
+
+    [Fact]
+    public void A_settings_upgrade_that_cannot_be_written_still_applies_its_quality_and_volume()
+    {
+        if (OperatingSystem.IsWindows()) return; // the folder is made read-only through Unix permissions
+        using var g = new GameFixture("zh-TW", files: DataFiles.All.ToDictionary(f => f, f => f == "SettingsData.txt" ? "2 80 60\n" : Default(f)));
+        using (g.ReadOnlyFolder())
+            g.Start();
+        Assert.Equal("2 80 60\n", g.Read("SettingsData.txt"));
+        Assert.Equal(2, g.Host.Quality.Level);
+        Assert.Equal(0.8f, g.Host.Audio.MasterVolume, 5);
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("SettingsData.txt could not be written"));
+        Assert.Empty(Directory.GetFiles(g.DataDir, "*.tmp"));
+    }
+
+    private static string Default(string file) => file switch
+    {
+        "AppData.txt" => "white lime white circle\n",
+        "ShopData.txt" => string.Join(' ', Enumerable.Repeat("0", 27)) + "\n",
+        "RewardData.txt" => "0 0 0 0 0 0 0 0 0 0\n",
+        "GameData.txt" => "0 0 0 0 0\n",
+        "PlayerData.txt" => "0 0 0\n",
+        _ => "en 0 100 100\n",
+    };
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Theory]
+    [InlineData("AppData.txt")]
+    [InlineData("SettingsData.txt")]
+    [InlineData("ShopData.txt")]
+    public async Task A_pipe_in_place_of_a_record_does_not_hold_up_the_start(string file)
+    {
+        if (OperatingSystem.IsWindows()) return; // no pipes in the file system there
+        using var g = new GameFixture();
+        Assert.Equal(0, MakeFifo(g.DataDir + file, Convert.ToUInt32("644", 8)));
+        // Run on another thread, so a start that waits on the pipe fails the test instead of hanging it.
+        await Task.Run(() => g.Start()).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains(file) && e.Contains("not a regular file"));
+        Assert.Equal(FileAttributes.None, File.GetAttributes(g.DataDir + file) & FileAttributes.Directory);
+        await Task.Run(() => g.Host.Run(5.05f)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal("Menu", g.Host.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData("AppData.txt", "red blue ")]
+    [InlineData("GameData.txt", "10 20 ")]
+    [InlineData("PlayerData.txt", "7")]
+    public void A_record_longer_than_64_KiB_is_damaged_and_never_cut_and_written_back(string file, string start)
+    {
+        var content = start + new string('x', DataFiles.MaxRecordBytes) + "\n";
+        using var g = new GameFixture(files: new Dictionary<string, string> { [file] = content }).StartAtMenu();
+        Assert.Equal(content, g.Read(file));
+        Assert.Contains(g.Host.Log.Errors, e => e.Contains(file) && e.Contains("longer than 64 KiB"));
+        Assert.All(g.Host.Log.Errors, e => Assert.True(e.Length < 1000, "a log line quotes a long record whole"));
+    }
+
+    [Fact]
+    public void A_long_file_with_a_short_first_line_is_a_record()
+    {
+        var content = "57\n" + new string('x', 2 * DataFiles.MaxRecordBytes);
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["PlayerData.txt"] = content }).Start();
+        Assert.Equal("57 0 0\n", g.Read("PlayerData.txt"));
+        Assert.Empty(g.Host.Log.Errors);
     }
 
     [Fact]

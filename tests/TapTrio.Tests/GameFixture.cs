@@ -41,6 +41,60 @@ public sealed class GameFixture : IDisposable
     public byte[] Bytes(string name) => File.ReadAllBytes(DataDir + name);
     public void Write(string name, string content) => File.WriteAllText(DataDir + name, content);
 
+    /// <summary>
+    /// Makes the data folder refuse new files until disposed: by its permissions, and where those do not bind
+    /// (running as root) by the immutable attribute. Fails the test when neither works here.
+    /// </summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public IDisposable ReadOnlyFolder()
+    {
+        var dir = DataDir.TrimEnd(Path.DirectorySeparatorChar);
+        var before = File.GetUnixFileMode(dir);
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        bool immutable = false;
+        if (CanWrite(dir)) immutable = Chattr("+i", dir);
+        Assert.False(CanWrite(dir), "the data folder could not be made read-only here");
+        return new Undo(() =>
+        {
+            if (immutable) Chattr("-i", dir);
+            File.SetUnixFileMode(dir, before);
+        });
+    }
+
+    private static bool CanWrite(string dir)
+    {
+        var probe = Path.Combine(dir, ".probe");
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Chattr(string flag, string dir)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, dir]) { RedirectStandardError = true });
+            p!.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }

@@ -39,7 +39,7 @@ public static class DataFiles
     {
         var probe = new StampProbe(path);
         if (!probe.TryGet(out var stamp)) throw new FileNotFoundException($"{Path.GetFileName(path)} is missing", path);
-        var line = ReadRecord(path, stamp, default, out _, out _, out var damage);
+        var line = ReadRecord(path, stamp, default, out _, out _, out var damage, out _);
         if (damage != null) throw new InvalidDataException($"{Path.GetFileName(path)} {damage}");
         return line!;
     }
@@ -72,12 +72,13 @@ public static class DataFiles
     /// Reads the record of a file whose stamp says it is worth opening. When its bytes equal <paramref name="known"/>
     /// nothing is decoded: <paramref name="same"/> is set and null returned, without allocating;
     /// otherwise <paramref name="raw"/> holds the record's bytes.
-    /// A damaged content sets <paramref name="damage"/>. Failures of the file system itself throw.
+    /// A damaged content sets <paramref name="damage"/>, and <paramref name="noRecord"/> when the file holds nothing to keep. Failures of the file system itself throw.
     /// </summary>
-    internal static string? ReadRecord(string path, in FileStamp stamp, ReadOnlySpan<byte> known, out bool same, out byte[]? raw, out string? damage)
+    internal static string? ReadRecord(string path, in FileStamp stamp, ReadOnlySpan<byte> known, out bool same, out byte[]? raw, out string? damage, out bool noRecord)
     {
         same = false;
         raw = null;
+        noRecord = stamp.Regular && stamp.Length == 0;
         damage = DamageOf(stamp);
         if (damage != null) return null;
         // Only regular files get here, so the open cannot wait on a pipe's writer.
@@ -96,9 +97,14 @@ public static class DataFiles
             var bytes = buffer.AsSpan(0, read);
             if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
             int end = bytes.IndexOfAny((byte)'\n', (byte)'\r');
+            noRecord = true;
             if (bytes.IsEmpty) damage = read == 0 ? "is empty: it has no record" : "holds only a byte-order mark: it has no record";
             else if (end == 0) damage = "has an empty first line: it has no record";
-            else if (end < 0 && bytes.Length > MaxRecordBytes) damage = $"has a record longer than {MaxRecordBytes / 1024} KiB";
+            else
+            {
+                noRecord = false;
+                if ((end < 0 ? bytes.Length : end) > MaxRecordBytes) damage = $"has a record longer than {MaxRecordBytes / 1024} KiB";
+            }
             if (damage != null) return null;
             var line = end < 0 ? bytes : bytes[..end];
             if (line.SequenceEqual(known) && !known.IsEmpty)

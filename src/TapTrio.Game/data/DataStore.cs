@@ -113,6 +113,29 @@ public sealed class DataStore
         return true;
     }
 
+    /// <summary>What the start-up check finds in a file.</summary>
+    public enum Finding
+    {
+        /// <summary>A record to use.</summary>
+        Record,
+        Missing,
+        /// <summary>Empty, a byte-order mark alone, or an empty first line: nothing to keep.</summary>
+        NoRecord,
+        /// <summary>Not a regular file, a record too long, or unreadable: left alone.</summary>
+        Damaged,
+    }
+
+    /// <summary>Reads a file for the start-up check, without logging: what it holds, and why not when it holds no record.</summary>
+    public Finding Inspect(string file, out Record record, out string problem)
+    {
+        var e = Load(file);
+        record = e.HasRecord ? e.Record : default;
+        problem = e.Problem ?? "";
+        if (e.Problem == null) return Finding.Record;
+        if (e.ProblemException is FileNotFoundException) return Finding.Missing;
+        return e.NoRecord ? Finding.NoRecord : Finding.Damaged;
+    }
+
     // ---- writes ----
 
     /// <summary>Rewrites a file with a whole record (and a line feed). Throws when it cannot be written; the file then stays as it was.</summary>
@@ -202,6 +225,8 @@ public sealed class DataStore
         /// <summary>Why there is no record now, or null when there is one.</summary>
         public string? Problem;
         public Exception? ProblemException;
+        /// <summary>The problem is that the file holds nothing at all (empty, a byte-order mark alone, an empty first line).</summary>
+        public bool NoRecord;
         /// <summary>Failures already logged since the record last changed, so each is logged once.</summary>
         public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
@@ -227,6 +252,7 @@ public sealed class DataStore
             Stamp = stamp;
             CheckedTicks = checkedTicks;
             Bytes = [];
+            NoRecord = false;
             if (Problem != problem) ProblemException = exception;
             Problem = problem;
         }
@@ -257,10 +283,11 @@ public sealed class DataStore
             if (e.Trusted(stamp)) return e;
             long now = DateTime.UtcNow.Ticks;
             DiskReads++;
-            var line = DataFiles.ReadRecord(e.Path, stamp, e.HasRecord ? e.Bytes : default, out bool same, out var raw, out var damage);
+            var line = DataFiles.ReadRecord(e.Path, stamp, e.HasRecord ? e.Bytes : default, out bool same, out var raw, out var damage, out bool noRecord);
             if (damage != null)
             {
                 e.Fail(stamp, true, now, damage, e.Problem == damage ? e.ProblemException! : new InvalidDataException($"{file} {damage}"));
+                e.NoRecord = noRecord;
                 return e;
             }
             if (same)

@@ -5,6 +5,8 @@ namespace TapTrio.Game.Data;
 /// <summary>
 /// Start-up check: creates missing data files with their defaults, upgrades records of shorter
 /// earlier layouts, and applies the stored quality level and master volume. Runs once, before the menu.
+/// A file that holds no record at all (empty, a byte-order mark alone, an empty first line) gets its default record,
+/// since there is nothing in it to keep; any other damage is logged and the file left as it is.
 /// </summary>
 public sealed class FileCheck : Controller
 {
@@ -16,90 +18,133 @@ public sealed class FileCheck : Controller
     public static readonly string RewardDefault = string.Join(' ', Enumerable.Repeat("0", 10));
 
     private string data = "";
-    private string[] fileData = [];
+    private IReadOnlyList<string> fileData = [];
+    private DataStore store = null!;
 
     public override void Start()
     {
-        var platform = Runtime.Services.Platform;
-        var dir = platform.PersistentDataPath;
-        Directory.CreateDirectory(dir);
-        string P(string name) => DataFiles.PathOf(dir, name);
-
-        // Each file is checked on its own, so one damaged record does not keep the others from being made.
-        Step(DataFiles.App, () => UpgradeIfFieldCount(P(DataFiles.App), 3, AppDefault));
-        Step(DataFiles.Shop, () => CreateIfMissing(P(DataFiles.Shop), ShopDefault));
-        Step(DataFiles.Reward, () => CreateIfMissing(P(DataFiles.Reward), RewardDefault));
-        Step(DataFiles.Game, () => UpgradeIfFieldCount(P(DataFiles.Game), 3, GameDefault));
-        Step(DataFiles.Player, () => CheckPlayer(P(DataFiles.Player)));
-        Step(DataFiles.Settings, () => CheckSettings(P(DataFiles.Settings), platform));
-    }
-
-    private void Step(string file, Action check)
-    {
+        store = Runtime.Data();
         try
         {
-            check();
+            Directory.CreateDirectory(store.Directory);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or OverflowException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Log.Error($"{nameof(FileCheck)}: {file}: {e.Message}");
+            Problem($"the data folder cannot be made: {e.Message}");
         }
+
+        // Each file is checked on its own, so one damaged record does not keep the others from being made.
+        UpgradeIfFieldCount(DataFiles.App, 3, AppDefault);
+        CreateIfMissing(DataFiles.Shop, ShopDefault);
+        CreateIfMissing(DataFiles.Reward, RewardDefault);
+        UpgradeIfFieldCount(DataFiles.Game, 3, GameDefault);
+        CheckPlayer();
+        CheckSettings();
     }
 
-    private void Read(string path)
-    {
-        data = DataFiles.ReadLine(path);
-        fileData = DataFiles.Fields(data);
-    }
+    private void Problem(string message) => Runtime.Log.Error($"{nameof(FileCheck)}: {message}");
 
-    private static void CreateIfMissing(string path, string line)
+    /// <summary>Reads a file into the members; true when it holds a record. A file without one gets <paramref name="fallback"/>.</summary>
+    private bool Read(string file, string fallback)
     {
-        if (!File.Exists(path)) DataFiles.WriteLine(path, line);
-    }
-
-    private void UpgradeIfFieldCount(string path, int oldCount, string line)
-    {
-        if (!File.Exists(path))
+        switch (store.Inspect(file, out var record, out var problem))
         {
-            DataFiles.WriteLine(path, line);
-            return;
+            case DataStore.Finding.Record:
+                (data, fileData) = record;
+                return true;
+            case DataStore.Finding.Missing:
+                Write(file, fallback);
+                return false;
+            case DataStore.Finding.NoRecord:
+                Problem($"{file} {problem}; its default record is written");
+                Write(file, fallback);
+                return false;
+            default:
+                Problem($"{file} {problem}; it is left as it is");
+                return false;
         }
-        Read(path);
-        if (fileData.Length == oldCount) DataFiles.WriteLine(path, line);
     }
 
-    private void CheckPlayer(string path)
+    /// <summary>A failed write is logged by the store; the file keeps what it had.</summary>
+    private bool Write(string file, string line) => store.TryWrite(file, line);
+
+    private void CreateIfMissing(string file, string line) => Read(file, line);
+
+    private void UpgradeIfFieldCount(string file, int oldCount, string line)
     {
-        if (!File.Exists(path))
-        {
-            DataFiles.WriteLine(path, PlayerDefault);
-            return;
-        }
-        Read(path);
-        if (fileData.Length == 1) DataFiles.WriteLine(path, fileData[0] + " 0 0");
-        else if (fileData.Length == 2) DataFiles.WriteLine(path, fileData[0] + " " + fileData[1] + " 0");
+        if (Read(file, line) && fileData.Count == oldCount) Write(file, line);
     }
 
-    private void CheckSettings(string path, IPlatform platform)
+    private void CheckPlayer()
     {
+        if (!Read(DataFiles.Player, PlayerDefault)) return;
+        if (fileData.Count == 1) Write(DataFiles.Player, fileData[0] + " 0 0");
+        else if (fileData.Count == 2) Write(DataFiles.Player, fileData[0] + " " + fileData[1] + " 0");
+    }
+
+    private void CheckSettings()
+    {
+        var platform = Runtime.Services.Platform;
         var quality = Runtime.Services.Quality;
-        if (!File.Exists(path))
+        string? fresh = null;
+        switch (store.Inspect(DataFiles.Settings, out var record, out var problem))
         {
-            var code = Languages.FromSystemLanguage(platform.SystemLanguage);
+            case DataStore.Finding.Record:
+                (data, fileData) = record;
+                break;
+            case DataStore.Finding.Missing:
+                fresh = Languages.FromSystemLanguage(platform.SystemLanguage);
+                break;
+            case DataStore.Finding.NoRecord:
+                Problem($"{DataFiles.Settings} {problem}; its default record is written");
+                fresh = Languages.FromSystemLanguage(platform.SystemLanguage);
+                break;
+            default:
+                // Unreadable: the default quality stands in, and the file stays for the player to look at.
+                Problem($"{DataFiles.Settings} {problem}; it is left as it is");
+                quality.SetLevel(0, applyExpensiveChanges: true);
+                return;
+        }
+
+        if (fresh == null && fileData.Count == 3)
+        {
+            if (IsEarlierLayout(fileData))
+            {
+                // Quality and volume come from the upgraded fields in memory, so a failed write still applies them.
+                var code = Languages.FromSystemLanguage(platform.SystemLanguage);
+                data = code + " " + string.Join(' ', fileData);
+                fileData = DataFiles.Fields(data);
+                Write(DataFiles.Settings, data);
+            }
+            else
+            {
+                // Not three numbers: a damaged record, not the earlier layout. Only a known language is worth keeping.
+                fresh = Languages.Codes.Contains(fileData[0]) ? fileData[0] : Languages.FromSystemLanguage(platform.SystemLanguage);
+                Problem($"{DataFiles.Settings} {LogText.Quote(data)} is neither the earlier layout (three numbers) nor the current one; " +
+                    $"it is written anew with the language \"{fresh}\"");
+            }
+        }
+
+        if (fresh != null)
+        {
             quality.SetLevel(0, applyExpensiveChanges: true);
-            DataFiles.WriteLine(path, code + SettingsDefaultTail);
+            Write(DataFiles.Settings, fresh + SettingsDefaultTail);
             return;
         }
-        Read(path);
-        if (fileData.Length == 3)
+
+        if (fileData.Count < 3)
         {
-            var code = Languages.FromSystemLanguage(platform.SystemLanguage);
-            DataFiles.WriteLine(path, code + " " + string.Join(' ', fileData));
-            Read(path);
+            Problem($"{DataFiles.Settings} {LogText.Quote(data)} has {fileData.Count} fields; quality and volume are missing");
+            return;
         }
-        if (fileData.Length < 3)
-            throw new InvalidDataException($"record \"{data}\" has {fileData.Length} fields; quality and volume are missing");
-        Runtime.Services.Audio.MasterVolume = Numbers.ParseFloat(fileData[2]) / 100f;
-        quality.SetLevel(Numbers.ParseInt(fileData[1]), applyExpensiveChanges: true);
+        // Each value on its own: a volume that does not parse still lets the quality apply.
+        if (Numbers.TryParseFloat(fileData[2], out float volume)) Runtime.Services.Audio.MasterVolume = volume / 100f;
+        else Problem($"{DataFiles.Settings} field 2 (game volume) is not a number: {LogText.Quote(fileData[2])}");
+        if (Numbers.TryParseInt(fileData[1], out int level)) quality.SetLevel(level, applyExpensiveChanges: true);
+        else Problem($"{DataFiles.Settings} field 1 (quality) is not a whole number: {LogText.Quote(fileData[1])}");
     }
+
+    /// <summary>The layout before languages: quality (a whole number), game volume and music volume (numbers).</summary>
+    private static bool IsEarlierLayout(IReadOnlyList<string> f) =>
+        Numbers.TryParseInt(f[0], out _) && Numbers.TryParseFloat(f[1], out _) && Numbers.TryParseFloat(f[2], out _);
 }
