@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TapTrio.Engine;
 using TapTrio.Game;
+using TapTrio.Game.Platform;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace TapTrio.Desktop;
@@ -85,7 +86,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _runtime = new Runtime(services);
         try
         {
-            TapTrioGame.Start(_runtime);
+            TapTrioGame.Start(_runtime, BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName), _log));
             if (_options.Scene != null) _runtime.LoadScene(_options.Scene);
         }
         catch (Exception e)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework.Audio;
 using TapTrio.Engine;
+using TapTrio.Game.Platform;
 
 namespace TapTrio.Desktop;
 
@@ -67,30 +68,9 @@ internal sealed class DesktopPlatform(string dataPath, ILog log) : IPlatform
     public string SystemLanguage => CultureInfo.CurrentUICulture.Name;
     public string PersistentDataPath { get; } = dataPath;
 
-    public void OpenUrl(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            log.Error($"open url: refusing '{url}' (only http and https links are opened)");
-            return;
-        }
-        try
-        {
-            ProcessStartInfo psi;
-            if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
-            else
-            {
-                psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-                psi.ArgumentList.Add(uri.AbsoluteUri);
-            }
-            using var _ = Process.Start(psi);
-            log.Info($"open url: {uri.AbsoluteUri}");
-        }
-        catch (Exception e)
-        {
-            log.Error($"open url: {uri.AbsoluteUri} failed: {e.Message}");
-        }
-    }
+    private readonly SystemLinkOpener _opener = SystemLinkOpener.FromEnvironment(log);
+
+    public void OpenUrl(string url) => _opener.Open(url);
 }
 
 internal sealed class DesktopHttp : IHttp

@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Rewards;
 using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Shell;
@@ -17,8 +18,8 @@ public static class Screens
         runtime.RegisterScene(SceneNames.FinishShapeGame, FinishShapeGameScreen.Build);
         runtime.RegisterScene(SceneNames.RainGame, s => Placeholder.Build(s, "Rain", "icon-play"));
         runtime.RegisterScene(SceneNames.Settings, s => Placeholder.Build(s, "Settings", "icon-settings"));
-        runtime.RegisterScene(SceneNames.Info, s => Placeholder.Build(s, "Info", "icon-info"));
-        runtime.RegisterScene(SceneNames.Reward, s => Placeholder.Build(s, "Rewards", "icon-gift"));
+        runtime.RegisterScene(SceneNames.Info, InfoScreen.Build);
+        runtime.RegisterScene(SceneNames.Reward, RewardScreen.Build);
         runtime.RegisterScene(SceneNames.Shop, ShopScreen.Build);
         // The second shop entry opens the same shop.
         runtime.RegisterScene(SceneNames.Market, ShopScreen.Build);

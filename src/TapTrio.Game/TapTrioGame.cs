@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Platform;
 
 namespace TapTrio.Game;
 
@@ -14,8 +15,10 @@ public static class TapTrioGame
     }
 
     /// <summary>Registers the screens and loads the start-up scene, whose check prepares the data files.</summary>
-    public static void Start(Runtime runtime)
+    /// <param name="settings">The build's settings as read beside the executable; the built-in values when none.</param>
+    public static void Start(Runtime runtime, BuildSettings? settings = null)
     {
+        if (settings != null) BuildSettings.Use(runtime, settings);
         Install(runtime);
         runtime.LoadScene(StartupScene);
     }

@@ -1,0 +1,162 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using TapTrio.Engine;
+
+namespace TapTrio.Game.Platform;
+
+/// <summary>
+/// Fixed values of a build that a deployment changes without rebuilding: read once at start from
+/// <see cref="FileName"/> beside the executable. Every value has a compiled-in default; a missing or damaged
+/// file, an unknown key or a bad value is logged once when the file is read, and the default stands in.
+/// To add a value: a property with its default here or in a section class, and a line in that class's Check.
+/// </summary>
+public sealed class BuildSettings
+{
+    public const string FileName = "BuildSettings.json";
+
+    /// <summary>The pages the rewards and info screens open.</summary>
+    public LinkSettings Links { get; set; } = new();
+
+    /// <summary>Keys the file holds that no setting reads (typos, or settings of a newer build).</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? Unknown { get; set; }
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        // Hand-edited by whoever deploys the game: forgive comments, trailing commas and key case.
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = true,
+        WriteIndented = true,
+    };
+
+    /// <summary>Reads the file at a path; without it, or when it can't be read, every default is used.</summary>
+    public static BuildSettings Load(string path, ILog log)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                log.Info($"build settings: {Path.GetFileName(path)} not found beside the game; using the built-in values");
+                return new BuildSettings();
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"build settings: cannot read {Path.GetFileName(path)} ({e.Message}); using the built-in values");
+            return new BuildSettings();
+        }
+        return Parse(text, log, Path.GetFileName(path));
+    }
+
+    /// <summary>Reads settings from JSON text; whatever is missing or wrong keeps its default, and is told once.</summary>
+    public static BuildSettings Parse(string json, ILog log, string source = FileName)
+    {
+        BuildSettings? read;
+        try
+        {
+            read = JsonSerializer.Deserialize<BuildSettings>(json, Json);
+        }
+        catch (JsonException e)
+        {
+            log.Error($"build settings: {source} is damaged ({Describe(e)}); using the built-in values");
+            return new BuildSettings();
+        }
+        if (read == null)
+        {
+            log.Error($"build settings: {source} holds no settings; using the built-in values");
+            return new BuildSettings();
+        }
+        var problems = new List<string>();
+        read.Check(problems);
+        if (problems.Count > 0)
+            log.Error($"build settings: {source}: {string.Join("; ", problems)}");
+        return read;
+    }
+
+    private void Check(List<string> problems)
+    {
+        Unknowns("", Unknown, problems);
+        if (Links is null)
+        {
+            problems.Add("Links is empty, using the built-in links");
+            Links = new LinkSettings();
+        }
+        Links.Check(problems);
+    }
+
+    internal static void Unknowns(string section, Dictionary<string, JsonElement>? keys, List<string> problems)
+    {
+        if (keys is { Count: > 0 })
+            foreach (var k in keys.Keys) problems.Add($"unknown key {section}{k} ignored");
+    }
+
+    /// <summary>A value that must be an http or https address; anything else gives way to the default.</summary>
+    internal static string Address(string? value, string fallback, string name, List<string> problems)
+    {
+        if (WebAddress.TryParse(value, out _)) return value!;
+        problems.Add(value is null
+            ? $"{name} is missing, using {fallback}"
+            : $"{name} '{value}' is not an http or https address, using {fallback}");
+        return fallback;
+    }
+
+    private static string Describe(JsonException e) =>
+        e.LineNumber is { } line ? $"line {line + 1}: {e.Message.Split(". ", 2)[0]}" : e.Message;
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    // ---- the settings of a running game ----
+
+    private static readonly ConditionalWeakTable<Runtime, BuildSettings> ByRuntime = new();
+
+    /// <summary>Hands the settings to a runtime's screens.</summary>
+    public static void Use(Runtime runtime, BuildSettings settings) => ByRuntime.AddOrUpdate(runtime, settings);
+
+    /// <summary>The settings a runtime was given; the built-in values when it was given none.</summary>
+    public static BuildSettings Of(Runtime runtime) => ByRuntime.GetValue(runtime, _ => new BuildSettings());
+}
+
+/// <summary>
+/// The ten pages the rewards screen pays for (the six maker's pages are also the info screen's links).
+/// These defaults are placeholders: a deployment puts its own store, channel and profile addresses in the file.
+/// </summary>
+public sealed class LinkSettings
+{
+    /// <summary>The game's own store page, where the player rates it.</summary>
+    public string PlayStoreStarComment { get; set; } = "https://example.com/taptrio/rate";
+    /// <summary>The maker's developer page in the store, listing all of its games.</summary>
+    public string PlayStore { get; set; } = "https://example.com/taptrio/developer";
+    public string Youtube { get; set; } = "https://example.com/taptrio/youtube";
+    public string Instagram { get; set; } = "https://example.com/taptrio/instagram";
+    public string Twitter { get; set; } = "https://example.com/taptrio/twitter";
+    public string Facebook { get; set; } = "https://example.com/taptrio/facebook";
+    /// <summary>An invitation to the maker's Discord server.</summary>
+    public string Discord { get; set; } = "https://example.com/taptrio/discord";
+    /// <summary>The store pages of the maker's other games.</summary>
+    public string GardenKeeper { get; set; } = "https://example.com/taptrio/gardenkeeper";
+    public string BubbleSorter { get; set; } = "https://example.com/taptrio/bubblesorter";
+    public string CloudHarvest { get; set; } = "https://example.com/taptrio/cloudharvest";
+
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? Unknown { get; set; }
+
+    internal void Check(List<string> problems)
+    {
+        var d = new LinkSettings();
+        BuildSettings.Unknowns("Links.", Unknown, problems);
+        PlayStoreStarComment = BuildSettings.Address(PlayStoreStarComment, d.PlayStoreStarComment, "Links.PlayStoreStarComment", problems);
+        PlayStore = BuildSettings.Address(PlayStore, d.PlayStore, "Links.PlayStore", problems);
+        Youtube = BuildSettings.Address(Youtube, d.Youtube, "Links.Youtube", problems);
+        Instagram = BuildSettings.Address(Instagram, d.Instagram, "Links.Instagram", problems);
+        Twitter = BuildSettings.Address(Twitter, d.Twitter, "Links.Twitter", problems);
+        Facebook = BuildSettings.Address(Facebook, d.Facebook, "Links.Facebook", problems);
+        Discord = BuildSettings.Address(Discord, d.Discord, "Links.Discord", problems);
+        GardenKeeper = BuildSettings.Address(GardenKeeper, d.GardenKeeper, "Links.GardenKeeper", problems);
+        BubbleSorter = BuildSettings.Address(BubbleSorter, d.BubbleSorter, "Links.BubbleSorter", problems);
+        CloudHarvest = BuildSettings.Address(CloudHarvest, d.CloudHarvest, "Links.CloudHarvest", problems);
+    }
+}

@@ -1,0 +1,83 @@
+using TapTrio.Engine;
+using TapTrio.Game.Content;
+
+namespace TapTrio.Game.Rewards;
+
+/// <summary>The pieces both link screens are made of: group cards, link tiles, claim buttons and claimed images.</summary>
+public static class RewardCards
+{
+    public const float Width = 1080 - 2 * Ui.Margin;
+    public const float TileGap = 24, HeadingHeight = 70, Inset = 30;
+    public const float TileWidth = (Width - 2 * Inset - 2 * TileGap) / 3;
+
+    /// <summary>What each page is called on its tile, and its icon; names of services stay as they are in every language.</summary>
+    public static readonly IReadOnlyDictionary<string, (string Title, string Icon)> Pages = new Dictionary<string, (string, string)>
+    {
+        [RewardList.PlayStoreStarComment.Name] = ("Rate", "icon-star"),
+        [RewardList.PlayStore.Name] = ("Store", "icon-store"),
+        [RewardList.Youtube.Name] = ("YouTube", "icon-channel"),
+        [RewardList.Instagram.Name] = ("Instagram", "icon-camera"),
+        [RewardList.Twitter.Name] = ("Twitter", "icon-bird"),
+        [RewardList.Facebook.Name] = ("Facebook", "icon-people"),
+        [RewardList.Discord.Name] = ("Discord", "icon-chat"),
+        [RewardList.GardenKeeper.Name] = ("GardenKeeper", "icon-flower"),
+        [RewardList.BubbleSorter.Name] = ("BubbleSorter", "icon-bubbles"),
+        [RewardList.CloudHarvest.Name] = ("CloudHarvest", "icon-cloud"),
+    };
+
+    /// <summary>A card of the content column whose top edge sits this far below the screen's top.</summary>
+    public static GameObject Card(Scene s, string name, float top, float height) =>
+        Ui.Panel(s, null, name, RectLayout.At(0.5f, 1, 0, -top - height / 2, Width, height));
+
+    /// <summary>The heading at the top of a group card.</summary>
+    public static Label Heading(Scene s, GameObject card, string name, string text) =>
+        Ui.Text(s, card, name, text, RectLayout.At(0.5f, 1, 0, -Inset - HeadingHeight / 2, Width - 2 * Inset, HeadingHeight),
+            Ui.BodySize, bold: true);
+
+    /// <summary>A tile of a group card's grid, counted left to right, top to bottom.</summary>
+    public static GameObject Tile(Scene s, GameObject card, string name, int index, float height)
+    {
+        int col = index % 3, row = index / 3;
+        float x = Inset + col * (TileWidth + TileGap) + TileWidth / 2;
+        float y = Inset + HeadingHeight + TileGap + row * (height + TileGap) + height / 2;
+        var tile = s.Create(name, card, RectLayout.At(0, 1, x, -y, TileWidth, height));
+        tile.Add(new Image { Color = new Color(1, 1, 1, 0.06f), CornerRadius = Ui.PanelRadius - 12 });
+        return tile;
+    }
+
+    /// <summary>The height of a group card holding this many rows of tiles.</summary>
+    public static float CardHeight(int rows, float tileHeight) =>
+        Inset + HeadingHeight + TileGap + rows * tileHeight + (rows - 1) * TileGap + Inset;
+
+    /// <summary>A page's icon and name in the upper part of a tile.</summary>
+    public static void PageFace(Scene s, GameObject tile, string page, float iconTop = 22)
+    {
+        var (title, icon) = Pages[page];
+        var ic = s.Create(page + "Icon", tile, RectLayout.At(0.5f, 1, 0, -iconTop - 50, 100, 100));
+        ic.Add(new Image { Picture = icon, Color = Ui.Primary });
+        Ui.Text(s, tile, page + "Title", title, RectLayout.At(0.5f, 1, 0, -iconTop - 134, TileWidth - 24, 56), Ui.CaptionSize, Ui.Secondary);
+    }
+
+    /// <summary>
+    /// A reward's claim button (named after the reward) and, in the same place, its claimed image; the rewards
+    /// screen shows one of the two.
+    /// </summary>
+    public static (Button Claim, GameObject Claimed) Claim(Scene s, GameObject parent, Reward reward, RectLayout layout, Action onClick)
+    {
+        var money = "+" + reward.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var button = Ui.PillButton(s, parent, reward.Name, money, layout, onClick, icon: "icon-coin");
+        button.GameObject.Find(reward.Name + "Icon")!.Require<Image>().Color = Ui.Money;
+        Ui.Caption(button).Color = Ui.Money;
+
+        var claimed = s.Create(reward.ImageName, parent, layout.Clone());
+        claimed.FadeOnShow = true;
+        claimed.Add(new Image { Color = new Color(1, 1, 1, 0.05f), CornerRadius = 10_000 });
+        float h = layout.Size.Y;
+        var check = s.Create(reward.ImageName + "Check", claimed, RectLayout.At(0.5f, 0.5f, -h * 0.36f, 0, h * 0.46f, h * 0.46f));
+        check.Add(new Image { Picture = "icon-check", Color = Ui.Secondary });
+        Ui.Text(s, claimed, reward.ImageName + "Text", money, RectLayout.At(0.5f, 0.5f, h * 0.24f, 0, layout.Size.X - h * 0.9f, h * 0.6f),
+            Ui.BodySize, Ui.Secondary, bold: true);
+        claimed.SetActive(false);
+        return (button, claimed);
+    }
+}
