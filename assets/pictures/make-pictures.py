@@ -301,6 +301,83 @@ def icon_trophy(c):
     c.rounded_rect(76, 186, 180, 216, 8)
 
 
+# Links of the rewards and info screens: the advert, the store and the maker's pages, the sibling games.
+
+def icon_video(c):
+    c.stroke([(34, 78), (168, 78), (168, 178), (34, 178)], W, closed=True)
+    c.polygon(fillet([(180, 128), (226, 90), (226, 166)], 8, steps=6))
+    c.polygon(fillet([(84, 104), (126, 128), (84, 152)], 6, steps=6))
+
+
+def icon_store(c):
+    c.stroke([(56, 96), (200, 96), (212, 216), (44, 216)], W, closed=True)
+    c.stroke(arc(128, 96, 40, 180, 360, 32), W)
+
+
+def icon_channel(c):
+    c.stroke([(30, 58), (226, 58), (226, 186), (30, 186)], W, closed=True)
+    c.polygon(fillet([(104, 90), (160, 122), (104, 154)], 6, steps=6))
+    c.stroke([(84, 220), (172, 220)], W)
+
+
+def icon_camera(c):
+    c.stroke([(30, 82), (86, 82), (104, 52), (152, 52), (170, 82), (226, 82),
+              (226, 206), (30, 206)], W, closed=True)
+    c.ring(128, 142, 38, W)
+    c.disc(196, 112, 10)
+
+
+def icon_bird(c):
+    body = [(118 + 80 * math.cos(math.radians(t)), 150 + 54 * math.sin(math.radians(t))) for t in range(0, 360, 6)]
+    c.polygon(body)
+    c.disc(178, 100, 38)
+    c.polygon([(206, 84), (244, 100), (208, 114)])
+    c.polygon(fillet([(56, 132), (14, 96), (30, 160), (60, 170)], 6, steps=6))
+    c.stroke([(150, 136), (116, 160), (70, 150)], 12, fill=0)
+    c.disc(184, 94, 8, fill=0)
+    c.stroke([(104, 200), (96, 232)], 12)
+    c.stroke([(140, 200), (148, 232)], 12)
+
+
+def icon_people(c):
+    c.disc(178, 80, 28)
+    c.stroke(arc(178, 190, 52, 270, 360, 24), W)
+    c.disc(104, 90, 36)
+    c.stroke(arc(104, 216, 70, 180, 360, 40), W)
+
+
+def icon_chat(c):
+    c.stroke([(34, 52), (222, 52), (222, 172), (112, 172), (66, 214), (70, 172), (34, 172)], W, closed=True)
+    for x in (86, 128, 170):
+        c.disc(x, 112, 14)
+
+
+def icon_flower(c):
+    for i in range(5):
+        a = math.radians(-90 + 72 * i)
+        c.disc(128 + 50 * math.cos(a), 100 + 50 * math.sin(a), 34)
+    c.disc(128, 100, 26, fill=0)
+    c.disc(128, 100, 16)
+    c.stroke([(128, 158), (128, 226)], W - 4)
+    c.polygon(fillet([(132, 206), (184, 172), (176, 212)], 6, steps=6))
+
+
+def icon_bubbles(c):
+    c.ring(96, 154, 62, W)
+    c.ring(178, 86, 40, W)
+    c.ring(190, 190, 24, W - 4)
+
+
+def icon_cloud(c):
+    c.disc(92, 146, 48)
+    c.disc(144, 112, 62)
+    c.disc(192, 152, 42)
+    c.rounded_rect(44, 146, 234, 194, 24)
+    c.stroke([(88, 214), (80, 236)], W - 6)
+    c.stroke([(136, 214), (128, 236)], W - 6)
+    c.stroke([(184, 214), (176, 236)], W - 6)
+
+
 ICONS = {
     "icon-home": icon_home,
     "icon-settings": icon_settings,
@@ -316,6 +393,16 @@ ICONS = {
     "icon-wifi-off": icon_wifi_off,
     "icon-star": icon_star,
     "icon-trophy": icon_trophy,
+    "icon-video": icon_video,
+    "icon-store": icon_store,
+    "icon-channel": icon_channel,
+    "icon-camera": icon_camera,
+    "icon-bird": icon_bird,
+    "icon-people": icon_people,
+    "icon-chat": icon_chat,
+    "icon-flower": icon_flower,
+    "icon-bubbles": icon_bubbles,
+    "icon-cloud": icon_cloud,
 }
 
 
