@@ -6,7 +6,7 @@ namespace TapTrio.Game.Rewards;
 /// <summary>The info screen: a block about the game and the maker's six pages under their heading.</summary>
 public static class InfoScreen
 {
-    public const float ContentTop = 290, ContentHeight = 1000, TileHeight = 250;
+    public const float ContentTop = 290, ContentHeight = 700, TileHeight = 280;
 
     /// <summary>What the game is, in one language as placed in the scene.</summary>
     public const string About =
@@ -23,12 +23,10 @@ public static class InfoScreen
         Ui.TitleBar(s, "TapTrio", nav);
 
         var content = RewardCards.Card(s, "ContentCard", ContentTop, ContentHeight);
-        var mark = s.Create("InfoMark", content, RectLayout.At(0.5f, 1, 0, -170, 600, 200));
+        var mark = s.Create("InfoMark", content, RectLayout.At(0.5f, 1, 0, -150, 600, 200));
         IntroScreen.Trio(s, mark, 0, 0, 140, 190);
-        var infoIcon = s.Create("InfoIcon", content, RectLayout.At(0, 1, 36 + 50, -36 - 50, 100, 100));
-        infoIcon.Add(new Image { Picture = "icon-info", Color = Ui.Secondary });
         info.ContentText = Ui.Text(s, content, "ContentText", About,
-            RectLayout.At(0.5f, 1, 0, -320 - 330, RewardCards.Width - 2 * 60, 660), Ui.BodySize, Ui.Primary, wrap: true);
+            RectLayout.At(0.5f, 1, 0, -270 - 190, RewardCards.Width - 2 * 60, 380), Ui.BodySize, Ui.Primary, wrap: true);
 
         float top = ContentTop + ContentHeight + 36;
         var card = RewardCards.Card(s, "SocialMediaCard", top, RewardCards.CardHeight(2, TileHeight));

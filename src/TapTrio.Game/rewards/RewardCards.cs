@@ -65,19 +65,28 @@ public static class RewardCards
     public static (Button Claim, GameObject Claimed) Claim(Scene s, GameObject parent, Reward reward, RectLayout layout, Action onClick)
     {
         var money = "+" + reward.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var button = Ui.PillButton(s, parent, reward.Name, money, layout, onClick, icon: "icon-coin");
-        button.GameObject.Find(reward.Name + "Icon")!.Require<Image>().Color = Ui.Money;
-        Ui.Caption(button).Color = Ui.Money;
+        var o = s.Create(reward.Name, parent, layout);
+        o.Add(new Image { Color = Ui.ButtonFill, CornerRadius = 10_000 });
+        var button = o.Add(new Button());
+        button.Click.Add(onClick);
+        PillFace(s, o, reward.Name, "icon-coin", money, Ui.Money);
 
         var claimed = s.Create(reward.ImageName, parent, layout.Clone());
         claimed.FadeOnShow = true;
         claimed.Add(new Image { Color = new Color(1, 1, 1, 0.05f), CornerRadius = 10_000 });
-        float h = layout.Size.Y;
-        var check = s.Create(reward.ImageName + "Check", claimed, RectLayout.At(0.5f, 0.5f, -h * 0.36f, 0, h * 0.46f, h * 0.46f));
-        check.Add(new Image { Picture = "icon-check", Color = Ui.Secondary });
-        Ui.Text(s, claimed, reward.ImageName + "Text", money, RectLayout.At(0.5f, 0.5f, h * 0.24f, 0, layout.Size.X - h * 0.9f, h * 0.6f),
-            Ui.BodySize, Ui.Secondary, bold: true);
+        PillFace(s, claimed, reward.ImageName, "icon-check", money, Ui.Secondary);
         claimed.SetActive(false);
         return (button, claimed);
+    }
+
+    /// <summary>An icon at the left end of a pill and a short figure beside it.</summary>
+    private static void PillFace(Scene s, GameObject pill, string name, string icon, string text, Color color)
+    {
+        float h = pill.Layout.Size.Y, w = pill.Layout.Size.X;
+        float iconSize = h * 0.42f, iconLeft = h * 0.16f, textLeft = iconLeft + iconSize + 10, textRight = h * 0.22f;
+        var ic = s.Create(name + "Icon", pill, RectLayout.At(0, 0.5f, iconLeft + iconSize / 2, 0, iconSize, iconSize));
+        ic.Add(new Image { Picture = icon, Color = color });
+        Ui.Text(s, pill, name + "Text", text, RectLayout.At(0, 0.5f, (textLeft + w - textRight) / 2, 0, w - textRight - textLeft, h * 0.6f),
+            56, color, bold: true);
     }
 }

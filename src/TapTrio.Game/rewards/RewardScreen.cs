@@ -9,7 +9,7 @@ namespace TapTrio.Game.Rewards;
 /// </summary>
 public static class RewardScreen
 {
-    public const float WatchTop = 270, WatchHeight = 150, RatingHeight = 220, Gap = 36, TileHeight = 350;
+    public const float WatchTop = 270, WatchHeight = 150, RatingHeight = 230, Gap = 36, TileHeight = 350;
 
     public static void Build(Scene s)
     {
@@ -62,16 +62,16 @@ public static class RewardScreen
     private static void BuildRating(Scene s, RewardScript screen, RewardButtonScript buttons, float top)
     {
         var card = RewardCards.Card(s, "RatingCard", top, RatingHeight);
-        var star = s.Create("RatingStar", card, RectLayout.At(0, 0.5f, 36 + 60, 0, 120, 120));
+        var star = s.Create("RatingStar", card, RectLayout.At(0, 0.5f, 36 + 50, 0, 100, 100));
         star.Add(new Image { Picture = "icon-star", Color = Ui.Money });
-        const float claimW = 300;
-        float textLeft = 36 + 120 + 30, textRight = 36 + claimW + 30;
+        const float claimW = 250;
+        float textLeft = 36 + 100 + 24, textRight = 36 + claimW + 24;
         screen.PlayStoreStarCommentText = Ui.Text(s, card, "PlayStoreStarCommentText", "Write comment and give star +250",
             new RectLayout
             {
                 AnchorMin = new(0, 0), AnchorMax = new(1, 1),
                 Offset = new((textLeft - textRight) / 2, 0), Size = new(-(textLeft + textRight), -40),
-            }, Ui.CaptionSize, align: TextAlign.Left, wrap: true);
+            }, Ui.BodySize, align: TextAlign.Left, wrap: true);
         var reward = RewardList.PlayStoreStarComment;
         var (button, claimed) = RewardCards.Claim(s, card, reward, RectLayout.At(1, 0.5f, -36 - claimW / 2, 0, claimW, Ui.ButtonHeight),
             buttons.PlayStoreStarComment);
