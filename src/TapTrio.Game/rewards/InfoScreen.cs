@@ -1,5 +1,6 @@
 using TapTrio.Engine;
-using TapTrio.Game.Content;
+using TapTrio.Game.Look;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Game.Rewards;
 
@@ -17,16 +18,16 @@ public static class InfoScreen
     public static void Build(Scene s)
     {
         Ui.Background(s);
-        var nav = Ui.Navigation(s);
+        var nav = SceneManagerScript.AddTo(s);
         var info = s.Root.Add(new InfoScript());
         var links = s.Root.Add(new InfoSceneButtonLinks());
-        Ui.TitleBar(s, "TapTrio", nav);
+        Ui.TitleBar(s, "TapTrio", nav.Menu);
 
         var content = RewardCards.Card(s, "ContentCard", ContentTop, ContentHeight);
         var mark = s.Create("InfoMark", content, RectLayout.At(0.5f, 1, 0, -150, 600, 200));
         IntroScreen.Trio(s, mark, 0, 0, 140, 190);
         info.ContentText = Ui.Text(s, content, "ContentText", About,
-            RectLayout.At(0.5f, 1, 0, -270 - 190, RewardCards.Width - 2 * 60, 380), Ui.BodySize, Ui.Primary, wrap: true);
+            RectLayout.At(0.5f, 1, 0, -270 - 190, RewardCards.Width - 2 * 60, 380), Ui.BodySize, Palette.Primary, wrap: true);
 
         float top = ContentTop + ContentHeight + 36;
         var card = RewardCards.Card(s, "SocialMediaCard", top, RewardCards.CardHeight(2, TileHeight));
@@ -43,7 +44,7 @@ public static class InfoScreen
         for (int i = 0; i < row.Length; i++)
         {
             var tile = RewardCards.Tile(s, card, row[i].Button, i, TileHeight);
-            tile.Require<Image>().Color = Ui.ButtonFill;
+            tile.Require<Image>().Color = Palette.ButtonFill;
             tile.Add(new Button()).Click.Add(row[i].Open);
             RewardCards.PageFace(s, tile, row[i].Page, 40);
         }

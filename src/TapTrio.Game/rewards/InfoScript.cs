@@ -9,17 +9,14 @@ public sealed class InfoScript : Controller
     public Label SocialMediaText = null!;
     public Label ContentText = null!;
     private string data1 = "";
-    private string[] fileData1 = [];
-    private readonly char split = DataFiles.Split;
-    private bool _headingSet;
+    private IReadOnlyList<string> fileData1 = [];
 
     public override void FrameStep(float deltaTime)
     {
-        var settings = DataFiles.ReadLine(DataFiles.PathOf(Runtime.Services.Platform.PersistentDataPath, DataFiles.Settings));
-        if (_headingSet && settings == data1) return;
-        data1 = settings;
-        fileData1 = data1.Split(split);
+        // Set again only when the settings record has changed.
+        if (!Runtime.Data().TryRead(DataFiles.Settings, out var settings) || ReferenceEquals(settings.Fields, fileData1)) return;
+        data1 = settings.Line;
+        fileData1 = settings.Fields;
         InfoTexts.Table.Apply(Runtime, fileData1[0], t => SocialMediaText.Text = t[0]);
-        _headingSet = true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
 using TapTrio.Game.Platform;
@@ -13,7 +12,7 @@ public sealed class RewardButtonScript : Controller
 {
     private string data = "", newData = "", data2 = "", newData2 = "";
     private readonly char split = DataFiles.Split;
-    private string[] fileData = [], fileData2 = [];
+    private IReadOnlyList<string> fileData = [], fileData2 = [];
 
     public void PlayStoreStarComment() => Claim(RewardList.PlayStoreStarComment);
     public void PlayStore() => Claim(RewardList.PlayStore);
@@ -36,28 +35,27 @@ public sealed class RewardButtonScript : Controller
     /// </summary>
     private void Claim(Reward reward)
     {
-        var dir = Runtime.Services.Platform.PersistentDataPath;
-        var rewardPath = DataFiles.PathOf(dir, DataFiles.Reward);
-        data = DataFiles.ReadLine(rewardPath);
-        fileData = data.Split(split);
+        var store = Runtime.Data();
+        if (!store.TryRead(DataFiles.Reward, out var rewards)) return;
+        (data, fileData) = rewards;
 
         Links.Open(Runtime, reward.Link);
 
         newData = "1";
-        if (fileData.Length < RewardList.Fields)
-            throw new InvalidDataException($"{DataFiles.Reward} has {fileData.Length} fields, {RewardList.Fields} expected; {reward.Name} is not recorded");
-        var flags = fileData[..RewardList.Fields];
+        if (fileData.Count < RewardList.Fields)
+            throw new InvalidDataException($"{DataFiles.Reward} has {fileData.Count} fields, {RewardList.Fields} expected; {reward.Name} is not recorded");
+        var flags = new string[RewardList.Fields];
+        for (int i = 0; i < flags.Length; i++) flags[i] = fileData[i];
         flags[reward.Field] = newData;
-        DataFiles.WriteLine(rewardPath, string.Join(split, flags));
+        store.Write(DataFiles.Reward, string.Join(split, flags));
 
-        var gamePath = DataFiles.PathOf(dir, DataFiles.Game);
-        data2 = DataFiles.ReadLine(gamePath);
-        fileData2 = data2.Split(split);
-        if (fileData2.Length < 5)
-            throw new InvalidDataException($"{DataFiles.Game} has {fileData2.Length} fields, 5 expected; {reward.Name} pays nothing");
-        if (!int.TryParse(fileData2[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var money))
-            throw new InvalidDataException($"{DataFiles.Game}: money '{fileData2[0]}' is not a whole number; {reward.Name} pays nothing");
+        if (!store.TryRead(DataFiles.Game, out var game)) return;
+        (data2, fileData2) = game;
+        if (fileData2.Count < 5)
+            throw new InvalidDataException($"{DataFiles.Game} has {fileData2.Count} fields, 5 expected; {reward.Name} pays nothing");
+        if (!Numbers.TryParseInt(fileData2[0], out var money))
+            throw new InvalidDataException($"{DataFiles.Game}: money {LogText.Quote(fileData2[0])} is not a whole number; {reward.Name} pays nothing");
         newData2 = Numbers.Text(Numbers.SaturatingAdd(money, reward.Money));
-        DataFiles.WriteLine(gamePath, string.Join(split, newData2, fileData2[1], fileData2[2], fileData2[3], fileData2[4]));
+        store.Write(DataFiles.Game, string.Join(split, newData2, fileData2[1], fileData2[2], fileData2[3], fileData2[4]));
     }
 }

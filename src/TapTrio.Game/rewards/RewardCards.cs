@@ -1,12 +1,13 @@
 using TapTrio.Engine;
-using TapTrio.Game.Content;
+using TapTrio.Game.Look;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Game.Rewards;
 
 /// <summary>The pieces both link screens are made of: group cards, link tiles, claim buttons and claimed images.</summary>
 public static class RewardCards
 {
-    public const float Width = 1080 - 2 * Ui.Margin;
+    public const float Width = ReferenceScreen.ContentWidth;
     public const float TileGap = 24, HeadingHeight = 70, Inset = 30;
     public const float TileWidth = (Width - 2 * Inset - 2 * TileGap) / 3;
 
@@ -54,8 +55,8 @@ public static class RewardCards
     {
         var (title, icon) = Pages[page];
         var ic = s.Create(page + "Icon", tile, RectLayout.At(0.5f, 1, 0, -iconTop - 50, 100, 100));
-        ic.Add(new Image { Picture = icon, Color = Ui.Primary });
-        Ui.Text(s, tile, page + "Title", title, RectLayout.At(0.5f, 1, 0, -iconTop - 134, TileWidth - 24, 56), Ui.CaptionSize, Ui.Secondary);
+        ic.Add(new Image { Picture = icon, Color = Palette.Primary });
+        Ui.Text(s, tile, page + "Title", title, RectLayout.At(0.5f, 1, 0, -iconTop - 134, TileWidth - 24, 56), Ui.CaptionSize, Palette.Secondary);
     }
 
     /// <summary>
@@ -66,15 +67,15 @@ public static class RewardCards
     {
         var money = "+" + reward.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var o = s.Create(reward.Name, parent, layout);
-        o.Add(new Image { Color = Ui.ButtonFill, CornerRadius = 10_000 });
+        o.Add(new Image { Color = Palette.ButtonFill, CornerRadius = 10_000 });
         var button = o.Add(new Button());
         button.Click.Add(onClick);
-        PillFace(s, o, reward.Name, "icon-coin", money, Ui.Money);
+        PillFace(s, o, reward.Name, "icon-coin", money, Palette.Money);
 
         var claimed = s.Create(reward.ImageName, parent, layout.Clone());
         claimed.FadeOnShow = true;
         claimed.Add(new Image { Color = new Color(1, 1, 1, 0.05f), CornerRadius = 10_000 });
-        PillFace(s, claimed, reward.ImageName, "icon-check", money, Ui.Secondary);
+        PillFace(s, claimed, reward.ImageName, "icon-check", money, Palette.Secondary);
         claimed.SetActive(false);
         return (button, claimed);
     }

@@ -1,5 +1,6 @@
 using TapTrio.Engine;
-using TapTrio.Game.Content;
+using TapTrio.Game.Look;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Game.Rewards;
 
@@ -14,10 +15,10 @@ public static class RewardScreen
     public static void Build(Scene s)
     {
         Ui.Background(s);
-        var nav = Ui.Navigation(s);
+        var nav = SceneManagerScript.AddTo(s);
         var screen = s.Root.Add(new RewardScript());
         var buttons = s.Root.Add(new RewardButtonScript());
-        screen.RewardsText = Ui.TitleBar(s, "Rewards", nav);
+        screen.RewardsText = Ui.TitleBar(s, "Rewards", nav.Menu);
 
         // Its advert comes with the advert controller, which binds the button; until then it does nothing.
         var watch = Ui.PillButton(s, null, "WatchAndWinButton", "Watch And Win",
@@ -63,7 +64,7 @@ public static class RewardScreen
     {
         var card = RewardCards.Card(s, "RatingCard", top, RatingHeight);
         var star = s.Create("RatingStar", card, RectLayout.At(0, 0.5f, 36 + 50, 0, 100, 100));
-        star.Add(new Image { Picture = "icon-star", Color = Ui.Money });
+        star.Add(new Image { Picture = "icon-star", Color = Palette.Money });
         const float claimW = 250;
         float textLeft = 36 + 100 + 24, textRight = 36 + claimW + 24;
         screen.PlayStoreStarCommentText = Ui.Text(s, card, "PlayStoreStarCommentText", "Write comment and give star +250",

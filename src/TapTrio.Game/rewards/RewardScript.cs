@@ -15,13 +15,10 @@ public sealed class RewardScript : Controller
         TwitterImage = null!, FacebookImage = null!, DiscordImage = null!, GardenKeeperImage = null!, BubbleSorterImage = null!,
         CloudHarvestImage = null!;
     private string data = "", data3 = "";
-    private readonly char split = DataFiles.Split;
-    private string[] fileData = [], fileData3 = [];
+    private IReadOnlyList<string> fileData = [], fileData3 = [];
     public Label RewardsText = null!, WatchAndWinText = null!, PlayStoreStarCommentText = null!, SocialMediaText = null!, GameRewardsText = null!;
 
     private GameObject[] _buttons = [], _images = [];
-    // The records last applied: the screen changes only when a record does.
-    private bool _rewardsShown, _captionsSet;
 
     public override void Start()
     {
@@ -32,23 +29,19 @@ public sealed class RewardScript : Controller
 
     public override void FrameStep(float deltaTime)
     {
-        var dir = Runtime.Services.Platform.PersistentDataPath;
-        var rewards = DataFiles.ReadLine(DataFiles.PathOf(dir, DataFiles.Reward));
-        if (!_rewardsShown || rewards != data)
+        // The store hands back the same record while the file is unchanged: the screen changes only when a record does.
+        var store = Runtime.Data();
+        if (store.TryRead(DataFiles.Reward, out var rewards) && !ReferenceEquals(rewards.Fields, fileData))
         {
-            data = rewards;
-            fileData = data.Split(split);
+            data = rewards.Line;
+            fileData = rewards.Fields;
             ShowClaims();
-            _rewardsShown = true;
         }
-
-        var settings = DataFiles.ReadLine(DataFiles.PathOf(dir, DataFiles.Settings));
-        if (!_captionsSet || settings != data3)
+        if (store.TryRead(DataFiles.Settings, out var settings) && !ReferenceEquals(settings.Fields, fileData3))
         {
-            data3 = settings;
-            fileData3 = data3.Split(split);
+            data3 = settings.Line;
+            fileData3 = settings.Fields;
             RewardTexts.Table.Apply(Runtime, fileData3[0], SetCaptions);
-            _captionsSet = true;
         }
     }
 
@@ -57,7 +50,7 @@ public sealed class RewardScript : Controller
         for (int i = 0; i < _buttons.Length; i++)
         {
             // A flag that is neither "1" nor "0", or none at all, leaves that reward as it was.
-            var flag = i < fileData.Length ? fileData[i] : null;
+            var flag = i < fileData.Count ? fileData[i] : null;
             if (flag == "1")
             {
                 _buttons[i].SetActive(false);
