@@ -8,8 +8,10 @@
 # string literals of src/TapTrio.Game, and a few whole blocks (see fonttool.py)
 # so new texts in the alphabetic scripts rarely need a re-cut. CJK faces get
 # only the CJK characters actually used. Outlines are TrueType (glyf) because
-# the game's rasteriser handles CFF only partly. No hinting, no layout tables:
-# the game does not shape text.
+# the game's rasteriser handles CFF only partly. No hinting. The alphabetic
+# faces keep their layout tables (GSUB/GPOS/GDEF) because the game shapes text
+# with HarfBuzz: Arabic joining, Devanagari clusters, kerning. The CJK and
+# symbol faces need none and stay small.
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
@@ -31,9 +33,14 @@ trap 'rm -rf "$work"' EXIT
 
 "$py" "$here/fonttool.py" sets "$src" "$here/charset.txt" "$work" "$core/NotoSans-Regular.ttf"
 
-opts=(--no-hinting --layout-features= --no-glyph-names --notdef-outline
-      --drop-tables+=GSUB,GPOS,GDEF,BASE,JSTF,MATH,kern,vhea,vmtx,VORG,DSIG,STAT
-      --name-IDs=0,1,2,3,4,5,6 --name-languages=0x409)
+common=(--no-hinting --no-glyph-names --notdef-outline
+        --name-IDs=0,1,2,3,4,5,6 --name-languages=0x409)
+# Without layout tables: CJK and symbols.
+opts=("${common[@]}" --layout-features=
+      --drop-tables+=GSUB,GPOS,GDEF,BASE,JSTF,MATH,kern,vhea,vmtx,VORG,DSIG,STAT)
+# With every layout feature, so the glyphs that shaping reaches come along.
+shaped=("${common[@]}" --layout-features='*' --layout-scripts='*'
+        --drop-tables+=BASE,JSTF,MATH,kern,vhea,vmtx,VORG,DSIG,STAT)
 
 subset() { # subset SOURCE LIST OUTPUT [extra options]
   local in=$1 list=$2 out=$3; shift 3
@@ -41,12 +48,17 @@ subset() { # subset SOURCE LIST OUTPUT [extra options]
     --output-file="$out" "${opts[@]}" "$@"
 }
 
+subset_shaped() { # subset_shaped SOURCE LIST OUTPUT
+  "$py" -m fontTools.subset "$1" --unicodes-file="$work/$2.txt" \
+    --output-file="$3" "${shaped[@]}"
+}
+
 rm -f "$here"/*.ttf
 
 for w in Regular Bold; do
-  subset "$core/NotoSans-$w.ttf"           latin      "$here/NotoSans-$w.ttf"
-  subset "$core/NotoSansArabic-$w.ttf"     arabic     "$here/NotoSansArabic-$w.ttf"
-  subset "$core/NotoSansDevanagari-$w.ttf" devanagari "$here/NotoSansDevanagari-$w.ttf"
+  subset_shaped "$core/NotoSans-$w.ttf"           latin      "$here/NotoSans-$w.ttf"
+  subset_shaped "$core/NotoSansArabic-$w.ttf"     arabic     "$here/NotoSansArabic-$w.ttf"
+  subset_shaped "$core/NotoSansDevanagari-$w.ttf" devanagari "$here/NotoSansDevanagari-$w.ttf"
 done
 
 # Noto Sans lacks − ≤ ≥ ✓ ★: take them from Math and Symbols2 into one face.

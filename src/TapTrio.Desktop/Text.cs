@@ -1,4 +1,3 @@
-using System.Text;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -6,26 +5,68 @@ using TapTrio.Engine;
 
 namespace TapTrio.Desktop;
 
-/// <summary>A label laid out in its box: the lines, the pixel size they are drawn at.</summary>
-internal sealed record TextLayout(SpriteFontBase Font, string[] Lines, float[] Widths, float LineHeight);
+/// <summary>One line of a layout: its width and its glyphs in the layout's arrays.</summary>
+internal readonly record struct TextLine(float Width, int GlyphStart, int GlyphEnd, int Paragraph, int Start, int End);
 
 /// <summary>
-/// Fonts with fallback for every script the game shows: Latin, Greek and Cyrillic, Arabic, Devanagari, then CJK.
-/// Japanese, Korean and both Chinese forms share code points, so the label's language puts its own CJK face first.
+/// A label laid out in its box at one pixel size: lines of shaped glyphs in visual order, each at the
+/// position HarfBuzz gave it (x from the line's left edge, y down from the baseline).
 /// </summary>
-internal sealed class Text
+internal sealed class TextLayout
+{
+    public required DynamicSpriteFont Font { get; init; }
+    public required int Size { get; init; }
+    public required float LineHeight { get; init; }
+    /// <summary>From the top of a line down to its baseline.</summary>
+    public required float Baseline { get; init; }
+    public required TextLine[] Lines { get; init; }
+    /// <summary>Two UTF-16 units per glyph: the glyph's code point in the font system.</summary>
+    public required string Codes { get; init; }
+    public required Vector2[] Positions { get; init; }
+    /// <summary>The character of its paragraph each glyph comes from.</summary>
+    public required int[] Clusters { get; init; }
+    public float Width => Lines.Length == 0 ? 0 : Lines.Max(l => l.Width);
+    public float Height => LineHeight * Lines.Length;
+}
+
+/// <summary>
+/// Labels drawn in every script the game shows: Latin, Greek and Cyrillic, Arabic, Devanagari, then CJK, then symbols.
+/// Text is shaped (HarfBuzz), ordered right to left where the bidirectional algorithm says so, sized by the em of
+/// every face and set on the Latin face's baseline. Japanese, Korean and both Chinese forms share code points,
+/// so the label's language puts its own CJK face first.
+/// </summary>
+internal sealed class Text : IDisposable
 {
     private static readonly string[] CjkFaces = ["JP", "KR", "SC", "TC"];
     private readonly string _fontDir;
     private readonly ILog _log;
-    private readonly Dictionary<string, byte[]?> _files = new(StringComparer.Ordinal);
-    private readonly FontSystem?[] _systems = new FontSystem?[8];
-    private readonly Dictionary<(string, int, int, int, bool, int), TextLayout?> _layouts = new();
+    private readonly Shaper _shaper;
+    private readonly HashSet<string> _logged = new(StringComparer.Ordinal);
+    private readonly FaceSet?[] _sets = new FaceSet?[2];
+    private readonly Dictionary<ShapeKey, ShapedParagraph[]> _shaped = new();
+    private readonly Dictionary<LayoutKey, TextLayout?> _layouts = new();
+    private bool _antialias = true;
+
+    private readonly record struct ShapeKey(string Text, string Language, bool Bold);
+    private readonly record struct LayoutKey(string Text, string Language, bool Bold, bool Wrap, int Size, int MinSize, int BoxW, int BoxH);
 
     public Text(string fontDir, ILog log)
     {
         _fontDir = fontDir;
         _log = log;
+        _shaper = new Shaper(log);
+    }
+
+    /// <summary>Smooth glyph edges; off, glyphs are rasterised in two levels. Changing it drops the atlas.</summary>
+    public bool Antialias
+    {
+        get => _antialias;
+        set
+        {
+            if (_antialias == value) return;
+            _antialias = value;
+            Reset();
+        }
     }
 
     /// <summary>Which face leads the CJK fallbacks for a language code.</summary>
@@ -37,246 +78,300 @@ internal sealed class Text
         _ => 0,
     };
 
+    private void LogOnce(string key, string message, bool error = false)
+    {
+        if (!_logged.Add(key)) return;
+        if (error) _log.Error(message);
+        else _log.Info(message);
+    }
+
     private byte[]? File(string name)
     {
-        if (_files.TryGetValue(name, out var known)) return known;
         var path = Path.Combine(_fontDir, name);
-        byte[]? data = null;
         try
         {
-            if (System.IO.File.Exists(path)) data = System.IO.File.ReadAllBytes(path);
+            return System.IO.File.Exists(path) ? System.IO.File.ReadAllBytes(path) : null;
         }
         catch (IOException e)
         {
-            _log.Error($"font {name}: {e.Message}");
-        }
-        _files[name] = data;
-        return data;
-    }
-
-    /// <summary>The first existing file among the names; logs once per slot when none exists.</summary>
-    private byte[]? Face(params string[] names)
-    {
-        foreach (var n in names)
-        {
-            var d = File(n);
-            if (d != null) return d;
-        }
-        var key = "missing:" + names[0];
-        if (!_files.ContainsKey(key))
-        {
-            _files[key] = null;
-            _log.Info($"font {Path.Combine("assets", "fonts", names[0])} is missing; its characters fall back to other faces");
-        }
-        return null;
-    }
-
-    private FontSystem? Faces(bool bold, int cjk)
-    {
-        int slot = (bold ? 4 : 0) + cjk;
-        if (_systems[slot] is { } ready) return ready;
-        var fonts = new List<byte[]>();
-        void AddFace(params string[] names)
-        {
-            var d = Face(names);
-            if (d != null) fonts.Add(d);
-        }
-        string w = bold ? "Bold" : "Regular";
-        AddFace($"NotoSans-{w}.ttf", "NotoSans-Regular.ttf");
-        AddFace($"NotoSansArabic-{w}.ttf", "NotoSansArabic-Regular.ttf");
-        AddFace($"NotoSansDevanagari-{w}.ttf", "NotoSansDevanagari-Regular.ttf");
-        var order = new List<string> { CjkFaces[cjk] };
-        foreach (var f in CjkFaces) if (f != CjkFaces[cjk]) order.Add(f);
-        foreach (var face in order)
-            AddFace(bold ? [$"NotoSansCJK-{face}-Bold.ttf", $"NotoSansCJK-{face}.ttf"] : [$"NotoSansCJK-{face}.ttf"]);
-        var symbols = File("NotoSansSymbols-Regular.ttf");
-        if (symbols != null) fonts.Add(symbols);
-        if (fonts.Count == 0)
-        {
-            if (!_files.ContainsKey("no fonts"))
-            {
-                _files["no fonts"] = null;
-                _log.Error($"no font files in {Path.Combine("assets", "fonts")}; labels are not drawn");
-            }
+            LogOnce("io:" + name, $"font {name}: {e.Message}", true);
             return null;
         }
+    }
 
-        // Glyphs are rasterised at the exact pixel size asked for, so text stays crisp at any window size.
-        var system = new FontSystem(new FontSystemSettings
+    /// <summary>The faces of one weight, loaded on first use; null when no font file exists at all.</summary>
+    internal FaceSet? Faces(bool bold)
+    {
+        int slot = bold ? 1 : 0;
+        if (_sets[slot] is { } ready) return ready.System != null ? ready : null;
+        var set = new FaceSet();
+        _sets[slot] = set;
+        bool shaping = _shaper.Available;
+        string w = bold ? "Bold" : "Regular";
+        void Put(int k, params string[] names)
         {
-            FontResolutionFactor = 1f,
-            KernelWidth = 0,
-            KernelHeight = 0,
-            TextureWidth = 2048,
-            TextureHeight = 2048,
-            PremultiplyAlpha = true,
-        });
-        foreach (var f in fonts)
-        {
-            try
+            foreach (var name in names)
             {
-                system.AddFont(f);
+                if (File(name) is not { } data) continue;
+                set.Faces[k] = FontFace.Load(name, data, shaping, _log);
+                if (set.Faces[k] != null) return;
             }
-            catch (Exception e)
-            {
-                _log.Error($"font: cannot load a face: {e.Message}");
-            }
+            LogOnce("missing:" + names[0], $"font {Path.Combine("assets", "fonts", names[0])} is missing; its characters fall back to other faces");
         }
-        _systems[slot] = system;
-        return system;
+        Put(FaceSet.Latin, $"NotoSans-{w}.ttf", "NotoSans-Regular.ttf");
+        Put(FaceSet.Arabic, $"NotoSansArabic-{w}.ttf", "NotoSansArabic-Regular.ttf");
+        Put(FaceSet.Devanagari, $"NotoSansDevanagari-{w}.ttf", "NotoSansDevanagari-Regular.ttf");
+        for (int k = 0; k < 4; k++)
+        {
+            var f = CjkFaces[k];
+            Put(FaceSet.FirstCjk + k, bold ? [$"NotoSansCJK-{f}-Bold.ttf", $"NotoSansCJK-{f}.ttf"] : [$"NotoSansCJK-{f}.ttf"]);
+        }
+        Put(FaceSet.Symbols, "NotoSansSymbols-Regular.ttf");
+        if (set.Lead == null)
+        {
+            LogOnce("no fonts", $"no font files in {Path.Combine("assets", "fonts")}; labels are not drawn", true);
+            return null;
+        }
+        set.Build(() => _antialias);
+        return set;
+    }
+
+    /// <summary>The label's paragraphs, shaped once per text, language and weight; no size enters shaping.</summary>
+    internal ShapedParagraph[] Shape(string text, string language, bool bold, FaceSet faces)
+    {
+        var key = new ShapeKey(text, language, bold);
+        if (_shaped.TryGetValue(key, out var known)) return known;
+        if (_shaped.Count > 2000) _shaped.Clear();
+        var paragraphs = text.Replace("\r\n", "\n").Split('\n');
+        var shaped = new ShapedParagraph[paragraphs.Length];
+        int cjk = CjkOrder(language);
+        for (int i = 0; i < paragraphs.Length; i++) shaped[i] = _shaper.Shape(paragraphs[i], faces, cjk, language);
+        _shaped[key] = shaped;
+        return shaped;
     }
 
     /// <summary>Lays out a label inside a box of the given pixel size, shrinking and wrapping so it never runs outside.</summary>
-    public TextLayout? Layout(Label label, string language, float pixelSize, float boxWidth, float boxHeight)
+    public TextLayout? Layout(Label label, string language, float pixelSize, float boxWidth, float boxHeight) =>
+        Layout(label.Text, language, label.Bold, label.Wrap, label.MinShrink, pixelSize, boxWidth, boxHeight);
+
+    public TextLayout? Layout(string text, string language, bool bold, bool wrap, float minShrink, float pixelSize, float boxWidth, float boxHeight)
     {
-        if (string.IsNullOrEmpty(label.Text) || pixelSize < 1f || boxWidth < 1f || boxHeight < 1f) return null;
-        int cjk = CjkOrder(language);
+        if (string.IsNullOrEmpty(text) || pixelSize < 1f || boxWidth < 1f || boxHeight < 1f) return null;
         int size = Math.Max(1, (int)MathF.Round(pixelSize));
-        int minSize = Math.Max(1, (int)MathF.Floor(size * Math.Clamp(label.MinShrink, 0f, 1f)));
-        var key = (label.Text, size * 8 + cjk, (int)boxWidth, (int)boxHeight, label.Wrap, (label.Bold ? 1 : 0) + (int)(label.MinShrink * 1000) * 2);
+        int minSize = Math.Max(1, (int)MathF.Floor(size * Math.Clamp(minShrink, 0f, 1f)));
+        var key = new LayoutKey(text, language, bold, wrap, size, minSize, (int)boxWidth, (int)boxHeight);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
         if (_layouts.Count > 4000) _layouts.Clear();
 
-        var system = Faces(label.Bold, cjk);
         TextLayout? result = null;
-        if (system != null)
+        if (Faces(bold) is { } faces)
         {
             try
             {
-                result = Fit(system, label.Text, label.Wrap, size, minSize, boxWidth, boxHeight);
+                result = Fit(faces, Shape(text, language, bold, faces), wrap, size, minSize, boxWidth, boxHeight);
             }
             catch (Exception e)
             {
-                _log.Error($"text '{label.Text}': {e.GetType().Name}: {e.Message}");
+                LogOnce("layout:" + text, $"text '{text}': {e.GetType().Name}: {e.Message}", true);
             }
         }
         _layouts[key] = result;
         return result;
     }
 
-    private static TextLayout Fit(FontSystem system, string text, bool wrap, int size, int minSize, float boxW, float boxH)
+    /// <summary>Line height and baseline in ems, from the Latin face, shared by every script.</summary>
+    private static (float Line, float Ascent) LineMetrics(FaceSet faces)
     {
-        var given = text.Replace("\r\n", "\n").Split('\n');
-        // First shrink on the given lines down to the smallest allowed size.
-        int s = size;
-        while (true)
-        {
-            var l = Measure(system, s, given);
-            if (Fits(l, boxW, boxH) || s <= 1) return l;
-            if (s <= minSize) break;
-            s = Math.Max(minSize, Math.Min(s - 1, GuessSize(l, s, boxW, boxH)));
-        }
-        // Then wrap; when even the wrapped text is too tall or a word too wide, keep shrinking until it fits.
-        for (s = minSize; ; s--)
-        {
-            var lines = wrap ? WrapLines(system.GetFont(s), given, boxW) : given;
-            var l = Measure(system, s, lines);
-            if (Fits(l, boxW, boxH) || s <= 1) return l;
-            if (!wrap) s = Math.Max(2, Math.Min(s, GuessSize(l, s, boxW, boxH) + 1));
-        }
+        var lead = faces.Lead!;
+        return (lead.Ascender - lead.Descender, lead.Ascender);
     }
 
-    private static int GuessSize(TextLayout l, int s, float boxW, float boxH)
+    private TextLayout Fit(FaceSet faces, ShapedParagraph[] paras, bool wrap, int size, int minSize, float boxW, float boxH)
     {
-        float w = l.Widths.Max(), h = l.LineHeight * l.Lines.Length;
-        float f = Math.Min(w > 0 ? boxW / w : 1f, h > 0 ? boxH / h : 1f);
-        return Math.Max(1, (int)MathF.Floor(s * f));
+        var (lineEm, _) = LineMetrics(faces);
+        const float slack = 0.5f;
+        var given = new List<(int P, int A, int B)>();
+        float widest = 0f;
+        for (int p = 0; p < paras.Length; p++)
+        {
+            int end = TrimEnd(paras[p].Text, 0, paras[p].Text.Length);
+            given.Add((p, 0, end));
+            widest = Math.Max(widest, paras[p].Width(0, end));
+        }
+        // As given, shrunk as far as needed but not below the smallest size when the text may wrap.
+        float byWidth = widest > 0 ? (boxW + slack) / widest : float.MaxValue;
+        float byHeight = (boxH + slack) / (lineEm * given.Count);
+        int fitted = Math.Max(1, (int)MathF.Floor(Math.Min(byWidth, byHeight) + 1e-4f));
+        if (fitted >= size) return Build(faces, paras, given, size);
+        if (fitted >= minSize || !wrap) return Build(faces, paras, given, fitted);
+
+        // Then wrap at break points, shrinking further only while a word is still too wide or the lines too tall.
+        int floor = Math.Max(1, (size + 1) / 2);
+        for (int s = minSize; s >= floor; s--)
+            if (Wrap(paras, (boxW + slack) / s, false) is { } lines && lines.Count * lineEm * s <= boxH + slack)
+                return Build(faces, paras, lines, s);
+        // A word that fits nowhere is broken between its characters.
+        for (int s = minSize; s > 1; s--)
+            if (Wrap(paras, (boxW + slack) / s, true) is { } lines && lines.Count * lineEm * s <= boxH + slack)
+                return Build(faces, paras, lines, s);
+        return Build(faces, paras, Wrap(paras, boxW + slack, true)!, 1);
     }
 
-    private static bool Fits(TextLayout l, float boxW, float boxH) =>
-        l.Widths.Max() <= boxW + 0.5f && l.LineHeight * l.Lines.Length <= boxH + 0.5f;
+    private static bool IsSpace(char c) => c is ' ' or '\u3000' or '\t';
 
-    private static TextLayout Measure(FontSystem system, int size, string[] lines)
+    private static int TrimEnd(string s, int a, int b)
     {
-        var font = system.GetFont(size);
-        var widths = new float[lines.Length];
-        for (int i = 0; i < lines.Length; i++)
-            widths[i] = lines[i].Length == 0 ? 0 : font.MeasureString(lines[i]).X;
-        return new TextLayout(font, lines, widths, font.LineHeight);
+        while (b > a && IsSpace(s[b - 1])) b--;
+        return b;
     }
 
     private static bool BreaksAnywhere(char c) =>
-        c is >= '\u3000' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
+        c is >= '\u3040' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF01' and <= '\uFF60';
 
-    /// <summary>Greedy wrapping on spaces; CJK characters may break between any two of them; an over-long word breaks by characters.</summary>
-    private static string[] WrapLines(SpriteFontBase font, string[] given, float width)
+    /// <summary>CJK punctuation that never starts a line, and openers that never end one.</summary>
+    private static bool NoBreakBefore(char c) => "、。，．！？」』）：；〕〉》】ー・ぁぃぅぇぉっゃゅょァィゥェォッャュョ〜～".Contains(c);
+    private static bool NoBreakAfter(char c) => "「『（〔〈《【".Contains(c);
+
+    /// <summary>
+    /// Whether a line may end before index i: after spaces, after a hyphen between letters, or between
+    /// CJK characters (never before their closing punctuation).
+    /// </summary>
+    internal static bool BreakBefore(string s, int i)
     {
-        var output = new List<string>();
-        foreach (var para in given)
-        {
-            var tokens = Tokens(para);
-            var line = new StringBuilder();
-            foreach (var token in tokens)
-            {
-                if (line.Length == 0 && token == " ") continue;
-                var candidate = line + token;
-                if (font.MeasureString(candidate.TrimEnd()).X <= width || line.Length == 0 && token.Length == 1)
-                {
-                    line.Append(token);
-                    continue;
-                }
-                if (line.Length > 0)
-                {
-                    output.Add(line.ToString().TrimEnd());
-                    line.Clear();
-                }
-                if (token == " ") continue;
-                if (font.MeasureString(token).X <= width) line.Append(token);
-                else
-                    foreach (var ch in token)
-                    {
-                        if (line.Length > 0 && font.MeasureString(line.ToString() + ch).X > width)
-                        {
-                            output.Add(line.ToString());
-                            line.Clear();
-                        }
-                        line.Append(ch);
-                    }
-            }
-            output.Add(line.ToString().TrimEnd());
-        }
-        return output.ToArray();
+        if (i <= 0 || i >= s.Length) return false;
+        char prev = s[i - 1], c = s[i];
+        if (IsSpace(c)) return false;
+        if (IsSpace(prev)) return true;
+        if (prev is '-' or '\u2010' && i >= 2 && char.IsLetter(s[i - 2]) && char.IsLetter(c)) return true;
+        if ((BreaksAnywhere(prev) || BreaksAnywhere(c)) && !NoBreakBefore(c) && !NoBreakAfter(prev)) return true;
+        return false;
     }
 
-    private static List<string> Tokens(string para)
+    /// <summary>
+    /// Greedy lines no wider than width (ems). Without character breaks a word wider than the line gives null;
+    /// with them it is cut at the last cluster that fits.
+    /// </summary>
+    internal static List<(int P, int A, int B)>? Wrap(ShapedParagraph[] paras, float width, bool characters)
     {
-        var tokens = new List<string>();
-        var word = new StringBuilder();
-        void Flush()
+        var lines = new List<(int, int, int)>();
+        for (int p = 0; p < paras.Length; p++)
         {
-            if (word.Length > 0) tokens.Add(word.ToString());
-            word.Clear();
+            var para = paras[p];
+            var s = para.Text;
+            int n = s.Length, start = 0;
+            if (TrimEnd(s, 0, n) == 0) { lines.Add((p, 0, 0)); continue; }
+            while (start < n)
+            {
+                int best = -1;
+                for (int i = start + 1; i <= n; i++)
+                {
+                    if (i < n && !BreakBefore(s, i)) continue;
+                    int end = TrimEnd(s, start, i);
+                    if (para.Width(start, end) <= width) best = i;
+                    else break;
+                }
+                int lineEnd;
+                if (best > start) lineEnd = best;
+                else if (!characters) return null;
+                else
+                {
+                    lineEnd = start + 1;
+                    for (int i = start + 1; i <= n; i++)
+                    {
+                        if (!para.ClusterStart[i]) continue;
+                        if (para.Width(start, i) <= width) lineEnd = i;
+                        else break;
+                    }
+                    while (lineEnd < n && !para.ClusterStart[lineEnd]) lineEnd++;
+                }
+                lines.Add((p, start, TrimEnd(s, start, lineEnd)));
+                start = lineEnd;
+                while (start < n && IsSpace(s[start])) start++;
+            }
         }
-        foreach (var c in para)
+        return lines;
+    }
+
+    /// <summary>Places the glyphs of each line at the given size: runs reordered by level, glyphs where HarfBuzz put them.</summary>
+    private static TextLayout Build(FaceSet faces, ShapedParagraph[] paras, List<(int P, int A, int B)> lines, int size)
+    {
+        var (lineEm, ascentEm) = LineMetrics(faces);
+        var codes = new System.Text.StringBuilder();
+        var positions = new List<Vector2>();
+        var clusters = new List<int>();
+        var result = new TextLine[lines.Count];
+        var pieces = new List<(int Run, byte Level)>();
+        for (int l = 0; l < lines.Count; l++)
         {
-            if (c == ' ') { Flush(); tokens.Add(" "); }
-            else if (BreaksAnywhere(c)) { Flush(); tokens.Add(c.ToString()); }
-            else word.Append(c);
+            var (p, a, b) = lines[l];
+            var para = paras[p];
+            pieces.Clear();
+            for (int r = 0; r < para.Runs.Length; r++)
+                if (para.Runs[r].End > a && para.Runs[r].Start < b) pieces.Add((r, para.Runs[r].Level));
+            var levels = new byte[pieces.Count];
+            var order = new int[pieces.Count];
+            for (int i = 0; i < pieces.Count; i++) levels[i] = pieces[i].Level;
+            Bidi.Reorder(levels, order);
+
+            int first = positions.Count;
+            float pen = 0f;
+            foreach (var k in order)
+            {
+                var run = para.Runs[pieces[k].Run];
+                for (int g = run.GlyphStart; g < run.GlyphEnd; g++)
+                {
+                    var glyph = para.Glyphs[g];
+                    if (glyph.Cluster < a || glyph.Cluster >= b) continue;
+                    codes.Append(char.ConvertFromUtf32(GlyphIndexSource.CodeBase(glyph.Face) + glyph.Glyph));
+                    positions.Add(new Vector2((pen + glyph.Dx) * size, -glyph.Dy * size));
+                    clusters.Add(glyph.Cluster);
+                    pen += glyph.Advance;
+                }
+            }
+            result[l] = new TextLine(pen * size, first, positions.Count, p, a, b);
         }
-        Flush();
-        return tokens;
+        return new TextLayout
+        {
+            Font = faces.System!.GetFont(size),
+            Size = size,
+            LineHeight = lineEm * size,
+            Baseline = ascentEm * size,
+            Lines = result,
+            Codes = codes.ToString(),
+            Positions = positions.ToArray(),
+            Clusters = clusters.ToArray(),
+        };
     }
 
     /// <summary>Draws a layout in its box (render pixels, y down) under the transform p' = scale p + offset.</summary>
     public void Draw(SpriteBatch batch, TextLayout layout, TextAlign align, RectangleF box, float scale, Vector2 offset, Microsoft.Xna.Framework.Color color)
     {
-        float total = layout.LineHeight * layout.Lines.Length;
-        float y = box.Y + (box.Height - total) / 2f;
+        float y = box.Y + (box.Height - layout.Height) / 2f + layout.Baseline;
         bool plain = Math.Abs(scale - 1f) < 1e-4f;
+        var scaleVector = new Vector2(scale);
         for (int i = 0; i < layout.Lines.Length; i++, y += layout.LineHeight)
         {
             var line = layout.Lines[i];
-            if (line.Length == 0) continue;
             float x = align switch
             {
                 TextAlign.Left => box.X,
-                TextAlign.Right => box.X + box.Width - layout.Widths[i],
-                _ => box.X + (box.Width - layout.Widths[i]) / 2f,
+                TextAlign.Right => box.X + box.Width - line.Width,
+                _ => box.X + (box.Width - line.Width) / 2f,
             };
-            var pos = new Vector2(x, y) * scale + offset;
-            // Whole pixels keep glyphs exactly on the texel grid they were rasterised for.
-            if (plain) layout.Font.DrawText(batch, line, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), color);
-            else layout.Font.DrawText(batch, line, pos, color, scale: new Vector2(scale));
+            if (plain)
+            {
+                // Whole pixels keep glyphs exactly on the texel grid they were rasterised for.
+                x = MathF.Round(x);
+                y = MathF.Round(y);
+            }
+            for (int g = line.GlyphStart; g < line.GlyphEnd; g++)
+            {
+                var at = layout.Positions[g];
+                var pos = new Vector2(x + at.X, y + at.Y) * scale + offset;
+                var text = new StringSegment(layout.Codes, 2 * g, 2);
+                if (plain) layout.Font.DrawText(batch, text, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), color);
+                else layout.Font.DrawText(batch, text, pos, color, scale: scaleVector);
+            }
         }
     }
 
@@ -284,13 +379,14 @@ internal sealed class Text
     public void Reset()
     {
         _layouts.Clear();
-        foreach (var s in _systems) s?.Reset();
+        foreach (var s in _sets) s?.System?.Reset();
     }
 
     public void Dispose()
     {
-        foreach (var s in _systems) s?.Dispose();
-        Array.Clear(_systems);
+        foreach (var s in _sets) s?.Dispose();
+        Array.Clear(_sets);
+        _shaper.Dispose();
     }
 }
 
