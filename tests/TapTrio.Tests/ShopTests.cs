@@ -96,6 +96,20 @@ public class ShopTests
     }
 
     [Fact]
+    public void Two_taps_on_a_buy_button_within_one_frame_charge_once()
+    {
+        using var g = Shop("1200 0 0 0 0\n");
+        for (int i = 0; i < 2; i++)
+        {
+            g.Host.PointerDown("BuyPinkButton");
+            g.Host.PointerUp("BuyPinkButton");
+        }
+        g.Host.Step();
+        Assert.Equal("700 0 0 0 0\n", g.Read("GameData.txt"));
+        Assert.Equal(Owned(0), g.Read("ShopData.txt"));
+    }
+
+    [Fact]
     public void A_damaged_money_field_is_logged_and_nothing_is_written()
     {
         using var g = Shop("lots 0 0 0 0\n");

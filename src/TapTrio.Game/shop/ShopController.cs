@@ -78,7 +78,7 @@ public abstract class ShopController : Controller
     /// <summary>
     /// Buys an item: with enough money, the money goes down by the price, the item is owned and becomes the chosen one,
     /// in that order, each write crash-safe. Without enough money, or when the money is not a number, nothing is written
-    /// and the price shakes.
+    /// and the price shakes. An item already owned is not charged again.
     /// </summary>
     protected void Buy(string name)
     {
@@ -90,7 +90,9 @@ public abstract class ShopController : Controller
             return;
         }
         // A damaged shop or appearance record would fail after the money was taken: check both first.
-        if (!Store.TryReadField(DataFiles.Shop, item.Flag!.Value, out _) || !Store.TryReadField(DataFiles.App, AppField, out _)) return;
+        if (!Store.TryReadField(DataFiles.Shop, item.Flag!.Value, out var owned) || !Store.TryReadField(DataFiles.App, AppField, out _)) return;
+        // Two taps inside one frame reach the buy button before the display update hides it: charge once.
+        if (owned == "1") return;
         ReadFile(GameFilePath);
         WriteFile(GameFilePath, 0, Numbers.Text(money - Price));
         WriteFile(ShopFilePath, item.Flag.Value, "1");
