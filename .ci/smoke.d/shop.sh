@@ -4,14 +4,14 @@ dir="$(new_data_dir)"
 printf '1600 0 0 0 0\n' >"$dir/GameData.txt"
 start_game shop --data-dir "$dir" --size 540x1170 --scene Shop --exit-after 15
 if wait_window shop; then
-  shown() { [[ -n "$(object_rect shop "$1")" ]]; }
-  hidden() { [[ -z "$(object_rect shop "$1")" ]]; }
-  until_true() { local _; for _ in $(seq 1 100); do "$@" && return 0; sleep 0.1; done; return 1; }
+  shop_shown() { [[ -n "$(object_rect shop "$1")" ]]; }
+  shop_hidden() { [[ -z "$(object_rect shop "$1")" ]]; }
+  shop_until() { local _; for _ in $(seq 1 100); do "$@" && return 0; sleep 0.1; done; return 1; }
   click_object shop BuyRedButton
-  check "shop: the red buy button goes once bought" until_true hidden BuyRedButton
-  check "shop: the mark moves to red" until_true shown CheckedButtonRed
+  check "shop: the red buy button goes once bought" shop_until shop_hidden BuyRedButton
+  check "shop: the mark moves to red" shop_until shop_shown CheckedButtonRed
   click_object shop BuyStarButton
-  check "shop: the star's buy button goes once bought" until_true hidden BuyStarButton
+  check "shop: the star's buy button goes once bought" shop_until shop_hidden BuyStarButton
   # 100 is left: the pink pressed colour (250) is out of reach and its tap writes nothing.
   click_object shop BuyClickedPinkButton
   sleep 0.5
@@ -19,7 +19,7 @@ if wait_window shop; then
   check "shop: red and star owned, nothing else" \
     grep -qx '0 1 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 1 0 0 0 0 0 0 0 0 0' "$dir/ShopData.txt"
   check "shop: red star chosen" grep -qx 'red lime white star' "$dir/AppData.txt"
-  check "shop: the money shown" until_true shown Money
+  check "shop: the money shown" shop_until shop_shown Money
   click_object shop HomeButton
   check "shop: home goes to the menu" wait_for_scene shop Menu
 fi

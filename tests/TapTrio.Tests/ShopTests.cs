@@ -275,10 +275,14 @@ public class ShopTests
         Assert.Equal("150 0 0 0 0\n", g.Read("GameData.txt"));
         // The colours now show as stars, as they will in the round.
         Assert.Equal("star", g.Host.Object("BlueButtonSwatch").Require<Image>().Picture);
+        // And the shapes take the chosen colour.
+        g.Host.Controller<ShopButtonColors>().AquaButton();
+        g.Host.Step();
+        Assert.Equal(Palette.Aqua, g.Host.Object("ClickedHexagonButtonSwatch").Require<Image>().Color);
 
         g.Host.Runtime.LoadScene("PressGameScene");
         g.Host.Step();
         var round = g.Host.Controller<PressGameScript>();
-        Assert.Equal(("star", Palette.White, Palette.Red), (round.Tap.Picture, round.Tap.Color, round.TapClick.Color));
+        Assert.Equal(("star", Palette.Aqua, Palette.Red), (round.Tap.Picture, round.Tap.Color, round.TapClick.Color));
     }
 }
