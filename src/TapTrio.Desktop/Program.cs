@@ -1,6 +1,7 @@
 using System.Globalization;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
+using TapTrio.Game.Data;
 
 namespace TapTrio.Desktop;
 
@@ -44,6 +45,14 @@ internal static class Program
         }
 
         log.Info($"data directory: {options.DataDir}");
+        // One copy of the game per data folder: two would overwrite each other's records.
+        if (DataFolderLock.TryTake(options.DataDir, out var folderLock, out var lockMessage) == DataFolderLock.Outcome.InUse)
+        {
+            log.Error(lockMessage);
+            return 1;
+        }
+        if (folderLock == null) log.Error(lockMessage);
+        using var heldLock = folderLock;
         int code = 0;
         DesktopGame? game = null;
         try

@@ -151,3 +151,62 @@ public class DataStoreTests
         Assert.Empty(g.Host.Log.Errors);
     }
 }
+
+public class DataFolderTests
+{
+    [Fact]
+    public void A_second_copy_on_the_same_folder_is_turned_away_until_the_first_lets_go()
+    {
+        using var g = new GameFixture();
+        File.WriteAllText(g.DataDir + "GameData.txt.4242-7.tmp", "half");
+        File.WriteAllText(g.DataDir + "GameData.txt.tmp", "older build");
+        File.WriteAllText(g.DataDir + "notes.tmp", "the player's own");
+
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryTake(g.DataDir, out var first, out _));
+        using (first)
+        {
+            Assert.Equal(DataFolderLock.Outcome.InUse, DataFolderLock.TryTake(g.DataDir, out var second, out var message));
+            Assert.Null(second);
+            Assert.Contains("already running", message);
+            Assert.Contains(g.DataDir, message);
+        }
+        Assert.Equal(["notes.tmp"], Directory.GetFiles(g.DataDir, "*.tmp").Select(Path.GetFileName));
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryTake(g.DataDir, out var third, out _));
+        third!.Dispose();
+    }
+
+    [Fact]
+    public void A_failed_write_removes_its_temporary_file_and_is_logged_once()
+    {
+        using var g = new GameFixture().Start();
+        var store = g.Host.Runtime.Data();
+        File.Delete(g.DataDir + DataFiles.Game);
+        Directory.CreateDirectory(g.DataDir + DataFiles.Game + Path.DirectorySeparatorChar + "in the way");
+        Assert.False(store.TryWrite(DataFiles.Game, "1 2 0 0 0"));
+        Assert.False(store.TryWrite(DataFiles.Game, "1 2 0 0 0"));
+        Assert.Throws<IOException>(() => store.Write(DataFiles.Game, "1 2 0 0 0"));
+        Assert.Empty(Directory.GetFiles(g.DataDir, "*.tmp"));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("GameData.txt could not be written"));
+    }
+
+    [Fact]
+    public async Task Writers_racing_on_one_folder_never_leave_a_reader_an_empty_or_half_record()
+    {
+        using var g = new GameFixture().Start();
+        var stores = new[] { new DataStore(g.DataDir, g.Host.Log), new DataStore(g.DataDir, g.Host.Log) };
+        var writers = stores.Select((s, n) => Task.Run(() =>
+        {
+            for (int i = 0; i < 300; i++) s.Write(DataFiles.Game, $"{n} {i} 0 0 0");
+        })).ToArray();
+        var reader = new DataStore(g.DataDir, new Engine.Headless.MemoryLog());
+        var bad = new List<string>();
+        while (!writers.All(w => w.IsCompleted))
+        {
+            var (ok, line) = (reader.TryRead(DataFiles.Game, out var r), r.Line);
+            if (!ok || r.Count != 5) bad.Add(line ?? "(unreadable)");
+        }
+        await Task.WhenAll(writers);
+        Assert.Empty(bad);
+        Assert.Empty(Directory.GetFiles(g.DataDir, "*.tmp"));
+    }
+}
