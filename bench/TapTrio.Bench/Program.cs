@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
+using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
 
 // Plays the game headless and reports the cost of a frame step: mean and 99th-percentile time and bytes allocated per frame.
@@ -44,11 +45,65 @@ try
         if (round.WaweValue != 11) throw new InvalidOperationException($"the scripted player reached only wave {round.WaweValue}");
     }
     Report($"press round to wave 11 ({rounds} rounds)", (frames.ToArray(), bytes));
+
+    // Finish-shape: a piece every 6 frames (10 a second) until wave 9, then the bar is left to fill.
+    frames.Clear();
+    bytes = 0;
+    long idleBytes = 0;
+    var idle = new List<double>();
+    for (int r = 0; r < rounds; r++)
+    {
+        host.Runtime.LoadScene("FinishShapeGame");
+        host.Step();
+        var round = host.Controller<FinishShapeGameScript>();
+        TapTrio.Engine.GameObject? held = null;
+        int i = 0;
+        var m = Measure(host, int.MaxValue, _ =>
+        {
+            if (round.WaweValue < 9 && i % 6 == 0 && NextPiece(host) is { } piece)
+            {
+                held = piece;
+                var c = piece.ScreenRect.Center;
+                host.Queue(new TapTrio.Engine.PointerEvent(TapTrio.Engine.PointerKind.Down, c.X, c.Y));
+            }
+            if (i % 6 == 2 && held != null)
+            {
+                var c = held.ScreenRect.Center;
+                host.Queue(new TapTrio.Engine.PointerEvent(TapTrio.Engine.PointerKind.Up, c.X, c.Y));
+                held = null;
+            }
+            i++;
+            return host.Scene.Get("GameCanvas").ActiveSelf;
+        });
+        frames.AddRange(m.Times);
+        bytes += m.Bytes;
+        if (round.WaweValue != 9) throw new InvalidOperationException($"the scripted player reached only wave {round.WaweValue}");
+
+        // A shape on screen and nobody tapping: the steady frame.
+        host.Runtime.LoadScene("FinishShapeGame");
+        host.Step(2);
+        var still = Measure(host, 600, _ => true);
+        idle.AddRange(still.Times);
+        idleBytes += still.Bytes;
+    }
+    Report($"finish-shape round to wave 9 ({rounds} rounds)", (frames.ToArray(), bytes));
+    Report($"finish-shape, a shape on screen, no taps ({rounds} x 600 frames)", (idle.ToArray(), idleBytes));
     if (host.Log.Errors.Count > 0) Console.WriteLine("errors logged: " + string.Join("; ", host.Log.Errors.Take(3)));
 }
 finally
 {
     Directory.Delete(dir, true);
+}
+
+// The first piece of the shown shape still to be tapped.
+static TapTrio.Engine.GameObject? NextPiece(HeadlessHost host)
+{
+    var shape = host.Scene.FindWithTag(FinishShapeGameScript.ShapeTag);
+    if (shape == null) return null;
+    foreach (var piece in shape.Children)
+        foreach (var part in piece.Children)
+            if (part.ActiveSelf && part.Get<TapTrio.Engine.PointerTrigger>() != null) return part;
+    return null;
 }
 
 // Steps frames while the script says go on; returns each frame's time in microseconds and the bytes allocated.

@@ -72,8 +72,9 @@ public static class ShapeTemplates
     /// <summary>The shape of a name, or none.</summary>
     public static ShapeTemplate? Find(string name)
     {
-        foreach (var t in All)
-            if (t.Name == name) return t;
+        // Looked up every frame: an index loop, no enumerator.
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].Name == name) return All[i];
         return null;
     }
 
