@@ -6,13 +6,21 @@ using TapTrio.Game.Platform;
 
 namespace TapTrio.Desktop;
 
-/// <summary>Time-stamped log lines: info to stdout, errors to stderr.</summary>
+/// <summary>
+/// Time-stamped log lines: info to stdout, errors to stderr. Control characters never reach the terminal, and
+/// an error met every frame (the draw path's too) is written once, then counted.
+/// </summary>
 internal sealed class ConsoleLog : ILog
 {
     private readonly object _gate = new();
+    private readonly ErrorRepeats _repeats = new();
 
-    public void Info(string message) => Write(Console.Out, "info", message);
-    public void Error(string message) => Write(Console.Error, "error", message);
+    public void Info(string message) => Write(Console.Out, "info", LogText.Clean(message, 4 * LogText.MaxMessage));
+
+    public void Error(string message)
+    {
+        if (_repeats.Admit(message) is { } line) Write(Console.Error, "error", line);
+    }
 
     private void Write(TextWriter w, string level, string message)
     {

@@ -96,7 +96,7 @@ public sealed class RepeatFilteredLog : ILog
     /// <summary>The log filtered once: a log that already is filtered is returned as it is.</summary>
     public static ILog Over(ILog log) => log as RepeatFilteredLog ?? new RepeatFilteredLog(log);
 
-    public void Info(string message) => _inner.Info(LogText.Clean(message));
+    public void Info(string message) => _inner.Info(LogText.Clean(message, 4 * LogText.MaxMessage));
 
     public void Error(string message)
     {
