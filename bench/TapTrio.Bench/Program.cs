@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using TapTrio.Bench;
+using TapTrio.Desktop;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
 using TapTrio.Game.Rounds.FinishShape;
@@ -89,6 +91,30 @@ try
     Report($"finish-shape round to wave 9 ({rounds} rounds)", (frames.ToArray(), bytes));
     Report($"finish-shape, a shape on screen, no taps ({rounds} x 600 frames)", (idle.ToArray(), idleBytes));
     if (host.Log.Errors.Count > 0) Console.WriteLine("errors logged: " + string.Join("; ", host.Log.Errors.Take(3)));
+
+    // The busiest text screen, the game-over panel, in the two shaped scripts: the frame step plus every label's
+    // layout and glyph placement (no drawing). After the first frame nothing is shaped or laid out again.
+    foreach (var (system, code) in new[] { ("ar-SA", "ar-XA"), ("hi-IN", "hi") })
+    {
+        var textDir = Path.Combine(dir, code) + Path.DirectorySeparatorChar;
+        Directory.CreateDirectory(textDir);
+        var h = new HeadlessHost(textDir, 1080, 2340, system);
+        TapTrioGame.Start(h.Runtime);
+        h.Run(5.1f);
+        h.Runtime.LoadScene("PressGameScene");
+        h.Step();
+        h.Tap("OutButton");
+        h.Run(1f);
+        if (h.Scene.Get("GameCanvas").ActiveSelf) throw new InvalidOperationException("the out button did not end the round");
+        using var text = new Text(FontDir(), h.Log);
+        TextCost.Measure(h, text, 10);
+        int shaped = text.ShapedParagraphs;
+        var m = TextCost.Measure(h, text, 3000);
+        Report($"game-over panel, {code}, frame step and text", m.Frame);
+        Report($"game-over panel, {code}, text alone", m.Text);
+        Console.WriteLine($"  paragraphs shaped in those frames: {text.ShapedParagraphs - shaped}");
+        if (h.Log.Errors.Count > 0) Console.WriteLine("errors logged: " + string.Join("; ", h.Log.Errors.Take(3)));
+    }
 }
 finally
 {
@@ -104,6 +130,15 @@ static TapTrio.Engine.GameObject? NextPiece(HeadlessHost host)
         foreach (var part in piece.Children)
             if (part.ActiveSelf && part.Get<TapTrio.Engine.PointerTrigger>() != null) return part;
     return null;
+}
+
+static string FontDir()
+{
+    var built = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    if (Directory.Exists(built)) return built;
+    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        if (Directory.Exists(Path.Combine(d.FullName, "assets", "fonts"))) return Path.Combine(d.FullName, "assets", "fonts");
+    throw new DirectoryNotFoundException("assets/fonts not found");
 }
 
 // Steps frames while the script says go on; returns each frame's time in microseconds and the bytes allocated.

@@ -57,6 +57,9 @@ internal sealed class Text : IDisposable
         _shaper = new Shaper(log);
     }
 
+    /// <summary>How many paragraphs have been shaped so far; a steady frame adds none.</summary>
+    public int ShapedParagraphs { get; private set; }
+
     /// <summary>Smooth glyph edges; off, glyphs are rasterised in two levels. Changing it drops the atlas.</summary>
     public bool Antialias
     {
@@ -146,6 +149,7 @@ internal sealed class Text : IDisposable
         var shaped = new ShapedParagraph[paragraphs.Length];
         int cjk = CjkOrder(language);
         for (int i = 0; i < paragraphs.Length; i++) shaped[i] = _shaper.Shape(paragraphs[i], faces, cjk, language);
+        ShapedParagraphs += paragraphs.Length;
         _shaped[key] = shaped;
         return shaped;
     }
@@ -343,12 +347,21 @@ internal sealed class Text : IDisposable
         };
     }
 
-    /// <summary>Draws a layout in its box (render pixels, y down) under the transform p' = scale p + offset.</summary>
-    public void Draw(SpriteBatch batch, TextLayout layout, TextAlign align, RectangleF box, float scale, Vector2 offset, Microsoft.Xna.Framework.Color color)
+    /// <summary>Receives each glyph of a layout where it is drawn: a struct, so walking a layout allocates nothing.</summary>
+    internal interface IGlyphSink
+    {
+        void Glyph(TextLayout layout, int index, Vector2 position);
+    }
+
+    /// <summary>
+    /// Walks a layout in its box (render pixels, y down) under the transform p' = scale p + offset: lines stacked
+    /// and centred in the box, each line aligned, every glyph at its shaped position.
+    /// </summary>
+    internal static void Walk<TSink>(TextLayout layout, TextAlign align, in RectangleF box, float scale, Vector2 offset, ref TSink sink)
+        where TSink : struct, IGlyphSink
     {
         float y = box.Y + (box.Height - layout.Height) / 2f + layout.Baseline;
         bool plain = Math.Abs(scale - 1f) < 1e-4f;
-        var scaleVector = new Vector2(scale);
         for (int i = 0; i < layout.Lines.Length; i++, y += layout.LineHeight)
         {
             var line = layout.Lines[i];
@@ -358,21 +371,52 @@ internal sealed class Text : IDisposable
                 TextAlign.Right => box.X + box.Width - line.Width,
                 _ => box.X + (box.Width - line.Width) / 2f,
             };
+            float ly = y;
             if (plain)
             {
                 // Whole pixels keep glyphs exactly on the texel grid they were rasterised for.
                 x = MathF.Round(x);
-                y = MathF.Round(y);
+                ly = MathF.Round(y);
             }
             for (int g = line.GlyphStart; g < line.GlyphEnd; g++)
             {
                 var at = layout.Positions[g];
-                var pos = new Vector2(x + at.X, y + at.Y) * scale + offset;
-                var text = new StringSegment(layout.Codes, 2 * g, 2);
-                if (plain) layout.Font.DrawText(batch, text, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), color);
-                else layout.Font.DrawText(batch, text, pos, color, scale: scaleVector);
+                var pos = new Vector2(x + at.X, ly + at.Y) * scale + offset;
+                if (plain) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+                sink.Glyph(layout, g, pos);
             }
         }
+    }
+
+    private struct BatchSink(SpriteBatch batch, Microsoft.Xna.Framework.Color color, float scale) : IGlyphSink
+    {
+        public readonly void Glyph(TextLayout layout, int index, Vector2 position)
+        {
+            var text = new StringSegment(layout.Codes, 2 * index, 2);
+            if (scale == 1f) layout.Font.DrawText(batch, text, position, color);
+            else layout.Font.DrawText(batch, text, position, color, scale: new Vector2(scale));
+        }
+    }
+
+    private struct SumSink : IGlyphSink
+    {
+        public float Sum;
+        public void Glyph(TextLayout layout, int index, Vector2 position) => Sum += position.X + position.Y;
+    }
+
+    /// <summary>Draws a layout in its box (render pixels, y down) under the transform p' = scale p + offset.</summary>
+    public void Draw(SpriteBatch batch, TextLayout layout, TextAlign align, RectangleF box, float scale, Vector2 offset, Microsoft.Xna.Framework.Color color)
+    {
+        var sink = new BatchSink(batch, color, Math.Abs(scale - 1f) < 1e-4f ? 1f : scale);
+        Walk(layout, align, box, scale, offset, ref sink);
+    }
+
+    /// <summary>Works out where every glyph of a layout goes, as drawing does, without drawing: for measuring.</summary>
+    public float Place(TextLayout layout, TextAlign align, RectangleF box)
+    {
+        var sink = new SumSink();
+        Walk(layout, align, box, 1f, Vector2.Zero, ref sink);
+        return sink.Sum;
     }
 
     /// <summary>Drops rasterised glyphs and layouts; after a resize the old pixel sizes are no longer used.</summary>
