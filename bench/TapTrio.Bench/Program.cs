@@ -24,6 +24,14 @@ try
     host.Run(3f);
     Report("shop, idle", Measure(host, 6000, _ => true));
 
+    // The rewards and info screens follow their records every frame too.
+    host.Runtime.LoadScene("Reward");
+    host.Run(3f);
+    Report("rewards, idle", Measure(host, 6000, _ => true));
+    host.Runtime.LoadScene("Info");
+    host.Run(3f);
+    Report("info, idle", Measure(host, 6000, _ => true));
+
     // A steady player: a tap every 20 frames (3 a second) until wave 11, then the bar is left to fill.
     var frames = new List<double>();
     long bytes = 0;
