@@ -7,7 +7,7 @@ namespace TapTrio.Game.Rewards;
 /// <summary>The info screen: a block about the game and the maker's six pages under their heading.</summary>
 public static class InfoScreen
 {
-    public const float ContentTop = 290, ContentHeight = 760, TileHeight = 320;
+    public const float ContentTop = 320, ContentHeight = 820, TileHeight = 360;
 
     /// <summary>What the game is, in one language as placed in the scene.</summary>
     public const string About =
@@ -24,10 +24,10 @@ public static class InfoScreen
         Ui.TitleBar(s, "TapTrio", nav.Menu);
 
         var content = RewardCards.Card(s, "ContentCard", ContentTop, ContentHeight);
-        var mark = s.Create("InfoMark", content, RectLayout.At(0.5f, 1, 0, -160, 600, 200));
+        var mark = s.Create("InfoMark", content, RectLayout.At(0.5f, 1, 0, -170, 600, 200));
         IntroScreen.Trio(s, mark, 0, 0, 140, 190);
         info.ContentText = Ui.Text(s, content, "ContentText", About,
-            RectLayout.At(0.5f, 1, 0, -290 - 210, RewardCards.Width - 2 * 60, 420), Ui.BodySize, Palette.Primary, wrap: true);
+            RectLayout.At(0.5f, 1, 0, -310 - 240, RewardCards.Width - 2 * 60, 480), Ui.BodySize, Palette.Primary, wrap: true);
 
         float top = ContentTop + ContentHeight + 36;
         var card = RewardCards.Card(s, "SocialMediaCard", top, RewardCards.CardHeight(2, TileHeight));
@@ -46,7 +46,7 @@ public static class InfoScreen
             var tile = RewardCards.Tile(s, card, row[i].Button, i, TileHeight);
             tile.Require<Image>().Color = Palette.ButtonFill;
             tile.Add(new Button()).Click.Add(row[i].Open);
-            RewardCards.PageFace(s, tile, row[i].Page, 60);
+            RewardCards.PageFace(s, tile, row[i].Page, (TileHeight - 162) / 2);
         }
     }
 }

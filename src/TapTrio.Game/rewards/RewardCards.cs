@@ -10,6 +10,7 @@ public static class RewardCards
     public const float Width = ReferenceScreen.ContentWidth;
     public const float TileGap = 24, HeadingHeight = 70, Inset = 30;
     public const float TileWidth = (Width - 2 * Inset - 2 * TileGap) / 3;
+    public const float TitleSize = 40;
 
     /// <summary>What each page is called on its tile, and its icon; names of services stay as they are in every language.</summary>
     public static readonly IReadOnlyDictionary<string, (string Title, string Icon)> Pages = new Dictionary<string, (string, string)>
@@ -56,7 +57,8 @@ public static class RewardCards
         var (title, icon) = Pages[page];
         var ic = s.Create(page + "Icon", tile, RectLayout.At(0.5f, 1, 0, -iconTop - 50, 100, 100));
         ic.Add(new Image { Picture = icon, Color = Palette.Primary });
-        Ui.Text(s, tile, page + "Title", title, RectLayout.At(0.5f, 1, 0, -iconTop - 134, TileWidth - 24, 56), Ui.CaptionSize, Palette.Secondary);
+        // One size for every tile's name, small enough for the longest.
+        Ui.Text(s, tile, page + "Title", title, RectLayout.At(0.5f, 1, 0, -iconTop - 134, TileWidth - 12, 56), TitleSize, Palette.Secondary);
     }
 
     /// <summary>
