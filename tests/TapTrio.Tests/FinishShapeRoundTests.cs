@@ -218,6 +218,22 @@ public class FinishShapeRoundTests
         Assert.Equal(("Score: 14", "Experience: +3", "1x Money: +1"), (g.Text("GameOverScoreText"), g.Text("XpText"), g.Text("MoneyText")));
     }
 
+    [Fact]
+    public void A_shape_finished_in_the_frame_the_bar_fills_adds_no_bonus_after_the_settlement()
+    {
+        using var g = Round(first: "Rhombusshape");
+        Finish(g, "Tshape");
+        for (int i = 0; i < 4; i++) g.Host.Tap("PieceImage" + i);
+        // The bar stands at its end as the last piece is released.
+        g.Host.Object("ProgressBar").Require<Slider>().SetValueWithoutNotify(0.995f);
+        g.Host.Tap("PieceImage4");
+        g.Host.Step();
+        Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
+        Assert.Equal((19, 1), (R(g).Score, R(g).FinishShape));
+        Assert.Equal(("0 19 0\n", "1001 203 0 0 0\n"), (g.Read("PlayerData.txt"), g.Read("GameData.txt")));
+        Assert.Equal("Score: 19", g.Text("GameOverScoreText"));
+    }
+
     [Theory]
     [InlineData("red blue white star\n", "StarImage", 1f, 0f, 0f)]
     [InlineData("Red blue white Star\n", "TapButton", 1f, 1f, 1f)]

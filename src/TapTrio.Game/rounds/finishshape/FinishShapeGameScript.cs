@@ -74,7 +74,12 @@ public sealed class FinishShapeGameScript : Controller, IRound
     public override void FrameStep(float deltaTime)
     {
         MoneyX = ConnectionCheck ? 2 : 1;
-        if (ProgressBarSlider.Value > FullBar) OtherScript.OutButton();
+        if (ProgressBarSlider.Value > FullBar)
+        {
+            OtherScript.OutButton();
+            // Settled: a shape finished in this same frame must not add a bonus the files never got.
+            if (!GameObject.ActiveInHierarchy) return;
+        }
         if (Score != _shownScore)
         {
             _shownScore = Score;
