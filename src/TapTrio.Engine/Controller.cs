@@ -9,6 +9,8 @@ namespace TapTrio.Engine;
 public abstract class Controller : Component
 {
     internal bool Started;
+    /// <summary>Left unstarted because the scene did not set one of its references.</summary>
+    internal bool Unbound;
 
     public string ControllerName => GetType().Name;
 
@@ -25,4 +27,33 @@ public abstract class Controller : Component
     public void StopRoutines() => Runtime.Routines.StopAll(this);
 
     protected internal override void OnHidden() => Runtime.Routines.StopAll(this);
+}
+
+/// <summary>Marks a controller's reference that it looks up itself when it starts, so the scene need not set it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class FoundAtStartAttribute : Attribute;
+
+/// <summary>Finds the scene references a controller still lacks when its scene starts.</summary>
+internal static class References
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> Fields = new();
+
+    /// <summary>The name of the first public object or component field left null, or none.</summary>
+    public static string? Unset(Controller c)
+    {
+        foreach (var f in Fields.GetOrAdd(c.GetType(), Find))
+            if (f.GetValue(c) == null) return f.Name;
+        return null;
+    }
+
+    // Object and component fields, except those declared nullable (empty by design) or looked up at start.
+    private static System.Reflection.FieldInfo[] Find(Type t)
+    {
+        var nullability = new System.Reflection.NullabilityInfoContext();
+        return t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => (typeof(GameObject).IsAssignableFrom(f.FieldType) || typeof(Component).IsAssignableFrom(f.FieldType))
+                && !f.IsDefined(typeof(FoundAtStartAttribute), inherit: true)
+                && nullability.Create(f).WriteState != System.Reflection.NullabilityState.Nullable)
+            .ToArray();
+    }
 }

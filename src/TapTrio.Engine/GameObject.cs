@@ -40,12 +40,13 @@ public sealed class GameObject
         if (parentShown) NotifyShownChanged(this, active);
     }
 
+    // The node itself has just changed; below it only the children that are shown themselves change with it.
     private static void NotifyShownChanged(GameObject node, bool shown)
     {
-        if (!node._activeSelf) return;
         if (shown && node.FadeOnShow) node.ShowFade = 0f;
         foreach (var c in node._components) node.Scene?.Runtime?.Guard(c, shown ? c.OnShown : c.OnHidden);
-        foreach (var child in node._children) NotifyShownChanged(child, shown);
+        foreach (var child in node._children)
+            if (child._activeSelf) NotifyShownChanged(child, shown);
     }
 
     public void AddChild(GameObject child)

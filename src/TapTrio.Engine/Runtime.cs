@@ -43,11 +43,14 @@ public sealed class Runtime
     public float GameTime { get; private set; }
     public float RealTime { get; private set; }
     public long FrameCount { get; private set; }
-    /// <summary>Language code that picks CJK faces for labels that name none (set by the game's text selection).</summary>
-    public string TextLanguage { get; set; } = "";
+    /// <summary>Language code that picks CJK faces for labels that name none: the current scene's, set when it loads.</summary>
+    public string TextLanguage => Scene?.TextLanguage ?? "";
 
     /// <summary>Screen pixels per reference unit: the reference screen scaled to fit inside the window.</summary>
-    public float Unit => Math.Min(Screen.Width / ReferenceWidth, Screen.Height / ReferenceHeight);
+    public float Unit => UnitFor(Screen.Width, Screen.Height);
+
+    /// <summary>Screen pixels per reference unit in a window of this size.</summary>
+    public static float UnitFor(int width, int height) => Math.Min(width / ReferenceWidth, height / ReferenceHeight);
 
     public IEnumerable<string> SceneNames => _builders.Keys;
 
@@ -93,9 +96,18 @@ public sealed class Runtime
         foreach (var c in scene.Controllers)
             if (!c.Started && c.GameObject.ActiveInHierarchy) (ready ??= new()).Add(c);
         if (ready == null) return;
-        foreach (var c in ready) c.Started = true;
-        foreach (var c in ready) Guard(c, c.Awake);
-        foreach (var c in ready) Guard(c, c.Start);
+        foreach (var c in ready)
+        {
+            c.Started = true;
+            // A reference the scene left unset is named now, not met as a null error in some later frame.
+            if (References.Unset(c) is { } field)
+            {
+                c.Unbound = true;
+                Log.Error($"{c.ControllerName} on '{c.GameObject.Name}' in scene '{scene.Name}': {field} is not set; the controller does not run");
+            }
+        }
+        foreach (var c in ready) if (!c.Unbound) Guard(c, c.Awake);
+        foreach (var c in ready) if (!c.Unbound) Guard(c, c.Start);
     }
 
     /// <summary>Runs one frame: input, routines, frame steps, animations, then a requested scene switch.</summary>
@@ -126,7 +138,7 @@ public sealed class Runtime
                 foreach (var c in _stepping)
                 {
                     if (_pendingLoad != null) break;
-                    if (!c.Started || !c.GameObject.ActiveInHierarchy) continue;
+                    if (!c.Started || c.Unbound || !c.GameObject.ActiveInHierarchy) continue;
                     try { c.FrameStep(gameDelta); }
                     catch (Exception e) { ReportError(c.ControllerName, e); }
                 }
@@ -174,7 +186,31 @@ public sealed class Runtime
 
     // ---- input ----
 
-    private sealed record PointerCapture(GameObject Target, Button? Button, PointerTrigger? Trigger, Slider? Slider);
+    private sealed class PointerCapture(GameObject target, Button? button, PointerTrigger? trigger, Slider? slider)
+    {
+        public GameObject Target = target;
+        public Button? Button = button;
+        public PointerTrigger? Trigger = trigger;
+        public Slider? Slider = slider;
+    }
+
+    /// <summary>
+    /// An element hidden while a pointer holds it lets go of that pointer: its release reaches nothing,
+    /// even when the element is shown again before the release.
+    /// </summary>
+    internal void LetGo(Component element)
+    {
+        foreach (var cap in _captures.Values)
+        {
+            if (cap.Trigger == element) cap.Trigger = null;
+            if (cap.Slider == element) cap.Slider = null;
+            if (cap.Button == element)
+            {
+                cap.Button.IsHeld = false;
+                cap.Button = null;
+            }
+        }
+    }
 
     /// <summary>The top-most shown element under a point that takes input, or none.</summary>
     public GameObject? HitTest(Vector2 p)
@@ -250,7 +286,7 @@ public sealed class Runtime
             {
                 if (!_captures.Remove(e.Pointer, out var cap)) return;
                 if (cap.Slider != null) DragSlider(cap.Slider, p);
-                cap.Trigger?.PointerUp.Raise(this);
+                if (cap.Trigger is { } trigger && trigger.GameObject.ActiveInHierarchy) trigger.PointerUp.Raise(this);
                 if (cap.Button != null)
                 {
                     cap.Button.IsHeld = false;

@@ -26,6 +26,11 @@ public sealed class Scene
 
     public string Name { get; }
     public Runtime Runtime { get; }
+    /// <summary>
+    /// The language code of the scene's texts, which picks the faces of shared-script (CJK) characters. The game sets
+    /// it once when it builds the scene, and again only when the player picks another language on the screen.
+    /// </summary>
+    public string TextLanguage { get; set; } = "";
     /// <summary>The screen-filling root of the scene's content.</summary>
     public GameObject Root { get; }
     /// <summary>Top-level objects in draw order: the root first, then instances created as top-level objects.</summary>

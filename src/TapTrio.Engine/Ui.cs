@@ -67,6 +67,8 @@ public sealed class Button : Component
     public float PressAmount { get; internal set; }
     /// <summary>Sound played on press; none plays nothing.</summary>
     public string? PressSound { get; set; } = "click";
+
+    protected internal override void OnHidden() => Runtime.LetGo(this);
 }
 
 /// <summary>Pointer-down and pointer-up events of an element, for handlers bound to them.</summary>
@@ -74,6 +76,8 @@ public sealed class PointerTrigger : Component
 {
     public UiEvent PointerDown { get; } = new();
     public UiEvent PointerUp { get; } = new();
+
+    protected internal override void OnHidden() => Runtime.LetGo(this);
 }
 
 /// <summary>A horizontal slider with a value in [Min, Max].</summary>
@@ -109,6 +113,8 @@ public sealed class Slider : Component
         _value = Math.Clamp(value, Math.Min(Min, Max), Math.Max(Min, Max));
 
     public float Normalized => Max == Min ? 0 : (_value - Min) / (Max - Min);
+
+    protected internal override void OnHidden() => Runtime.LetGo(this);
 }
 
 /// <summary>A 2D physics body that carries only a position: no gravity, no collisions.</summary>

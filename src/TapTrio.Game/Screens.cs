@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Data;
 using TapTrio.Game.Rewards;
 using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
@@ -12,16 +13,28 @@ public static class Screens
 {
     public static void Register(Runtime runtime)
     {
+        void Add(string name, Action<Scene> build) => runtime.RegisterScene(name, s =>
+        {
+            SetLanguage(s);
+            build(s);
+        });
+        // The start-up scene checks the records first, so it has no language of its own (its texts need none).
         runtime.RegisterScene(TapTrioGame.StartupScene, IntroScreen.Build);
-        runtime.RegisterScene(SceneNames.Menu, MenuScreen.Build);
-        runtime.RegisterScene(SceneNames.PressGame, PressGameScreen.Build);
-        runtime.RegisterScene(SceneNames.FinishShapeGame, FinishShapeGameScreen.Build);
-        runtime.RegisterScene(SceneNames.RainGame, s => Placeholder.Build(s, "Rain", "icon-play"));
-        runtime.RegisterScene(SceneNames.Settings, s => Placeholder.Build(s, "Settings", "icon-settings"));
-        runtime.RegisterScene(SceneNames.Info, InfoScreen.Build);
-        runtime.RegisterScene(SceneNames.Reward, RewardScreen.Build);
-        runtime.RegisterScene(SceneNames.Shop, ShopScreen.Build);
+        Add(SceneNames.Menu, MenuScreen.Build);
+        Add(SceneNames.PressGame, PressGameScreen.Build);
+        Add(SceneNames.FinishShapeGame, FinishShapeGameScreen.Build);
+        Add(SceneNames.RainGame, s => Placeholder.Build(s, "Rain", "icon-play"));
+        Add(SceneNames.Settings, s => Placeholder.Build(s, "Settings", "icon-settings"));
+        Add(SceneNames.Info, InfoScreen.Build);
+        Add(SceneNames.Reward, RewardScreen.Build);
+        Add(SceneNames.Shop, ShopScreen.Build);
         // The second shop entry opens the same shop.
-        runtime.RegisterScene(SceneNames.Market, ShopScreen.Build);
+        Add(SceneNames.Market, ShopScreen.Build);
+    }
+
+    /// <summary>The scene's texts are in the stored language from its first frame on; without one, the default faces.</summary>
+    private static void SetLanguage(Scene s)
+    {
+        if (s.Runtime.Data().TryReadField(DataFiles.Settings, 0, out var code) && Languages.Codes.Contains(code)) s.TextLanguage = code;
     }
 }

@@ -137,13 +137,16 @@ public class MenuTests
         Assert.False(g.Host.Object("ConnectionBonusCanvas").ActiveSelf);
     }
 
+    // The margin is half the drawn target at every size; the reference-size rows are the layout's own figures.
     [Theory]
     [InlineData(1080, 2340, 200, 100, 980, 275, 1990)]
-    [InlineData(720, 1560, 200, 44, 676, 183, 1327)]
-    [InlineData(1440, 3120, 200, 100, 1340, 366, 2654)]
+    [InlineData(720, 1560, 200, 66, 654, 183, 1327)]
+    [InlineData(1440, 3120, 200, 134, 1306, 366, 2654)]
+    [InlineData(360, 780, 200, 34, 326, 91, 664)]
     [InlineData(1080, 2340, 300, 150, 930, 325, 1940)]
-    [InlineData(720, 1560, 300, 67, 653, 217, 1293)]
-    [InlineData(1440, 3120, 300, 150, 1290, 433, 2587)]
+    [InlineData(720, 1560, 300, 100, 620, 217, 1293)]
+    [InlineData(1440, 3120, 300, 200, 1240, 433, 2587)]
+    [InlineData(360, 780, 300, 50, 310, 108, 647)]
     public void Tap_placement_ranges(int w, int h, int size, int minX, int maxX, int minY, int maxY)
     {
         Assert.Equal(new TapRange(minX, maxX, minY, maxY), Placement.TapRange(w, h, size));
@@ -153,26 +156,31 @@ public class MenuTests
     [InlineData(1080, 2340)]
     [InlineData(720, 1560)]
     [InlineData(540, 1170)]
-    public void The_live_background_pops_taps_inside_the_range_and_hides_pressed_image_first(int w, int h)
+    [InlineData(360, 780)]
+    [InlineData(900, 1170)]
+    public void The_live_background_pops_whole_taps_off_the_strips_with_the_pressed_image_hidden(int w, int h)
     {
         using var g = Menu(w: w, h: h);
         var live = g.Host.Controller<MenuLiveBackground>();
-        var range = Placement.TapRange(w, h, 200);
         GameObject tap = g.Host.Object("Tap"), click = g.Host.Object("TapClickImage");
+        float unit = g.Host.Runtime.Unit;
         int cycles = 0;
         bool wasShown = false;
         for (int frame = 0; frame < 60 * 40; frame++)
         {
             g.Host.Step();
-            Assert.False(click.ActiveInHierarchy && !tap.ActiveSelf);
             if (tap.ActiveSelf && !wasShown)
             {
                 cycles++;
+                // Each pop starts unpressed: the pressed image was hidden with the tap at the end of the last one.
+                Assert.False(click.ActiveSelf);
+                var r = tap.ScreenRect;
+                Assert.InRange(r.X, -0.5f, w - r.Width + 0.5f);
+                Assert.InRange(r.Y, 175 * unit - 0.5f, h - 250 * unit - r.Height + 0.5f);
                 var p = tap.Position;
-                Assert.InRange(p.X, range.MinX, range.MaxX - 1);
-                Assert.InRange(p.Y, range.MinY, range.MaxY - 1);
                 Assert.Equal((live.RandomXRange, live.RandomYRange), ((int)MathF.Round(p.X), (int)MathF.Round(p.Y)));
             }
+            if (!tap.ActiveSelf) Assert.False(click.ActiveSelf);
             wasShown = tap.ActiveSelf;
         }
         Assert.InRange(cycles, 10, 40);

@@ -225,16 +225,19 @@ public class PressRoundTests
     [InlineData(1080, 2340)]
     [InlineData(720, 1560)]
     [InlineData(1440, 3120)]
-    public void The_target_lands_inside_the_placement_range(int w, int h)
+    [InlineData(360, 780)]
+    [InlineData(900, 1170)]
+    public void The_whole_target_lands_on_the_screen_and_off_the_strips(int w, int h)
     {
         using var g = Round(w: w, h: h);
-        var range = Placement.TapRange(w, h, 300);
         var target = g.Host.Object("TapImage");
+        float unit = g.Host.Runtime.Unit;
         for (int i = 0; i < 60; i++)
         {
             g.Host.Tap("TapImage");
-            Assert.InRange(target.Position.X, range.MinX - 0.01f, range.MaxX - 1 + 0.01f);
-            Assert.InRange(target.Position.Y, range.MinY - 0.01f, range.MaxY - 1 + 0.01f);
+            var r = target.ScreenRect;
+            Assert.InRange(r.X, -0.5f, w - r.Width + 0.5f);
+            Assert.InRange(r.Y, 175 * unit - 0.5f, h - 250 * unit - r.Height + 0.5f);
         }
     }
 

@@ -86,7 +86,6 @@ public sealed class TextTable
     public bool Apply(Runtime runtime, string code, Action<IReadOnlyList<string>> set)
     {
         if (!TryGet(code, out var texts)) return false;
-        runtime.TextLanguage = code;
         set(texts);
         return true;
     }

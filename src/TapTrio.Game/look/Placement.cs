@@ -1,3 +1,5 @@
+using TapTrio.Engine;
+
 namespace TapTrio.Game.Look;
 
 /// <summary>The integer ranges in which a tap target of a given reference width is placed on the screen.</summary>
@@ -11,23 +13,22 @@ public static class Placement
 {
     public static int Nearest(double x) => (int)Math.Round(x, MidpointRounding.ToEven);
 
-    /// <summary>Half the target's width in pixels; the two branches are different formulas on purpose.</summary>
-    public static float HalfWidth(int screenWidth, int referenceSize)
-    {
-        float sx = screenWidth / ReferenceScreen.Width;
-        int a = Nearest(sx * referenceSize);
-        return screenWidth > ReferenceScreen.Width ? a / (2f * sx) : a / (2f / sx);
-    }
+    /// <summary>The target's drawn size in whole pixels: its reference size at the window's scale.</summary>
+    public static int PixelSize(int screenWidth, int screenHeight, int referenceSize) =>
+        Nearest(Runtime.UnitFor(screenWidth, screenHeight) * referenceSize);
 
-    /// <summary>x in [MinX, MaxX) keeps half a target from the side edges; y in [MinY, MaxY) keeps it off the strips.</summary>
+    /// <summary>
+    /// x in [MinX, MaxX) and y in [MinY, MaxY) keep the whole target on the screen, half its drawn size from the side
+    /// edges and from the strips at the top and bottom, at every window size.
+    /// </summary>
     public static TapRange TapRange(int screenWidth, int screenHeight, int referenceSize)
     {
-        float hw = HalfWidth(screenWidth, referenceSize);
+        int size = PixelSize(screenWidth, screenHeight, referenceSize);
+        float hw = size / 2f;
         int minX = Nearest(hw), maxX = Nearest(screenWidth - hw);
         float sy = screenHeight / ReferenceScreen.Height;
-        int b = Nearest(sy * referenceSize);
         int bottom = Nearest(sy * ReferenceScreen.BottomStrip), top = Nearest(sy * ReferenceScreen.TopStrip);
-        int hh = b / 2;
+        int hh = size / 2;
         return new TapRange(minX, maxX, bottom + hh, screenHeight - top - hh);
     }
 }

@@ -4,8 +4,8 @@ using TapTrio.Game.Data;
 namespace TapTrio.Game.Rounds;
 
 /// <summary>
-/// The game-over panel's texts of every mode, rewritten each frame from the round's current figures,
-/// the stored best score and the stored language.
+/// The game-over panel's texts of every mode, kept up to date each frame from the round's current figures
+/// (or, once settled, the credited ones), the stored best score and the stored language.
 /// </summary>
 public abstract class GameScreenLanguage : Controller
 {
@@ -36,13 +36,16 @@ public abstract class GameScreenLanguage : Controller
     public double WaveDivide;
     public string Xp = "", Money = "", MoneyXValue = "";
 
-    protected string data1 = "", data2 = "";
-    protected IReadOnlyList<string> fileData1 = [], fileData2 = [];
+    protected string data2 = "";
+    protected IReadOnlyList<string> fileData2 = [];
     protected readonly char split = DataFiles.Split;
 
     protected abstract RoundMode Mode { get; }
     protected abstract IRound Round { get; }
     protected abstract RoundEndScript RoundEnd { get; }
+
+    private (int Score, long Xp, long Money, bool Online, string Best, string Language)? _shown;
+    private bool _bestProblem;
 
     public override void FrameStep(float deltaTime)
     {
@@ -50,17 +53,22 @@ public abstract class GameScreenLanguage : Controller
         ScoreValue = round.Score;
         DoubleScoreValue = ScoreValue;
         if (Mode.Divisor(round.WaweValue) is { } divisor) WaveDivide = divisor;
-        Xp = Numbers.Text((int)Settlement.ExperienceGain(ScoreValue, WaveDivide));
-        Money = Settlement.MoneyGain(Mode, DoubleScoreValue, round.MoneyX).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        long xp = Settlement.ExperienceGain(ScoreValue, WaveDivide), money = Settlement.MoneyGain(Mode, DoubleScoreValue, round.MoneyX);
+        // Once settled, the panel shows what the round end credited: less than the round's worth when a record failed.
+        if (!RoundEnd.GameCanvas.ActiveSelf && RoundEnd.Credited is { } credited) (xp, money) = (credited.Experience, credited.Money);
+        var best = StoredBest();
+        var language = CurrentLanguage(Runtime);
+        var shown = (ScoreValue, xp, money, round.ConnectionCheck, best, language);
+        if (_shown == shown) return;
+        _shown = shown;
 
-        (data1, fileData1) = Runtime.Data().Read(DataFiles.Settings);
-        (data2, fileData2) = Runtime.Data().Read(DataFiles.Player);
+        Xp = xp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Money = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
         MoneyXValue = round.ConnectionCheck ? "2x " : "1x ";
-
-        Table.Apply(Runtime, fileData1[0], t =>
+        Table.Apply(Runtime, language, t =>
         {
             GameOverText.Text = t[GameOver];
-            BestText.Text = t[Best] + fileData2[Mode.BestField];
+            BestText.Text = t[Best] + best;
             ScoreText.Text = t[ScorePrefix] + Numbers.Text(ScoreValue);
             ReturnMenuText.Text = t[ReturnMenu];
             TryAgainText.Text = t[TryAgain];
@@ -68,5 +76,27 @@ public abstract class GameScreenLanguage : Controller
             RoundEnd.XpText.Text = t[XpPrefix] + Xp;
             RoundEnd.MoneyText.Text = MoneyXValue + t[MoneyLabel] + Money;
         });
+    }
+
+    /// <summary>The stored language, read each frame through the store; the scene's own when the record cannot tell.</summary>
+    public static string CurrentLanguage(Runtime runtime) =>
+        runtime.Data().TryReadField(DataFiles.Settings, 0, out var code) ? code : runtime.TextLanguage;
+
+    /// <summary>The mode's best score as stored; when the record cannot tell, what the round end last knew, else 0.</summary>
+    private string StoredBest()
+    {
+        // The store logs a record it cannot read, once.
+        if (Runtime.Data().TryRead(DataFiles.Player, out var record))
+        {
+            (data2, fileData2) = (record.Line, record.Fields);
+            if (Mode.BestField < fileData2.Count && Numbers.TryParseInt(fileData2[Mode.BestField], out _))
+            {
+                _bestProblem = false;
+                return fileData2[Mode.BestField];
+            }
+            if (!_bestProblem) Runtime.Log.Error($"{ControllerName}: {DataFiles.Player} field {Mode.BestField} is not a best score; the panel shows the best the round end knew");
+            _bestProblem = true;
+        }
+        return RoundEnd.BestOnDisk ?? "0";
     }
 }

@@ -1,12 +1,11 @@
 using TapTrio.Engine;
-using TapTrio.Game.Data;
 
 namespace TapTrio.Game.Rounds;
 
 /// <summary>A driver that switches its object's animation with the "Start" parameter, off at scene start.</summary>
 public abstract class AnimationDriver : Controller
 {
-    public Animator Animation = null!;
+    [FoundAtStart] public Animator Animation = null!;
 
     public override void Start()
     {
@@ -48,9 +47,7 @@ public abstract class WaveBannerDriver : AnimationDriver
 {
     public Label WaveAnimationText = null!;
     public string WaveText = "";
-
-    protected string data1 = "";
-    protected IReadOnlyList<string> fileData1 = [];
+    private string? _word, _number;
 
     /// <summary>The first banner of the round has been shown.</summary>
     protected abstract bool Running { get; }
@@ -65,8 +62,10 @@ public abstract class WaveBannerDriver : AnimationDriver
             return;
         }
         Animation.SetBool(Animator.StartParameter, true);
-        (data1, fileData1) = Runtime.Data().Read(DataFiles.Settings);
-        Waves.BannerWord.Apply(Runtime, fileData1[0], t => WaveText = t[0]);
-        WaveAnimationText.Text = WaveText + " " + WaveLabel.Text;
+        if (Waves.BannerWord.TryGet(GameScreenLanguage.CurrentLanguage(Runtime), out var word)) WaveText = word[0];
+        var number = WaveLabel.Text;
+        if (_word == WaveText && _number == number) return;
+        (_word, _number) = (WaveText, number);
+        WaveAnimationText.Text = WaveText + " " + number;
     }
 }

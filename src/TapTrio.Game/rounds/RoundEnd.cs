@@ -12,10 +12,17 @@ public interface IRound
     bool ConnectionCheck { get; set; }
 }
 
+/// <summary>What a settlement actually added to the stored money and experience.</summary>
+public readonly record struct Credit(long Money, long Experience);
+
 /// <summary>
 /// The round end of every mode: stores a new best score, credits money and experience, and swaps the playing
 /// panel for the game-over panel. A mode supplies its first step and its figures.
 /// </summary>
+/// <remarks>
+/// A record that cannot be read or written does not keep the round from ending: whatever can be credited is,
+/// the rest is logged and left on disk as it was, and the game-over panel shows what was credited.
+/// </remarks>
 public abstract class RoundEndScript : Controller
 {
     /// <summary>One more than the settlements so far in this scene; from the second on the continue button goes.</summary>
@@ -26,6 +33,10 @@ public abstract class RoundEndScript : Controller
     public int ScoreValue;
     public double DoubleScoreValue;
     public double WaveDivide;
+    /// <summary>What the last settlement of this scene credited; none before the first.</summary>
+    public Credit? Credited { get; private set; }
+    /// <summary>The best score of this mode as the last settlement found or stored it; none when it could not tell.</summary>
+    public string? BestOnDisk { get; private set; }
 
     protected string data = "", data2 = "", data3 = "", data4 = "";
     protected IReadOnlyList<string> fileData = [], fileData2 = [], fileData3 = [];
@@ -52,35 +63,78 @@ public abstract class RoundEndScript : Controller
     /// <summary>The settlement: bound to the out button and called by the round when it is lost.</summary>
     public void OutButton()
     {
+        // Once per loss: the settlement hides the playing panel, and only a continue shows it again.
+        if (!GameCanvas.ActiveSelf) return;
         // The figures of this very moment, even if no frame step has copied them yet.
         ScoreValue = Round.Score;
         DoubleScoreValue = ScoreValue;
-        FirstStep();
-        var store = Runtime.Data();
-
-        (data, fileData) = store.Read(DataFiles.Player);
-        if (ScoreValue > Numbers.ParseInt(fileData[Mode.BestField]))
+        Credited = new Credit(0, 0);
+        try
         {
-            var best = new[] { fileData[0], fileData[1], fileData[2] };
-            best[Mode.BestField] = Numbers.Text(ScoreValue);
-            data2 = string.Join(split, best);
-            store.Write(DataFiles.Player, data2);
+            FirstStep();
+            StoreBest();
+            CreditGains();
         }
+        finally
+        {
+            // Whatever failed above, the round is over and the player gets the panel with its way out.
+            GameCanvas.SetActive(false);
+            LoseGameCanvas.SetActive(true);
+            if (Lose == 2) RewardedAdsButton.SetActive(false);
+            Lose++;
+        }
+    }
 
+    private void StoreBest()
+    {
+        BestOnDisk = null;
+        if (!TryRead(DataFiles.Player, 3, out data, out fileData)) return;
+        // An unreadable best compares as 0, so a scoring round writes a sound figure over it.
+        int stored = Numbers.TryParseInt(fileData[Mode.BestField], out var b) ? b : 0;
+        BestOnDisk = Numbers.Text(stored);
+        if (ScoreValue <= stored) return;
+        var best = new[] { fileData[0], fileData[1], fileData[2] };
+        best[Mode.BestField] = Numbers.Text(ScoreValue);
+        data2 = string.Join(split, best);
+        if (TryWrite(DataFiles.Player, data2)) BestOnDisk = best[Mode.BestField];
+    }
+
+    private void CreditGains()
+    {
         if (Mode.Divisor(Round.WaweValue) is { } divisor) WaveDivide = divisor;
-
-        (data3, fileData3) = store.Read(DataFiles.Game);
-        int money = Numbers.ParseInt(fileData3[0]), experience = Numbers.ParseInt(fileData3[1]);
+        if (!TryRead(DataFiles.Game, 5, out data3, out fileData3)) return;
+        var fields = new[] { fileData3[0], fileData3[1], fileData3[2], fileData3[3], fileData3[4] };
         long moneyGain = Settlement.MoneyGain(Mode, DoubleScoreValue, Round.MoneyX);
         long experienceGain = Settlement.ExperienceGain(ScoreValue, WaveDivide);
-        data4 = string.Join(split,
-            Numbers.Text(Numbers.SaturatingAdd(money, moneyGain)), Numbers.Text(Numbers.SaturatingAdd(experience, experienceGain)),
-            fileData3[2], fileData3[3], fileData3[4]);
-        store.Write(DataFiles.Game, data4);
-
-        GameCanvas.SetActive(false);
-        LoseGameCanvas.SetActive(true);
-        if (Lose == 2) RewardedAdsButton.SetActive(false);
-        Lose++;
+        long money = Add(fields, 0, moneyGain, "money"), experience = Add(fields, 1, experienceGain, "experience");
+        data4 = string.Join(split, fields);
+        if (TryWrite(DataFiles.Game, data4)) Credited = new Credit(money, experience);
     }
+
+    /// <summary>Adds a gain to a numeric field in place; a field that is not a number stays as it is. Returns what was added.</summary>
+    private long Add(string[] fields, int field, long gain, string what)
+    {
+        if (!Numbers.TryParseInt(fields[field], out var before))
+        {
+            Runtime.Log.Error($"{ControllerName}: {DataFiles.Game} field {field} ({what}) is not a whole number; {what} not credited, the field is left as it is");
+            return 0;
+        }
+        int after = Numbers.SaturatingAdd(before, gain);
+        fields[field] = Numbers.Text(after);
+        return (long)after - before;
+    }
+
+    /// <summary>A record with at least the fields the settlement uses; the store logs a record it cannot read.</summary>
+    private bool TryRead(string file, int count, out string line, out IReadOnlyList<string> fields)
+    {
+        (line, fields) = ("", []);
+        if (!Runtime.Data().TryRead(file, out var record)) return false;
+        (line, fields) = (record.Line, record.Fields);
+        if (fields.Count >= count) return true;
+        Runtime.Log.Error($"{ControllerName}: {file} has {fields.Count} fields, not {count}; nothing of it is settled");
+        return false;
+    }
+
+    /// <summary>The store logs a record it cannot write and leaves the file as it was.</summary>
+    private bool TryWrite(string file, string line) => Runtime.Data().TryWrite(file, line);
 }

@@ -30,12 +30,16 @@ public static class TapLook
 
     /// <summary>
     /// Colours the target and its pressed overlay and picks the target's picture from the fields of the
-    /// appearance record; a word that matches nothing leaves the scene's own colour or picture.
+    /// appearance record; a word that matches nothing, or a field the record lacks, leaves the scene's own colour or picture.
+    /// A record too short for all three is applied as far as it goes and then reported.
     /// </summary>
     public static void Apply(IReadOnlyList<string> appFields, ShapePictures pictures, Image tap, Image tapClick)
     {
-        if (pictures.For(appFields[3]) is { } picture) tap.Picture = picture;
-        if (ColorOf(appFields[0]) is { } c0) tap.Color = c0;
-        if (ColorOf(appFields[1]) is { } c1) tapClick.Color = c1;
+        string Field(int i) => i < appFields.Count ? appFields[i] : "";
+        if (pictures.For(Field(3)) is { } picture) tap.Picture = picture;
+        if (ColorOf(Field(0)) is { } c0) tap.Color = c0;
+        if (ColorOf(Field(1)) is { } c1) tapClick.Color = c1;
+        if (appFields.Count < 4)
+            throw new InvalidDataException($"{Data.DataFiles.App} has {appFields.Count} fields; the look takes fields 0, 1 and 3");
     }
 }

@@ -8,7 +8,7 @@ namespace TapTrio.Game.Shell;
 public sealed class MenuLiveBackground : Controller
 {
     public GameObject Tap = null!, TapClickImage = null!, TapClickImageRect = null!;
-    public GameObject TapImage = null!;
+    [FoundAtStart] public GameObject TapImage = null!;
     public int TapClickImageRectValue, ScreenWidth, ScreenHeight;
     public int min1, max1, RandomXRange, RandomYRange;
 

@@ -187,8 +187,8 @@ public sealed class FinishShapeGameButtonScript : Controller
     public static readonly TapLook.ShapePictures Pictures = new("TapButton", "DeltoidImage", "StarImage", "HeartImage", "TriangleImage", "PentagonImage", "HexagonImage");
 
     public GameObject TapClickImage = null!, TapImage = null!;
-    public GameObject Script = null!;
-    public Image TapClick = null!, Tap = null!;
+    [FoundAtStart] public GameObject Script = null!;
+    [FoundAtStart] public Image TapClick = null!, Tap = null!;
     public string AppFilePath = "";
     /// <summary>The pop shown where the piece was.</summary>
     public GameObject Burst = null!;

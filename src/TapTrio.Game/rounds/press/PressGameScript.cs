@@ -14,7 +14,7 @@ public sealed class PressGameScript : Controller, IRound
     public string Circle = "circle", Deltoid = "deltoid", Star = "star", Heart = "heart", Triangle = "triangle", Pentagon = "pentagon", Hexagon = "hexagon";
     public string DownClickAudio = "click";
     public GameObject TapClickImage = null!, TapImage = null!;
-    public Image TapClick = null!, Tap = null!;
+    [FoundAtStart] public Image TapClick = null!, Tap = null!;
     public Label ScoreText = null!, WaveText = null!;
     public GameObject TapClickImageRect = null!;
     public int Score { get; set; }
@@ -37,16 +37,18 @@ public sealed class PressGameScript : Controller, IRound
     private string data = "";
     private IReadOnlyList<string> fileData = [];
 
-    public void ReadFile(string File)
+    /// <summary>Reads a record of the data folder into data and fileData; false (logged once by the store) when it cannot.</summary>
+    public bool ReadFile(string File)
     {
         // The store holds the records of its data folder by file name.
-        (data, fileData) = Runtime.Data().Read(Path.GetFileName(File));
+        if (!Runtime.Data().TryRead(Path.GetFileName(File), out var record)) return false;
+        (data, fileData) = (record.Line, record.Fields);
+        return true;
     }
 
     public override void Start()
     {
         AppFilePath = DataFiles.PathOf(Runtime.Services.Platform.PersistentDataPath, DataFiles.App);
-        ReadFile(AppFilePath);
         WaveTextAnimation.SetActive(false);
         AnimationStart = false;
         ScoreTextAnimation.SetActive(false);
@@ -58,6 +60,8 @@ public sealed class PressGameScript : Controller, IRound
         LoseGameCanvas.SetActive(false);
         Tap = TapImage.Require<Image>();
         TapClick = TapClickImage.Require<Image>();
+        // Only the look depends on the appearance record: without it the round plays in the scene's own look.
+        if (!ReadFile(AppFilePath)) return;
         TapLook.Apply(fileData, new TapLook.ShapePictures(Circle, Deltoid, Star, Heart, Triangle, Pentagon, Hexagon), Tap, TapClick);
     }
 
