@@ -223,29 +223,21 @@ public class DataFileTests
     [Fact]
     public void Field_write_keeps_every_field_and_empty_ones()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "taptrio-fw-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var shop = Path.Combine(dir, "ShopData.txt");
-            DataFiles.WriteLine(shop, string.Join(' ', Enumerable.Repeat("0", 27)));
-            DataFiles.WriteField(shop, 5, "1");
-            var fields = DataFiles.ReadFields(shop);
-            Assert.Equal(27, fields.Length);
-            Assert.Equal("1", fields[5]);
+        using var g = new GameFixture().Start();
+        var store = g.Host.Runtime.Data();
+        store.WriteField(DataFiles.Shop, 5, "1");
+        var fields = store.ReadFields(DataFiles.Shop);
+        Assert.Equal(27, fields.Count);
+        Assert.Equal("1", fields[5]);
 
-            var odd = Path.Combine(dir, "AppData.txt");
-            File.WriteAllText(odd, "red  white circle extra\nignored");
-            DataFiles.WriteField(odd, 0, "blue");
-            Assert.Equal("blue  white circle extra\n", File.ReadAllText(odd));
-            Assert.Throws<InvalidDataException>(() => DataFiles.WriteField(odd, 9, "x"));
-            Assert.Equal("blue  white circle extra\n", File.ReadAllText(odd)); // a failed write leaves the record
-            Assert.Equal(["AppData.txt", "ShopData.txt"], Directory.GetFiles(dir).Select(Path.GetFileName).Order()!);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        g.Write(DataFiles.App, "red  white circle extra\nignored");
+        store.WriteField(DataFiles.App, 0, "blue");
+        Assert.Equal("blue  white circle extra\n", g.Read(DataFiles.App));
+        Assert.Throws<InvalidDataException>(() => store.WriteField(DataFiles.App, 9, "x"));
+        Assert.False(store.TryWriteField(DataFiles.App, 9, "x"));
+        Assert.Equal("blue  white circle extra\n", g.Read(DataFiles.App)); // a failed write leaves the record
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("field 9 is missing"));
+        Assert.Equal(DataFiles.All.Order(), Directory.GetFiles(g.DataDir).Select(Path.GetFileName).Order()!);
     }
 
     [Fact]

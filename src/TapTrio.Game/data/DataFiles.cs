@@ -7,7 +7,7 @@ namespace TapTrio.Game.Data;
 /// <summary>
 /// The six one-line data files: their names, the path rule, and the file-level work under every access:
 /// reading a record safely and writing one crash-safely. Screens go through <see cref="DataStore"/>,
-/// which keeps the last record of each file; the path-based calls here read and write the disk each time.
+/// which keeps the last record of each file.
 /// </summary>
 public static class DataFiles
 {
@@ -31,36 +31,8 @@ public static class DataFiles
     /// <summary>The file name appended directly to the data directory's path string (which ends with a separator).</summary>
     public static string PathOf(string dataDirectory, string fileName) => dataDirectory + fileName;
 
-    /// <summary>
-    /// The first line of a file: its record, read from disk. Throws <see cref="FileNotFoundException"/> when the file
-    /// is missing and <see cref="InvalidDataException"/> when it is damaged (not a regular file, empty, too long).
-    /// </summary>
-    public static string ReadLine(string path)
-    {
-        var probe = new StampProbe(path);
-        if (!probe.TryGet(out var stamp)) throw new FileNotFoundException($"{Path.GetFileName(path)} is missing", path);
-        var line = ReadRecord(path, stamp, default, out _, out _, out var damage, out _);
-        if (damage != null) throw new InvalidDataException($"{Path.GetFileName(path)} {damage}");
-        return line!;
-    }
-
     /// <summary>Splits a record on single spaces, keeping empty fields.</summary>
     public static string[] Fields(string line) => line.Split(Split);
-
-    public static string[] ReadFields(string path) => Fields(ReadLine(path));
-
-    /// <summary>Replaces one field and writes back every field the record has.</summary>
-    public static void WriteField(string path, int order, string value)
-    {
-        var fields = ReadFields(path);
-        if (order < 0 || order >= fields.Length)
-            throw new InvalidDataException($"{Path.GetFileName(path)} has {fields.Length} fields; field {order} is missing");
-        fields[order] = value;
-        WriteLine(path, string.Join(Split, fields));
-    }
-
-    /// <summary>Writes a record and one line feed crash-safely (see <see cref="WriteBytes"/>).</summary>
-    public static void WriteLine(string path, string line) => WriteBytes(path, Utf8NoBom.GetBytes(line + "\n"));
 
     /// <summary>What makes a file's content unusable as a record, or null when it is fine; phrased after the file name.</summary>
     internal static string? DamageOf(in FileStamp stamp) =>
