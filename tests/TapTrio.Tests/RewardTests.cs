@@ -197,18 +197,26 @@ public class RewardTests
         Assert.Equal(["https://discord.example/invite/Ab1?x=1&y=2", Links.BubbleSorter], g.Host.Platform.Opened);
     }
 
-    [Fact]
-    public void Every_tap_target_is_inside_the_reference_screen_clear_of_the_strips_and_of_each_other()
+    [Theory]
+    [InlineData("Reward", 1080, 2340, 14)]
+    [InlineData("Reward", 360, 780, 14)]
+    [InlineData("Reward", 1600, 900, 14)]
+    [InlineData("Info", 1080, 2340, 6)]
+    [InlineData("Info", 700, 2000, 6)]
+    public void Every_tap_target_is_big_enough_clear_of_the_strips_and_of_each_other(string scene, int w, int h, int buttons)
     {
-        using var g = Rewards();
+        using var g = Screen(scene);
+        g.Host.Screen.Width = w;
+        g.Host.Screen.Height = h;
         var unit = g.Host.Runtime.Unit;
+        float top = (h + 2340 * unit) / 2, bottom = (h - 2340 * unit) / 2;
         var targets = g.Host.Scene.AllObjects().Where(o => o.ActiveInHierarchy && o.Get<Button>() != null && o.Name != "HomeButton").ToList();
-        Assert.True(targets.Count >= 14);
+        Assert.Equal(buttons, targets.Count);
         foreach (var t in targets)
         {
             var r = t.ScreenRect;
             Assert.True(r.Height >= 140 * unit - 0.5f, $"{t.Name} is {r.Height / unit} high");
-            Assert.True(r.Y >= 175 * unit && r.Y + r.Height <= (2340 - 250) * unit, $"{t.Name} reaches into a strip");
+            Assert.True(r.Y >= bottom + 175 * unit - 0.5f && r.Y + r.Height <= top - 250 * unit + 0.5f, $"{t.Name} reaches into a strip");
         }
         foreach (var a in targets)
             foreach (var b in targets)

@@ -28,7 +28,6 @@ public sealed class BuildSettings
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         PropertyNameCaseInsensitive = true,
-        WriteIndented = true,
     };
 
     /// <summary>Reads the file at a path; without it, or when it can't be read, every default is used.</summary>
@@ -106,8 +105,6 @@ public sealed class BuildSettings
 
     private static string Describe(JsonException e) =>
         e.LineNumber is { } line ? $"line {line + 1}: {e.Message.Split(". ", 2)[0]}" : e.Message;
-
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
 
     // ---- the settings of a running game ----
 
