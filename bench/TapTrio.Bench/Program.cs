@@ -4,6 +4,7 @@ using TapTrio.Bench;
 using TapTrio.Desktop;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
+using TapTrio.Game.Data;
 using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
 
@@ -18,6 +19,24 @@ try
     TapTrioGame.Start(host.Runtime);
     host.Run(5.1f);
     Report("menu, idle", Measure(host, 6000, _ => true));
+
+    // A record read through the store while the file is unchanged: one stamp check, the kept fields.
+    {
+        var store = host.Runtime.Data();
+        Thread.Sleep(DataStore.SettleTime * 2); // past the time in which a young record is compared afresh
+        for (int k = 0; k < 1000; k++) store.Read(DataFiles.Settings);
+        var times = new double[20000];
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread(), disk = store.DiskReads;
+        for (int k = 0; k < times.Length; k++)
+        {
+            sw.Restart();
+            store.Read(DataFiles.Settings);
+            times[k] = sw.Elapsed.TotalMicroseconds;
+        }
+        Report("record read, unchanged (a read a row)", (times, GC.GetAllocatedBytesForCurrentThread() - before));
+        Console.WriteLine($"  read from disk: {store.DiskReads - disk} of {times.Length}");
+    }
 
     // The shop follows three records on every frame; idle, it should cost next to nothing.
     host.Runtime.LoadScene("Shop");

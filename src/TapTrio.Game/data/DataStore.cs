@@ -19,7 +19,8 @@ public readonly record struct Record(string Line, IReadOnlyList<string> Fields)
 /// <para>
 /// The limit of stamps: a file changed in place with the same length within the file system's timestamp step could
 /// keep its stamp. So a record whose stamp is younger than <see cref="SettleTime"/> when it was read is read again
-/// (and compared byte for byte, still without allocating) until its stamp has settled.
+/// (and compared byte for byte) until its stamp has settled. A file system whose clock steps more coarsely than that
+/// (FAT's 2 s, seen through statx) can still hide such a rewrite made within one step.
 /// </para>
 /// Two ways in: <see cref="Read"/>/<see cref="Write"/> throw on a missing or damaged file (for code whose failure the
 /// frame loop logs), the Try calls never throw, log each distinct failure once and report it as false.
@@ -27,8 +28,11 @@ public readonly record struct Record(string Line, IReadOnlyList<string> Fields)
 /// </summary>
 public sealed class DataStore
 {
-    /// <summary>How old a stamp must be before it is trusted alone: above the coarsest common timestamp step (2 s on FAT).</summary>
-    public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2.5);
+    /// <summary>
+    /// How old a stamp must be before it is trusted alone. Where statx gives times to the nanosecond and the inode change
+    /// time, a tenth of a second is above the kernel's clock step; elsewhere it is above the coarsest common step (2 s on FAT).
+    /// </summary>
+    public static TimeSpan SettleTime => StampProbe.Precise ? TimeSpan.FromSeconds(0.1) : TimeSpan.FromSeconds(2.5);
 
     private static readonly ConditionalWeakTable<Runtime, DataStore> Stores = new();
 

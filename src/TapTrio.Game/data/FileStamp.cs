@@ -27,6 +27,9 @@ internal sealed class StampProbe
         _info = new FileInfo(path);
     }
 
+    /// <summary>Stamps come from statx: nanosecond times, the inode and its change time.</summary>
+    public static bool Precise => Statx.Available;
+
     /// <summary>False when there is nothing at the path.</summary>
     public bool TryGet(out FileStamp stamp)
     {
