@@ -28,7 +28,24 @@ public sealed class BuildSettings
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         PropertyNameCaseInsensitive = true,
+        // A value of the wrong kind spoils only itself, not the whole file.
+        Converters = { new TextOrNothing() },
     };
+
+    /// <summary>Reads a text value; a number, object or list where text belongs reads as nothing, and the check says so.</summary>
+    private sealed class TextOrNothing : JsonConverter<string?>
+    {
+        public override bool HandleNull => true;
+
+        public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.String) return reader.GetString();
+            reader.Skip();
+            return null;
+        }
+
+        public override void Write(Utf8JsonWriter writer, string? value, JsonSerializerOptions options) => writer.WriteStringValue(value);
+    }
 
     /// <summary>Reads the file at a path; without it, or when it can't be read, every default is used.</summary>
     public static BuildSettings Load(string path, ILog log)
@@ -98,7 +115,7 @@ public sealed class BuildSettings
     {
         if (WebAddress.TryParse(value, out _)) return value!;
         problems.Add(value is null
-            ? $"{name} is missing, using {fallback}"
+            ? $"{name} is empty or not text, using {fallback}"
             : $"{name} '{value}' is not an http or https address, using {fallback}");
         return fallback;
     }
