@@ -270,7 +270,11 @@ internal sealed class Renderer : IDisposable
         if (string.IsNullOrEmpty(label.Text)) return;
         // Laid out at the unscaled size so a growing or shrinking object doesn't re-flow its text.
         float boxW = rect.Width * _k, boxH = rect.Height * _k;
-        var layout = _text.Layout(label, label.Language ?? _rt.TextLanguage, label.FontSize * _unit * _k, boxW, boxH);
+        var language = label.Language ?? _rt.TextLanguage;
+        float size = label.FontSize * _unit * _k;
+        var layout = label.SizeGroup is { } group
+            ? _text.Layout(label, language, _text.SharedSize(group, language, size, boxW, boxH), boxW, boxH, shared: true)
+            : _text.Layout(label, language, size, boxW, boxH);
         if (layout == null) return;
         var box = new RectangleF(rect.X * _k, (_screenH - rect.Y - rect.Height) * _k, boxW, boxH);
         // The object's transform in render pixels (y down): p' = S p + offset.

@@ -155,8 +155,22 @@ internal sealed class Text : IDisposable
     }
 
     /// <summary>Lays out a label inside a box of the given pixel size, shrinking and wrapping so it never runs outside.</summary>
-    public TextLayout? Layout(Label label, string language, float pixelSize, float boxWidth, float boxHeight) =>
-        Layout(label.Text, language, label.Bold, label.Wrap, label.MinShrink, pixelSize, boxWidth, boxHeight);
+    /// <remarks>A shared size (from <see cref="SharedSize"/>) is taken as it is: the label does not shrink below it.</remarks>
+    public TextLayout? Layout(Label label, string language, float pixelSize, float boxWidth, float boxHeight, bool shared = false) =>
+        Layout(label.Text, language, label.Bold, label.Wrap, shared ? 1f : label.MinShrink, pixelSize, boxWidth, boxHeight);
+
+    /// <summary>The size every member of a group fits at in a box of this size: the smallest of their fitted sizes.</summary>
+    public float SharedSize(TextSizeGroup group, string language, float pixelSize, float boxWidth, float boxHeight)
+    {
+        float size = pixelSize;
+        var members = group.Members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (Layout(m, m.Language ?? language, pixelSize, boxWidth, boxHeight) is { } fitted) size = Math.Min(size, fitted.Size);
+        }
+        return size;
+    }
 
     public TextLayout? Layout(string text, string language, bool bold, bool wrap, float minShrink, float pixelSize, float boxWidth, float boxHeight)
     {

@@ -54,6 +54,29 @@ public sealed class Label : Graphic
     public float MinShrink { get; set; } = 0.7f;
     /// <summary>Language code that picks the face of shared-script (CJK) characters; none uses the runtime's.</summary>
     public string? Language { get; set; }
+    /// <summary>Sibling labels drawn at one size, so a title does not change size from card to card.</summary>
+    public TextSizeGroup? SizeGroup { get; private set; }
+
+    internal void Join(TextSizeGroup group) => SizeGroup = group;
+}
+
+/// <summary>
+/// Labels of the same size and box (the cards of one carousel, the items of one list) that share one text size:
+/// the largest at which every member's text fits, shrunk or wrapped as it needs.
+/// </summary>
+public sealed class TextSizeGroup
+{
+    private readonly List<Label> _members = new();
+    public IReadOnlyList<Label> Members => _members;
+
+    public TextSizeGroup(params Label[] members)
+    {
+        foreach (var m in members)
+        {
+            _members.Add(m);
+            m.Join(this);
+        }
+    }
 }
 
 /// <summary>A clickable element. Click fires on a release over the element that took the press.</summary>

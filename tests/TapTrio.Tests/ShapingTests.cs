@@ -1,5 +1,6 @@
 using HarfBuzzSharp;
 using TapTrio.Desktop;
+using TapTrio.Engine;
 using TapTrio.Engine.Headless;
 
 namespace TapTrio.Tests;
@@ -155,5 +156,21 @@ public sealed class ShapingTests : IDisposable
         var word = _text.Layout("Bestenliste", "de", true, true, 0.7f, 60, full.Width * 0.4f, 400)!;
         Assert.Single(word.Lines);
         Assert.True(word.Width <= full.Width * 0.4f + 0.5f);
+    }
+
+    [Fact]
+    public void Sibling_titles_share_the_size_that_fits_the_longest()
+    {
+        Label Title(string t) => new() { Text = t, FontSize = 84, Bold = true, Wrap = true };
+        var names = new[] { Title("Clicker-Spielmodus"), Title("Figuren-Finishing-Spielmodus"), Title("Regenspielmodus") };
+        var group = new TextSizeGroup(names);
+        const float w = 560, h = 250;
+        var alone = names.Select(n => _text.Layout(n, "de", 84, w, h)!.Size).ToArray();
+        Assert.True(alone.Distinct().Count() > 1, "the names fit at different sizes on their own");
+        float shared = _text.SharedSize(group, "de", 84, w, h);
+        Assert.Equal(alone.Min(), shared);
+        var together = names.Select(n => _text.Layout(n, "de", shared, w, h, shared: true)!).ToArray();
+        Assert.All(together, l => Assert.Equal(alone.Min(), l.Size));
+        Assert.All(together, l => Assert.True(l.Width <= w + 0.5f && l.Height <= h + 0.5f));
     }
 }

@@ -162,6 +162,8 @@ public static class MenuScreen
         ModePictures.Rain(s, rainImage);
         menu.RainGameModeText = Name("RainGameModeText", "Rain Game Mode");
         menu.RainGameBestScoreValue = Best("RainGameModeBestText");
+        // The three names share one size, so the title does not jump from card to card.
+        _ = new TextSizeGroup(menu.PressGameModeText, menu.FinishShapeGameModeText, menu.RainGameModeText);
 
         buttons.PressGameModeBestText = menu.PressGameBestScoreValue.GameObject;
         buttons.PressGameModeText = menu.PressGameModeText.GameObject;
