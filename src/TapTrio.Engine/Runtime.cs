@@ -92,9 +92,14 @@ public sealed class Runtime
     {
         // Starting may build more objects (instances), so collect first, then start the batch.
         // Most frames have nothing to start, so the list is made only when needed.
+        // Index loops: these run every frame, and an interface's enumerator is an allocation.
         List<Controller>? ready = null;
-        foreach (var c in scene.Controllers)
+        var controllers = scene.Controllers;
+        for (int i = 0; i < controllers.Count; i++)
+        {
+            var c = controllers[i];
             if (!c.Started && c.GameObject.ActiveInHierarchy) (ready ??= new()).Add(c);
+        }
         if (ready == null) return;
         foreach (var c in ready)
         {
@@ -167,13 +172,16 @@ public sealed class Runtime
 
     private static void EaseVisuals(Scene scene, float realDelta)
     {
-        foreach (var b in scene.Buttons)
+        var buttons = scene.Buttons;
+        for (int i = 0; i < buttons.Count; i++)
         {
+            var b = buttons[i];
             float target = b.IsHeld ? 1f : 0f;
             float step = realDelta / ButtonReleaseSeconds;
             b.PressAmount = b.PressAmount < target ? Math.Min(target, b.PressAmount + step * 4) : Math.Max(target, b.PressAmount - step);
         }
-        foreach (var top in scene.TopLevel) EaseFade(top, realDelta / FadeSeconds);
+        var topLevel = scene.TopLevel;
+        for (int i = 0; i < topLevel.Count; i++) EaseFade(topLevel[i], realDelta / FadeSeconds);
     }
 
     private static void EaseFade(GameObject o, float step)
