@@ -148,6 +148,7 @@ internal sealed class DesktopAudio : IAudio
     }
 
     public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
 
     public void Play(string sound, float volume = 1f)
     {

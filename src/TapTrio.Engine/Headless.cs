@@ -5,6 +5,7 @@ namespace TapTrio.Engine.Headless;
 public sealed class FakeAudio : IAudio
 {
     public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
     public List<string> Played { get; } = new();
     public void Play(string sound, float volume = 1f) => Played.Add(sound);
 }

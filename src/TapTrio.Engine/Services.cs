@@ -4,6 +4,8 @@ public interface IAudio
 {
     /// <summary>0..1, applied to every sound.</summary>
     float MasterVolume { get; set; }
+    /// <summary>0..1, the background music's own volume, under the master volume.</summary>
+    float MusicVolume { get; set; }
     void Play(string sound, float volume = 1f);
 }
 

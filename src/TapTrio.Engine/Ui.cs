@@ -103,25 +103,36 @@ public sealed class PointerTrigger : Component
     protected internal override void OnHidden() => Runtime.LetGo(this);
 }
 
-/// <summary>A horizontal slider with a value in [Min, Max].</summary>
+/// <summary>
+/// A horizontal slider with a value in [Min, Max]. A press on it jumps the value to the pointer and a drag follows;
+/// ValueChanged is raised once for each change of value, never for a move that leaves it as it was.
+/// </summary>
 public sealed class Slider : Component
 {
     private float _value;
+    private Image? _fill;
+    private GameObject? _handle;
     public float Min { get; set; }
     public float Max { get; set; } = 1f;
+    /// <summary>Values snap to whole numbers, so a drag changes the value only when it crosses a step.</summary>
     public bool WholeNumbers { get; set; }
     public bool Interactable { get; set; } = true;
     public List<Action<float>> ValueChanged { get; } = new();
+
+    /// <summary>The image that shows the value as a horizontal fill.</summary>
+    public Image? FillImage { get => _fill; set { _fill = value; ShowValue(); } }
+    /// <summary>The knob, placed along the slider at the value.</summary>
+    public GameObject? Handle { get => _handle; set { _handle = value; ShowValue(); } }
 
     public float Value
     {
         get => _value;
         set
         {
-            var v = Math.Clamp(value, Math.Min(Min, Max), Math.Max(Min, Max));
-            if (WholeNumbers) v = MathF.Round(v);
+            var v = Clamp(value);
             if (v == _value) return;
             _value = v;
+            ShowValue();
             var rt = GameObject?.Scene?.Runtime;
             foreach (var h in ValueChanged.ToArray())
             {
@@ -131,11 +142,32 @@ public sealed class Slider : Component
         }
     }
 
-    /// <summary>Sets the value without raising ValueChanged (for animations and initial placement).</summary>
-    public void SetValueWithoutNotify(float value) =>
-        _value = Math.Clamp(value, Math.Min(Min, Max), Math.Max(Min, Max));
+    /// <summary>Sets the value without raising ValueChanged (for placing it from stored data).</summary>
+    public void SetValueWithoutNotify(float value)
+    {
+        _value = Clamp(value);
+        ShowValue();
+    }
 
     public float Normalized => Max == Min ? 0 : (_value - Min) / (Max - Min);
+
+    private float Clamp(float value)
+    {
+        if (float.IsNaN(value)) return _value;
+        var v = Math.Clamp(value, Math.Min(Min, Max), Math.Max(Min, Max));
+        return WholeNumbers ? MathF.Round(v) : v;
+    }
+
+    private void ShowValue()
+    {
+        float t = Math.Clamp(Normalized, 0f, 1f);
+        if (_fill != null) _fill.FillAmount = t;
+        if (_handle != null)
+        {
+            _handle.Layout.AnchorMin.X = t;
+            _handle.Layout.AnchorMax.X = t;
+        }
+    }
 
     protected internal override void OnHidden() => Runtime.LetGo(this);
 }

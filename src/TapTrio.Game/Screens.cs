@@ -24,7 +24,7 @@ public static class Screens
         Add(SceneNames.PressGame, PressGameScreen.Build);
         Add(SceneNames.FinishShapeGame, FinishShapeGameScreen.Build);
         Add(SceneNames.RainGame, s => Placeholder.Build(s, "Rain", "icon-play"));
-        Add(SceneNames.Settings, s => Placeholder.Build(s, "Settings", "icon-settings"));
+        Add(SceneNames.Settings, Settings.SettingsScreen.Build);
         Add(SceneNames.Info, InfoScreen.Build);
         Add(SceneNames.Reward, RewardScreen.Build);
         Add(SceneNames.Shop, ShopScreen.Build);

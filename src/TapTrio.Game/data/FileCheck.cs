@@ -142,6 +142,8 @@ public sealed class FileCheck : Controller
         else Problem($"{DataFiles.Settings} field 2 (game volume) is not a number: {LogText.Quote(fileData[2])}");
         if (Numbers.TryParseInt(fileData[1], out int level)) quality.SetLevel(level, applyExpensiveChanges: true);
         else Problem($"{DataFiles.Settings} field 1 (quality) is not a whole number: {LogText.Quote(fileData[1])}");
+        // The background music follows field 3, under the master volume.
+        if (fileData.Count > 3 && Numbers.TryParseFloat(fileData[3], out float music)) Runtime.Services.Audio.MusicVolume = music / 100f;
     }
 
     /// <summary>The layout before languages: quality (a whole number), game volume and music volume (numbers).</summary>

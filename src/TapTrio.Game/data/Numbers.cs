@@ -18,6 +18,9 @@ public static class Numbers
 
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A slider value as decimal text: a whole number has no decimal point (35, not 35.0).</summary>
+    public static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Adds without wrapping: a sum past the 32-bit range stops at its edge.</summary>
     public static int SaturatingAdd(int a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
 }

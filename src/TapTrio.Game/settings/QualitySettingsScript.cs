@@ -1,0 +1,83 @@
+using TapTrio.Engine;
+using TapTrio.Game.Data;
+
+namespace TapTrio.Game.Settings;
+
+/// <summary>
+/// Keeps the quality slider and its level name in line with the stored level, and stores and applies
+/// a level the player picks.
+/// </summary>
+public sealed class QualitySettingsScript : Controller
+{
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5"];
+
+    public Label QualityValueText = null!;
+    public Slider QualitySlider = null!;
+    private string data1 = "", data2 = "";
+    private readonly char split = DataFiles.Split;
+    private string[] fileData1 = [], fileData2 = [];
+    public string newData = "";
+    // Empty until a language code has matched.
+    public string VeryLow = "", Low = "", Medium = "", High = "", VeryHigh = "", Ultra = "";
+
+    private Action<IReadOnlyList<string>> _setNames = null!;
+    private string _path = "";
+
+    public override void Awake()
+    {
+        _setNames = SetNames;
+        _path = SettingsRecord.Path(Runtime);
+    }
+
+    public override void FrameStep(float deltaTime)
+    {
+        data1 = DataFiles.ReadLine(_path);
+        fileData1 = data1.Split(split);
+        SettingsTexts.QualityLevels.Apply(Runtime, fileData1[0], _setNames);
+        var stored = fileData1[1];
+        for (int level = 0; level < Digits.Length; level++)
+        {
+            if (stored != Digits[level]) continue;
+            // Following the record is not a move of the player's: nothing is written back.
+            QualitySlider.SetValueWithoutNotify(level);
+            QualityValueText.Text = LevelName(level);
+        }
+    }
+
+    /// <summary>Stores the slider's level, then applies it when it is a whole level from 0 to 5.</summary>
+    public void SetQualitySettings()
+    {
+        data2 = DataFiles.ReadLine(_path);
+        fileData2 = data2.Split(split);
+        float value = QualitySlider.Value;
+        fileData2[1] = Numbers.Text(value);
+        newData = SettingsRecord.Line(fileData2);
+        DataFiles.WriteLine(_path, newData);
+        for (int level = 0; level < Digits.Length; level++)
+        {
+            if (value != level) continue;
+            Runtime.Services.Quality.SetLevel(level, applyExpensiveChanges: true);
+            QualityValueText.Text = LevelName(level);
+        }
+    }
+
+    private void SetNames(IReadOnlyList<string> t)
+    {
+        VeryLow = t[0];
+        Low = t[1];
+        Medium = t[2];
+        High = t[3];
+        VeryHigh = t[4];
+        Ultra = t[5];
+    }
+
+    private string LevelName(int level) => level switch
+    {
+        0 => VeryLow,
+        1 => Low,
+        2 => Medium,
+        3 => High,
+        4 => VeryHigh,
+        _ => Ultra,
+    };
+}

@@ -1,0 +1,60 @@
+using TapTrio.Engine;
+using TapTrio.Game.Data;
+
+namespace TapTrio.Game.Settings;
+
+/// <summary>
+/// Keeps the labels of both settings panels in the stored language, read afresh every frame,
+/// and marks the current language's button on the language panel.
+/// </summary>
+public sealed class SettingsScript : Controller
+{
+    public Label GameSettingsText = null!, QualitySettingsText = null!, SoundSettingsText = null!;
+    public Label GameSoundSettingText = null!, MusicSoundSettingText = null!, LanguageSettingsText = null!;
+    public Label LanguageText = null!, LanguageText2 = null!, ChooseLanguageText = null!;
+    /// <summary>The marks of the language buttons, in the order of the language codes; the stored one is shown.</summary>
+    public GameObject?[] LanguageMarks = [];
+
+    private string data1 = "";
+    private string[] fileData1 = [];
+    private readonly char split = DataFiles.Split;
+    private Action<IReadOnlyList<string>> _setTexts = null!;
+    private string? _markedCode;
+    private string _path = "";
+
+    public override void Awake()
+    {
+        _setTexts = SetTexts;
+        _path = SettingsRecord.Path(Runtime);
+    }
+
+    public override void FrameStep(float deltaTime)
+    {
+        data1 = DataFiles.ReadLine(_path);
+        fileData1 = data1.Split(split);
+        var code = fileData1[0];
+        SettingsTexts.Table.Apply(Runtime, code, _setTexts);
+        Mark(code);
+    }
+
+    private void SetTexts(IReadOnlyList<string> t)
+    {
+        GameSettingsText.Text = t[SettingsTexts.GameSettings];
+        QualitySettingsText.Text = t[SettingsTexts.QualitySettings];
+        SoundSettingsText.Text = t[SettingsTexts.SoundSettings];
+        GameSoundSettingText.Text = t[SettingsTexts.GameSound];
+        MusicSoundSettingText.Text = t[SettingsTexts.MusicSound];
+        LanguageSettingsText.Text = t[SettingsTexts.LanguageSettings];
+        LanguageText.Text = t[SettingsTexts.Language];
+        LanguageText2.Text = t[SettingsTexts.Language];
+        ChooseLanguageText.Text = t[SettingsTexts.ChooseLanguage];
+    }
+
+    private void Mark(string code)
+    {
+        if (code == _markedCode) return;
+        _markedCode = code;
+        for (int i = 0; i < LanguageMarks.Length; i++)
+            LanguageMarks[i]?.SetActive(i < Languages.Codes.Count && Languages.Codes[i] == code);
+    }
+}
