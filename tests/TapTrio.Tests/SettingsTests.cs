@@ -97,15 +97,15 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData("EN")]
-    [InlineData("el")]
-    public void A_code_outside_the_sixteen_keeps_the_placed_labels_and_empties_the_quality_caption(string code)
+    [InlineData("EN", 1)]
+    [InlineData("el", 5)]
+    public void A_code_outside_the_sixteen_keeps_the_placed_labels_and_empties_the_quality_caption(string code, int level)
     {
-        using var g = Settings(code + " 4 100 100\n");
+        using var g = Settings($"{code} {level} 100 100\n");
         g.Host.Step(3);
         Assert.Equal(Expected("en"), Labels(g));
         Assert.Equal("", g.Text("QualityValueText"));
-        Assert.Equal(4f, g.Host.Object("QualitySlider").Require<Slider>().Value);
+        Assert.Equal(level, g.Host.Object("QualitySlider").Require<Slider>().Value);
         Assert.DoesNotContain(Languages.Codes, c => g.Host.Object("LanguageMark" + c).ActiveInHierarchy);
     }
 
