@@ -20,6 +20,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly string _assetDir = Path.Combine(AppContext.BaseDirectory, "assets");
     private WindowScreen _screen = null!;
     private DesktopAudio? _audio;
+    private MusicPlayer? _music;
+    private int _frameRate;
     private Runtime? _runtime;
     private Renderer? _renderer;
     private double _lastTime;
@@ -93,6 +95,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _log.Error($"start-up: {e.GetType().Name}: {e.Message}");
         }
+        // Started after the start-up check, so it begins at the stored volumes.
+        _music = new MusicPlayer(Path.Combine(_assetDir, "sounds", "music.wav"), _log);
+        _audio.Music = _music;
+        _audio.MusicFollows();
+        // Without a device nothing could play, and opening one would only fill the console.
+        if (!_audio.Silent) _music.Start();
     }
 
     protected override void LoadContent()
@@ -133,6 +141,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (!_clock.IsRunning) _clock.Start();
+        ApplyFrameRate();
         double now = _clock.Elapsed.TotalSeconds;
         float delta = (float)Math.Min(0.25, now - _lastTime);
         _lastTime = now;
@@ -174,6 +183,15 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         if (_options.ExitAfter is { } limit && now >= limit) _finalFrame = true;
         base.Update(gameTime);
+    }
+
+    /// <summary>The quality level's frame-rate cap, applied when the level changes.</summary>
+    private void ApplyFrameRate()
+    {
+        int fps = _quality.Profile.FrameRate;
+        if (fps == _frameRate) return;
+        _frameRate = fps;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -232,6 +250,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _log.Info($"frames: {_runtime.FrameCount.ToString(CultureInfo.InvariantCulture)} in {_clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
         _renderer?.Dispose();
         _renderer = null;
+        _music?.Dispose();
         _audio?.Dispose();
         base.UnloadContent();
     }

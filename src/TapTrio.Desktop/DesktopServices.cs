@@ -47,30 +47,6 @@ internal sealed class WindowScreen(int width, int height) : IScreen
     }
 }
 
-/// <summary>
-/// Desktop quality levels:
-/// 0 Very Low: no shadows, bilinear sampling without mipmap blending;
-/// 1 Low: no shadows, trilinear sampling;
-/// 2 Medium and 3 High: soft shadows under panels;
-/// 4 Very High and 5 Ultra: the frame is drawn at twice the window size and filtered down for smoother edges
-/// (the supersampling is switched only when the caller applies expensive changes, and skipped if the target can't be made).
-/// </summary>
-internal sealed class DesktopQuality : IQuality
-{
-    public int Level { get; private set; } = 3;
-    public IReadOnlyList<string> Names => QualityNames.All;
-    public bool Shadows => Level >= 2;
-    public bool Trilinear => Level >= 1;
-    /// <summary>Whether the frame is supersampled; follows the level only when expensive changes were applied.</summary>
-    public bool Supersample { get; private set; }
-
-    public void SetLevel(int level, bool applyExpensiveChanges)
-    {
-        Level = Math.Clamp(level, 0, Names.Count - 1);
-        if (applyExpensiveChanges) Supersample = Level >= 4;
-    }
-}
-
 internal sealed class DesktopPlatform(string dataPath, ILog log) : IPlatform
 {
     public string SystemLanguage => CultureInfo.CurrentUICulture.Name;
@@ -147,8 +123,30 @@ internal sealed class DesktopAudio : IAudio
         }
     }
 
-    public float MasterVolume { get; set; } = 1f;
-    public float MusicVolume { get; set; } = 1f;
+    /// <summary>True when nothing can play: no device, or the device failed.</summary>
+    public bool Silent => _silent;
+
+    private float _master = 1f, _musicVolume = 1f;
+
+    /// <summary>The background music, whose volume is the music volume under the master volume.</summary>
+    public MusicPlayer? Music { get; set; }
+
+    public float MasterVolume
+    {
+        get => _master;
+        set { _master = value; MusicFollows(); }
+    }
+
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set { _musicVolume = value; MusicFollows(); }
+    }
+
+    public void MusicFollows()
+    {
+        if (Music != null) Music.Volume = _master * _musicVolume;
+    }
 
     public void Play(string sound, float volume = 1f)
     {

@@ -14,6 +14,7 @@ internal sealed class Renderer : IDisposable
 {
     private const float PressScale = 0.96f, PressDarken = 0.15f;
     private const float ShadowBlur = 26f, ShadowDrop = 12f, ShadowAlpha = 0.28f;
+    private const float GlowBlur = 44f, GlowAlpha = 0.30f, TitleShadowDrop = 5f, TitleShadowAlpha = 0.35f, TitleSize = 84f;
 
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -100,7 +101,8 @@ internal sealed class Renderer : IDisposable
         _k = k;
         _screenH = height;
         _unit = rt.Unit;
-        var sampler = _quality.Trilinear ? SamplerState.LinearClamp : _cheapSampler;
+        var profile = _quality.Profile;
+        var sampler = !profile.SmoothEdges ? SamplerState.PointClamp : profile.Mipmaps ? SamplerState.LinearClamp : _cheapSampler;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
         var screen = new Rect(0, 0, width, height);
         foreach (var top in scene.TopLevel.ToArray())
@@ -173,7 +175,15 @@ internal sealed class Renderer : IDisposable
         var top = Premultiply(img.Color, alpha, shade);
         if (top.A == 0 && img.BottomColor is not { A: > 0f }) return;
 
-        if (img.Shadow && _quality.Shadows)
+        if (img.Shadow && img.Picture == null && _quality.Profile.Glows && img.Color.A >= 0.9f && radius >= Math.Min(d.Width, d.Height) / 2f - 1f)
+        {
+            // Main buttons glow softly in their own colour.
+            float blur = GlowBlur * _unit * scale;
+            var gd = new RectangleF(d.X - blur, d.Y - blur, d.Width + 2 * blur, d.Height + 2 * blur);
+            NineSlice(_shapes.Shadow(radius, blur), Shapes.ShadowSize, gd, radius + blur, gd.Right, Premultiply(img.Color, alpha * GlowAlpha, shade), null);
+        }
+
+        if (img.Shadow && _quality.Profile.Shadows)
         {
             float blur = ShadowBlur * _unit * scale, drop = ShadowDrop * _unit * scale;
             var sd = new RectangleF(d.X - blur, d.Y - blur + drop, d.Width + 2 * blur, d.Height + 2 * blur);
@@ -206,6 +216,47 @@ internal sealed class Renderer : IDisposable
             Quad(_shapes.Gradient(top, bc), ToRect(d.X, d.Y, clip - d.X, d.Height), null, XnaColor.White);
         else
             Quad(_shapes.Pixel, ToRect(d.X, d.Y, clip - d.X, d.Height), null, top);
+        // A screen-high gradient is a screen's background: the drifting lights go just above it, under everything else.
+        if (bottom != null && d.Height >= _screenH * _k * 0.99f) DrawMotes(d, alpha);
+    }
+
+    private static readonly XnaColor[] MoteColors = [new(184, 188, 224), new(77, 208, 225), new(255, 255, 255)];
+
+    /// <summary>
+    /// Soft lights that rise slowly over the background and breathe, more of them at higher quality.
+    /// Each one's path is fixed by its number, so nothing is stored and nothing allocated.
+    /// </summary>
+    private void DrawMotes(in RectangleF d, float alpha)
+    {
+        int count = _quality.Profile.Motes;
+        if (count == 0) return;
+        var glow = _pictures.Get("glow");
+        if (glow == null) return;
+        float t = _rt.RealTime, u = _unit * _k;
+        for (int i = 0; i < count; i++)
+        {
+            float h1 = Hash(i * 3 + 1), h2 = Hash(i * 3 + 2), h3 = Hash(i * 3 + 3);
+            float size = (140f + 260f * h1) * u;
+            float speed = (14f + 26f * h2) * u;
+            float span = d.Height + size;
+            float rise = (h3 * span + t * speed) % span;
+            float y = d.Bottom + size / 2f - rise;
+            float x = d.X + d.Width * (0.05f + 0.9f * h2) + MathF.Sin(t * (0.15f + 0.2f * h1) + i) * 60f * u;
+            // Fades in from the bottom and out towards the top, and breathes.
+            float edge = Math.Clamp(rise / (span * 0.2f), 0f, 1f) * Math.Clamp((span - rise) / (span * 0.2f), 0f, 1f);
+            float a = (0.05f + 0.07f * h1) * edge * (0.65f + 0.35f * MathF.Sin(t * 0.6f + i * 1.7f)) * alpha;
+            var c = MoteColors[i % MoteColors.Length];
+            Quad(glow, ToRect(x - size / 2f, y - size / 2f, size, size), null, new XnaColor(c.R / 255f * a, c.G / 255f * a, c.B / 255f * a, a));
+        }
+    }
+
+    private static float Hash(int n)
+    {
+        uint x = (uint)n * 2654435761u;
+        x ^= x >> 15;
+        x *= 2246822519u;
+        x ^= x >> 13;
+        return (x & 0xFFFFFF) / (float)0x1000000;
     }
 
     private static Vector4 ToRect(float x, float y, float w, float h) => new(x, y, w, h);
@@ -279,6 +330,11 @@ internal sealed class Renderer : IDisposable
         var box = new RectangleF(rect.X * _k, (_screenH - rect.Y - rect.Height) * _k, boxW, boxH);
         // The object's transform in render pixels (y down): p' = S p + offset.
         var offset = new Vector2(_k * xf.Tx, _k * (_screenH * (1f - xf.S) - xf.Ty));
+        if (label.Bold && label.FontSize >= TitleSize && _quality.Profile.Glows)
+        {
+            var drop = new Vector2(0, TitleShadowDrop * _unit * _k * xf.S);
+            _text.Draw(_batch, layout, label.Align, box, xf.S, offset + drop, Premultiply(TapTrio.Engine.Color.Black, alpha * TitleShadowAlpha * label.Color.A, 1f));
+        }
         _text.Draw(_batch, layout, label.Align, box, xf.S, offset, Premultiply(label.Color, alpha, shade));
     }
 
