@@ -10,8 +10,8 @@ namespace TapTrio.Game.Settings;
 public static class SettingsScreen
 {
     public const float CardWidth = 1080 - 2 * Ui.Margin;
-    public const float SliderWidth = CardWidth - 2 * 80, SliderHeight = 140, KnobSize = 84, TrackHeight = 28;
-    private const float HeaderHeight = 90, RowHeight = 70;
+    public const float SliderWidth = CardWidth - 2 * 80, SliderHeight = 160, KnobSize = 84, TrackHeight = 28;
+    private const float HeaderHeight = 110, RowHeight = 70, Inner = 36, CardGap = 60;
     private static readonly Color LanguageButtonFill = Color.FromHex("#343A7E");
 
     public static void Build(Scene s)
@@ -46,39 +46,39 @@ public static class SettingsScreen
         float top = Ui.TopStrip + Ui.Gap;
 
         // Quality: the section label, the level name, and a slider of six steps.
-        const float qualityH = 2 * Ui.PanelPadding + HeaderHeight + 24 + SliderHeight;
+        const float qualityH = 2 * Ui.PanelPadding + HeaderHeight + Inner + SliderHeight;
         var qualityCard = Card(s, canvas, "QualityCard", top, qualityH);
         texts.QualitySettingsText = Header(s, qualityCard, "QualitySettingsText", "Quality Setting");
         quality.QualityValueText = Ui.Text(s, qualityCard, "QualityValueText", "",
             RectLayout.At(1, 1, -Ui.PanelPadding - 170, -Ui.PanelPadding - HeaderHeight / 2, 340, HeaderHeight),
             Ui.BodySize, Ui.Experience, bold: true, align: TextAlign.Right);
-        float y = Ui.PanelPadding + HeaderHeight + 24;
+        float y = Ui.PanelPadding + HeaderHeight + Inner;
         quality.QualitySlider = Slider(s, qualityCard, "QualitySlider", y, 0, 5, ticks: 6);
         quality.QualitySlider.ValueChanged.Add(_ => quality.SetQualitySettings());
-        top += qualityH + Ui.Gap;
+        top += qualityH + CardGap;
 
         // Sound: a label and percentage above each of the two sliders.
         const float soundH = 2 * Ui.PanelPadding + HeaderHeight + 2 * (24 + RowHeight + SliderHeight);
         var soundCard = Card(s, canvas, "SoundCard", top, soundH);
         texts.SoundSettingsText = Header(s, soundCard, "SoundSettingsText", "Sound Settings");
-        y = Ui.PanelPadding + HeaderHeight + 24;
+        y = Ui.PanelPadding + HeaderHeight + Inner;
         (texts.GameSoundSettingText, sound.GameSoundValueText) = Row(s, soundCard, "GameSound", "Game Sound", y);
         sound.GameSoundSlider = Slider(s, soundCard, "GameSoundSlider", y + RowHeight, 0, 100);
         sound.GameSoundSlider.ValueChanged.Add(_ => sound.SetGameSound());
-        y += RowHeight + SliderHeight + 24;
+        y += RowHeight + SliderHeight + Inner;
         (texts.MusicSoundSettingText, sound.MusicSoundValueText) = Row(s, soundCard, "MusicSound", "Music Sound", y);
         sound.MusicSoundSlider = Slider(s, soundCard, "MusicSoundSlider", y + RowHeight, 0, 100);
         sound.MusicSoundSlider.ValueChanged.Add(_ => sound.SetMusicSound());
         // After the value is stored, so the music follows the record.
         sound.MusicSoundSlider.ValueChanged.Add(_ => music.FollowMusicVolume());
-        top += soundH + Ui.Gap;
+        top += soundH + CardGap;
 
         // Language: the current language on a button that opens the language panel.
-        const float languageH = 2 * Ui.PanelPadding + HeaderHeight + 24 + Ui.ButtonHeight;
+        const float languageH = 2 * Ui.PanelPadding + HeaderHeight + Inner + Ui.ButtonHeight;
         var languageCard = Card(s, canvas, "LanguageCard", top, languageH);
         texts.LanguageSettingsText = Header(s, languageCard, "LanguageSettingsText", "Language Setting");
         var open = s.Create("OpenLanguageButton", languageCard,
-            RectLayout.At(0.5f, 1, 0, -(Ui.PanelPadding + HeaderHeight + 24 + Ui.ButtonHeight / 2), CardWidth - 2 * Ui.PanelPadding, Ui.ButtonHeight));
+            RectLayout.At(0.5f, 1, 0, -(Ui.PanelPadding + HeaderHeight + Inner + Ui.ButtonHeight / 2), CardWidth - 2 * Ui.PanelPadding, Ui.ButtonHeight));
         open.Add(new Image { Color = Ui.ButtonFill, CornerRadius = 10_000 });
         open.Add(new Button()).Click.Add(language.OpenLanguage);
         texts.LanguageText = Ui.Text(s, open, "LanguageText", "Language : English",
@@ -96,7 +96,7 @@ public static class SettingsScreen
             RectLayout.At(0.5f, 1, 0, -(Ui.TopStrip + 50), CardWidth, 100), Ui.BodySize, Ui.Secondary);
 
         // Two columns of eight, in the order the codes are tested; each button names its language in its own script.
-        const float gapX = Ui.Gap, pitch = Ui.ButtonHeight + Ui.PanelPadding, ring = 8;
+        const float gapX = Ui.Gap, buttonH = 170, pitch = buttonH + Ui.Gap, ring = 8;
         float buttonW = (CardWidth - gapX) / 2;
         float top = Ui.TopStrip + 100 + Ui.Gap;
         var setters = language.Setters;
@@ -105,13 +105,13 @@ public static class SettingsScreen
         {
             var (code, endonym) = SettingsTexts.Endonyms[i];
             float x = (i % 2 == 0 ? -1 : 1) * (buttonW + gapX) / 2;
-            float cy = -(top + (i / 2) * pitch + Ui.ButtonHeight / 2);
+            float cy = -(top + (i / 2) * pitch + buttonH / 2);
             // The current language's ring: a white pill just larger than the opaque button in front of it.
-            var mark = s.Create("LanguageMark" + code, canvas, RectLayout.At(0.5f, 1, x, cy, buttonW + 2 * ring, Ui.ButtonHeight + 2 * ring));
+            var mark = s.Create("LanguageMark" + code, canvas, RectLayout.At(0.5f, 1, x, cy, buttonW + 2 * ring, buttonH + 2 * ring));
             mark.Add(new Image { Color = Ui.Primary, CornerRadius = 10_000 });
             mark.SetActive(false);
             marks[i] = mark;
-            var b = s.Create("LanguageButton" + code, canvas, RectLayout.At(0.5f, 1, x, cy, buttonW, Ui.ButtonHeight));
+            var b = s.Create("LanguageButton" + code, canvas, RectLayout.At(0.5f, 1, x, cy, buttonW, buttonH));
             b.Add(new Image { Color = LanguageButtonFill, CornerRadius = 10_000 });
             b.Add(new Button()).Click.Add(setters[i]);
             var label = Ui.Text(s, b, "LanguageButtonText" + code, endonym, RectLayout.Fill(50, 12, 50, 12), Ui.BodySize, bold: true);
