@@ -9,6 +9,8 @@ public static class Palette
     public static readonly Color BackgroundBottom = Color.FromHex("#2C3278");
     /// <summary>Opaque card colour for panels that sit over other content (the wave banner, the bonus card).</summary>
     public static readonly Color Card = Color.FromHex("#2A2F6B");
+    /// <summary>Opaque button face a little lighter than the background, for buttons a white ring can go round.</summary>
+    public static readonly Color Raised = Color.FromHex("#343A7E");
     public static readonly Color Primary = Color.White;
     public static readonly Color Secondary = Color.FromHex("#B8BCE0");
     public static readonly Color Money = Color.FromHex("#FFC83D");

@@ -10,8 +10,7 @@ public sealed class LanguageScript : Controller
     public string newData = "";
 
     private string data1 = "";
-    private string[] fileData1 = [];
-    private readonly char split = DataFiles.Split;
+    private IReadOnlyList<string> fileData1 = [];
 
     public void OpenLanguage()
     {
@@ -52,11 +51,9 @@ public sealed class LanguageScript : Controller
     /// <summary>Rewrites the whole record with the new language; quality and volumes stay as they are.</summary>
     public void SetLanguage(string Data)
     {
-        var path = SettingsRecord.Path(Runtime);
-        data1 = DataFiles.ReadLine(path);
-        fileData1 = data1.Split(split);
-        fileData1[0] = Data;
-        newData = SettingsRecord.Line(fileData1);
-        DataFiles.WriteLine(path, newData);
+        var store = Runtime.Data();
+        (data1, fileData1) = store.Read(DataFiles.Settings);
+        newData = SettingsRecord.Line(fileData1, 0, Data);
+        store.Write(DataFiles.Settings, newData);
     }
 }

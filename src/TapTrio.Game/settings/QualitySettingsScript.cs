@@ -14,25 +14,20 @@ public sealed class QualitySettingsScript : Controller
     public Label QualityValueText = null!;
     public Slider QualitySlider = null!;
     private string data1 = "", data2 = "";
-    private readonly char split = DataFiles.Split;
-    private string[] fileData1 = [], fileData2 = [];
+    private IReadOnlyList<string> fileData1 = [], fileData2 = [];
     public string newData = "";
     // Empty until a language code has matched.
     public string VeryLow = "", Low = "", Medium = "", High = "", VeryHigh = "", Ultra = "";
 
     private Action<IReadOnlyList<string>> _setNames = null!;
-    private string _path = "";
 
-    public override void Awake()
-    {
-        _setNames = SetNames;
-        _path = SettingsRecord.Path(Runtime);
-    }
+    public override void Awake() => _setNames = SetNames;
 
     public override void FrameStep(float deltaTime)
     {
-        data1 = DataFiles.ReadLine(_path);
-        fileData1 = data1.Split(split);
+        // A damaged record is logged once by the store; slider and caption stay as they are.
+        if (!Runtime.Data().TryRead(DataFiles.Settings, out var record) || record.Count < 2) return;
+        (data1, fileData1) = record;
         SettingsTexts.QualityLevels.Apply(Runtime, fileData1[0], _setNames);
         var stored = fileData1[1];
         for (int level = 0; level < Digits.Length; level++)
@@ -47,12 +42,11 @@ public sealed class QualitySettingsScript : Controller
     /// <summary>Stores the slider's level, then applies it when it is a whole level from 0 to 5.</summary>
     public void SetQualitySettings()
     {
-        data2 = DataFiles.ReadLine(_path);
-        fileData2 = data2.Split(split);
+        var store = Runtime.Data();
+        (data2, fileData2) = store.Read(DataFiles.Settings);
         float value = QualitySlider.Value;
-        fileData2[1] = Numbers.Text(value);
-        newData = SettingsRecord.Line(fileData2);
-        DataFiles.WriteLine(_path, newData);
+        newData = SettingsRecord.Line(fileData2, 1, Numbers.Text(value));
+        store.Write(DataFiles.Settings, newData);
         for (int level = 0; level < Digits.Length; level++)
         {
             if (value != level) continue;

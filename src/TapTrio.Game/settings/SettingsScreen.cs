@@ -1,5 +1,6 @@
 using TapTrio.Engine;
-using TapTrio.Game.Content;
+using TapTrio.Game.Look;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Game.Settings;
 
@@ -9,15 +10,14 @@ namespace TapTrio.Game.Settings;
 /// </summary>
 public static class SettingsScreen
 {
-    public const float CardWidth = 1080 - 2 * Ui.Margin;
+    public const float CardWidth = ReferenceScreen.ContentWidth;
     public const float SliderWidth = CardWidth - 2 * 80, SliderHeight = 160, KnobSize = 84, TrackHeight = 28;
     private const float HeaderHeight = 110, RowHeight = 70, Inner = 36, CardGap = 60;
-    private static readonly Color LanguageButtonFill = Color.FromHex("#343A7E");
-
+    
     public static void Build(Scene s)
     {
         Ui.Background(s);
-        var nav = Ui.Navigation(s);
+        var nav = SceneManagerScript.AddTo(s);
         var texts = s.Root.Add(new SettingsScript());
         var language = s.Root.Add(new LanguageScript());
         var quality = s.Root.Add(new QualitySettingsScript());
@@ -36,14 +36,14 @@ public static class SettingsScreen
         languageCanvas.SetActive(false);
     }
 
-    private static void BuildSettingsPanel(Scene s, GameObject canvas, Shell.SceneManagerScript nav, SettingsScript texts,
+    private static void BuildSettingsPanel(Scene s, GameObject canvas, SceneManagerScript nav, SettingsScript texts,
         LanguageScript language, QualitySettingsScript quality, SoundSettings sound, MusicVolumeScript music)
     {
-        var bar = s.Create("TitleBar", canvas, RectLayout.TopStrip(Ui.TopStrip));
-        Ui.IconButton(s, bar, "HomeButton", "icon-home", RectLayout.At(0, 0.5f, Ui.Margin + 70, 0, 140, 140), nav.Menu);
+        var bar = s.Create("TitleBar", canvas, RectLayout.TopStrip(ReferenceScreen.TopStrip));
+        Ui.IconButton(s, bar, "HomeButton", "icon-home", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), nav.Menu);
         texts.GameSettingsText = Title(s, bar, "GameSettingsText", "Game Settings");
 
-        float top = Ui.TopStrip + Ui.Gap;
+        float top = ReferenceScreen.TopStrip + Ui.Gap;
 
         // Quality: the section label, the level name, and a slider of six steps.
         const float qualityH = 2 * Ui.PanelPadding + HeaderHeight + Inner + SliderHeight;
@@ -51,7 +51,7 @@ public static class SettingsScreen
         texts.QualitySettingsText = Header(s, qualityCard, "QualitySettingsText", "Quality Setting");
         quality.QualityValueText = Ui.Text(s, qualityCard, "QualityValueText", "",
             RectLayout.At(1, 1, -Ui.PanelPadding - 170, -Ui.PanelPadding - HeaderHeight / 2, 340, HeaderHeight),
-            Ui.BodySize, Ui.Experience, bold: true, align: TextAlign.Right);
+            Ui.BodySize, Palette.Experience, bold: true, align: TextAlign.Right);
         float y = Ui.PanelPadding + HeaderHeight + Inner;
         quality.QualitySlider = Slider(s, qualityCard, "QualitySlider", y, 0, 5, ticks: 6);
         quality.QualitySlider.ValueChanged.Add(_ => quality.SetQualitySettings());
@@ -79,26 +79,26 @@ public static class SettingsScreen
         texts.LanguageSettingsText = Header(s, languageCard, "LanguageSettingsText", "Language Setting");
         var open = s.Create("OpenLanguageButton", languageCard,
             RectLayout.At(0.5f, 1, 0, -(Ui.PanelPadding + HeaderHeight + Inner + Ui.ButtonHeight / 2), CardWidth - 2 * Ui.PanelPadding, Ui.ButtonHeight));
-        open.Add(new Image { Color = Ui.ButtonFill, CornerRadius = 10_000 });
+        open.Add(new Image { Color = Palette.ButtonFill, CornerRadius = 10_000 });
         open.Add(new Button()).Click.Add(language.OpenLanguage);
         texts.LanguageText = Ui.Text(s, open, "LanguageText", "Language : English",
             RectLayout.Fill(Ui.ButtonHeight * 0.6f, 16, Ui.ButtonHeight * 0.8f, 16), Ui.BodySize, bold: true);
         var arrow = s.Create("OpenLanguageIcon", open, RectLayout.At(1, 0.5f, -Ui.ButtonHeight * 0.5f, 0, 64, 64));
-        arrow.Add(new Image { Picture = "icon-arrow-right", Color = Ui.Secondary });
+        arrow.Add(new Image { Picture = "icon-arrow-right", Color = Palette.Secondary });
     }
 
     private static void BuildLanguagePanel(Scene s, GameObject canvas, SettingsScript texts, LanguageScript language)
     {
-        var bar = s.Create("LanguageTitleBar", canvas, RectLayout.TopStrip(Ui.TopStrip));
-        Ui.IconButton(s, bar, "CloseLanguageButton", "icon-arrow-left", RectLayout.At(0, 0.5f, Ui.Margin + 70, 0, 140, 140), language.CloseLanguage);
+        var bar = s.Create("LanguageTitleBar", canvas, RectLayout.TopStrip(ReferenceScreen.TopStrip));
+        Ui.IconButton(s, bar, "CloseLanguageButton", "icon-arrow-left", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), language.CloseLanguage);
         texts.ChooseLanguageText = Title(s, bar, "ChooseLanguageText", "Choose Language");
         texts.LanguageText2 = Ui.Text(s, canvas, "LanguageText2", "Language : English",
-            RectLayout.At(0.5f, 1, 0, -(Ui.TopStrip + 50), CardWidth, 100), Ui.BodySize, Ui.Secondary);
+            RectLayout.At(0.5f, 1, 0, -(ReferenceScreen.TopStrip + 50), CardWidth, 100), Ui.BodySize, Palette.Secondary);
 
         // Two columns of eight, in the order the codes are tested; each button names its language in its own script.
         const float gapX = Ui.Gap, buttonH = 170, pitch = buttonH + Ui.Gap, ring = 8;
         float buttonW = (CardWidth - gapX) / 2;
-        float top = Ui.TopStrip + 100 + Ui.Gap;
+        float top = ReferenceScreen.TopStrip + 100 + Ui.Gap;
         var setters = language.Setters;
         var marks = new GameObject?[Data.Languages.Codes.Count];
         for (int i = 0; i < SettingsTexts.Endonyms.Count; i++)
@@ -108,11 +108,11 @@ public static class SettingsScreen
             float cy = -(top + (i / 2) * pitch + buttonH / 2);
             // The current language's ring: a white pill just larger than the opaque button in front of it.
             var mark = s.Create("LanguageMark" + code, canvas, RectLayout.At(0.5f, 1, x, cy, buttonW + 2 * ring, buttonH + 2 * ring));
-            mark.Add(new Image { Color = Ui.Primary, CornerRadius = 10_000 });
+            mark.Add(new Image { Color = Palette.Primary, CornerRadius = 10_000 });
             mark.SetActive(false);
             marks[i] = mark;
             var b = s.Create("LanguageButton" + code, canvas, RectLayout.At(0.5f, 1, x, cy, buttonW, buttonH));
-            b.Add(new Image { Color = LanguageButtonFill, CornerRadius = 10_000 });
+            b.Add(new Image { Color = Palette.Raised, CornerRadius = 10_000 });
             b.Add(new Button()).Click.Add(setters[i]);
             var label = Ui.Text(s, b, "LanguageButtonText" + code, endonym, RectLayout.Fill(50, 12, 50, 12), Ui.BodySize, bold: true);
             label.Language = code;
@@ -123,7 +123,7 @@ public static class SettingsScreen
     private static Label Title(Scene s, GameObject bar, string name, string text) =>
         Ui.Text(s, bar, name, text, new RectLayout
         {
-            AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * (Ui.Margin + 160), -40),
+            AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * (ReferenceScreen.Margin + 160), -40),
         }, Ui.TitleSize, bold: true);
 
     /// <summary>A card of the settings panel, its top edge this far below the screen's top.</summary>
@@ -140,9 +140,9 @@ public static class SettingsScreen
     {
         float cy = -(top + RowHeight / 2);
         var label = Ui.Text(s, card, name + "SettingText", text,
-            RectLayout.At(0, 1, 80 + 300, cy, 600, RowHeight), Ui.CaptionSize, Ui.Secondary, align: TextAlign.Left);
+            RectLayout.At(0, 1, 80 + 300, cy, 600, RowHeight), Ui.CaptionSize, Palette.Secondary, align: TextAlign.Left);
         var value = Ui.Text(s, card, name + "ValueText", "%100",
-            RectLayout.At(1, 1, -80 - 110, cy, 220, RowHeight), Ui.CaptionSize, Ui.Primary, bold: true, align: TextAlign.Right);
+            RectLayout.At(1, 1, -80 - 110, cy, 220, RowHeight), Ui.CaptionSize, Palette.Primary, bold: true, align: TextAlign.Right);
         return (label, value);
     }
 
@@ -155,16 +155,16 @@ public static class SettingsScreen
         var o = s.Create(name, card, RectLayout.At(0.5f, 1, 0, -(top + SliderHeight / 2), SliderWidth, SliderHeight));
         var slider = o.Add(new Slider { Min = min, Max = max, WholeNumbers = true });
         var track = s.Create(name + "Track", o, new RectLayout { AnchorMin = new(0, 0.5f), AnchorMax = new(1, 0.5f), Size = new(0, TrackHeight) });
-        track.Add(new Image { Color = new Color(1, 1, 1, 0.16f), CornerRadius = TrackHeight / 2 });
+        track.Add(new Image { Color = Palette.Track, CornerRadius = TrackHeight / 2 });
         var fill = s.Create(name + "Fill", track, RectLayout.Fill());
-        var fillImage = fill.Add(new Image { Color = Ui.Experience, CornerRadius = TrackHeight / 2, Fill = ImageFill.Horizontal });
+        var fillImage = fill.Add(new Image { Color = Palette.Experience, CornerRadius = TrackHeight / 2, Fill = ImageFill.Horizontal });
         for (int i = 0; i < ticks; i++)
         {
             var tick = s.Create(name + "Tick" + i, track, RectLayout.At(i / (float)(ticks - 1), 0.5f, 0, 0, 14, 14));
-            tick.Add(new Image { Color = new Color(1, 1, 1, 0.45f), CornerRadius = 7 });
+            tick.Add(new Image { Color = Palette.White.WithAlpha(0.45f), CornerRadius = 7 });
         }
         var knob = s.Create(name + "Handle", o, RectLayout.At(0, 0.5f, 0, 0, KnobSize, KnobSize));
-        knob.Add(new Image { Color = Ui.Primary, CornerRadius = KnobSize / 2, Shadow = true });
+        knob.Add(new Image { Color = Palette.Primary, CornerRadius = KnobSize / 2, Shadow = true });
         slider.FillImage = fillImage;
         slider.Handle = knob;
         return slider;

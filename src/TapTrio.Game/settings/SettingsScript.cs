@@ -16,22 +16,17 @@ public sealed class SettingsScript : Controller
     public GameObject?[] LanguageMarks = [];
 
     private string data1 = "";
-    private string[] fileData1 = [];
-    private readonly char split = DataFiles.Split;
+    private IReadOnlyList<string> fileData1 = [];
     private Action<IReadOnlyList<string>> _setTexts = null!;
     private string? _markedCode;
-    private string _path = "";
 
-    public override void Awake()
-    {
-        _setTexts = SetTexts;
-        _path = SettingsRecord.Path(Runtime);
-    }
+    public override void Awake() => _setTexts = SetTexts;
 
     public override void FrameStep(float deltaTime)
     {
-        data1 = DataFiles.ReadLine(_path);
-        fileData1 = data1.Split(split);
+        // A damaged record is logged once by the store; the labels keep what they show.
+        if (!Runtime.Data().TryRead(DataFiles.Settings, out var record)) return;
+        (data1, fileData1) = record;
         var code = fileData1[0];
         SettingsTexts.Table.Apply(Runtime, code, _setTexts);
         Mark(code);

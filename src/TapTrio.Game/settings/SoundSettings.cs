@@ -12,18 +12,12 @@ public sealed class SoundSettings : Controller
     public Label GameSoundValueText = null!, MusicSoundValueText = null!;
     public Slider GameSoundSlider = null!, MusicSoundSlider = null!;
     private string data1 = "", data2 = "", data3 = "";
-    private string[] fileData1 = [], fileData2 = [], fileData3 = [];
-    private readonly char split = DataFiles.Split;
+    private IReadOnlyList<string> fileData1 = [], fileData2 = [], fileData3 = [];
     public string newData1 = "", newData2 = "";
-
-    private string _path = "";
-
-    public override void Awake() => _path = SettingsRecord.Path(Runtime);
 
     public override void Start()
     {
-        data1 = DataFiles.ReadLine(_path);
-        fileData1 = data1.Split(split);
+        (data1, fileData1) = Runtime.Data().Read(DataFiles.Settings);
         // Placing the sliders is not a move of the player's: nothing is written back.
         GameSoundSlider.SetValueWithoutNotify(Volume(fileData1[2]));
         GameSoundValueText.Text = "%" + fileData1[2];
@@ -34,22 +28,21 @@ public sealed class SoundSettings : Controller
 
     public void SetGameSound()
     {
-        data2 = DataFiles.ReadLine(_path);
-        fileData2 = data2.Split(split);
-        fileData2[2] = Numbers.Text(GameSoundSlider.Value);
-        newData1 = SettingsRecord.Line(fileData2);
-        DataFiles.WriteLine(_path, newData1);
-        Runtime.Services.Audio.MasterVolume = Volume(fileData2[2]) / 100f;
+        var store = Runtime.Data();
+        (data2, fileData2) = store.Read(DataFiles.Settings);
+        var volume = Numbers.Text(GameSoundSlider.Value);
+        newData1 = SettingsRecord.Line(fileData2, 2, volume);
+        store.Write(DataFiles.Settings, newData1);
+        Runtime.Services.Audio.MasterVolume = Volume(volume) / 100f;
         GameSoundValueText.Text = "%" + Numbers.Text(GameSoundSlider.Value);
     }
 
     public void SetMusicSound()
     {
-        data3 = DataFiles.ReadLine(_path);
-        fileData3 = data3.Split(split);
-        fileData3[3] = Numbers.Text(MusicSoundSlider.Value);
-        newData2 = SettingsRecord.Line(fileData3);
-        DataFiles.WriteLine(_path, newData2);
+        var store = Runtime.Data();
+        (data3, fileData3) = store.Read(DataFiles.Settings);
+        newData2 = SettingsRecord.Line(fileData3, 3, Numbers.Text(MusicSoundSlider.Value));
+        store.Write(DataFiles.Settings, newData2);
         MusicSoundValueText.Text = "%" + Numbers.Text(MusicSoundSlider.Value);
     }
 
