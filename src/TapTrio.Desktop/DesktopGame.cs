@@ -28,6 +28,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _finalFrame, _resizing;
     private string? _lastFrameError, _shownScene;
     private readonly LayoutDump? _layoutDump;
+    private readonly FrameStats? _frameStats;
     private readonly List<PointerEvent> _events = new();
 
     public DesktopGame(Options options, ConsoleLog log)
@@ -49,6 +50,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "TapTrio";
         Window.AllowUserResizing = true;
         if (options.DumpLayout != null) _layoutDump = new LayoutDump(options.DumpLayout, log);
+        if (options.FrameStats)
+        {
+            // Uncapped, so the measure is the frame's cost and not the cap.
+            _frameStats = new FrameStats();
+            _graphics.SynchronizeWithVerticalRetrace = false;
+            IsFixedTimeStep = false;
+        }
     }
 
     public int Downs { get; private set; }
@@ -188,6 +196,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The quality level's frame-rate cap, applied when the level changes.</summary>
     private void ApplyFrameRate()
     {
+        if (_frameStats != null) return;
         int fps = _quality.Profile.FrameRate;
         if (fps == _frameRate) return;
         _frameRate = fps;
@@ -196,6 +205,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        _frameStats?.FrameStart();
+        _frameStats?.DrawStart();
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         if (_runtime != null && _renderer != null)
@@ -212,6 +223,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
         else GraphicsDevice.Clear(XnaColor.Black);
+        _frameStats?.DrawEnd();
         base.Draw(gameTime);
 
         if (_finalFrame)
@@ -248,6 +260,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         SdlInput.Stop();
         if (_runtime != null)
             _log.Info($"frames: {_runtime.FrameCount.ToString(CultureInfo.InvariantCulture)} in {_clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
+        if (_frameStats != null)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            _frameStats.Report(_log, _quality.Level, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
         _renderer?.Dispose();
         _renderer = null;
         _music?.Dispose();

@@ -6,7 +6,7 @@ using TapTrio.Game.Data;
 namespace TapTrio.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record Options(string DataDir, (int, int)? Size, string? Scene, double? ExitAfter, string? Screenshot, string? DumpLayout = null);
+internal sealed record Options(string DataDir, (int, int)? Size, string? Scene, double? ExitAfter, string? Screenshot, string? DumpLayout = null, bool FrameStats = false);
 
 internal sealed class UsageException(string message) : Exception(message);
 
@@ -21,6 +21,7 @@ internal static class Program
           --exit-after SECONDS    quit after this much real time
           --screenshot FILE       write the last frame as a PNG before quitting
           --dump-layout FILE      keep FILE up to date with the scene's name and where each shown object is
+          --frame-stats           draw as fast as possible and log what a frame costs when quitting
           --help                  show this text
         """;
 
@@ -79,6 +80,7 @@ internal static class Program
         string? dataDir = null, scene = null, screenshot = null, dumpLayout = null;
         (int, int)? size = null;
         double? exitAfter = null;
+        bool frameStats = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -123,6 +125,9 @@ internal static class Program
                     dumpLayout = Value();
                     if (dumpLayout.Length == 0) throw new UsageException("--dump-layout: the file name is empty");
                     break;
+                case "--frame-stats":
+                    frameStats = true;
+                    break;
                 default:
                     throw new UsageException($"unknown option '{args[i]}'");
             }
@@ -141,7 +146,7 @@ internal static class Program
         {
             throw new UsageException($"cannot use the data directory {dir}: {e.Message}");
         }
-        return new Options(dir, size, scene, exitAfter, screenshot, dumpLayout);
+        return new Options(dir, size, scene, exitAfter, screenshot, dumpLayout, frameStats);
     }
 
     private static (int, int) ParseSize(string v)

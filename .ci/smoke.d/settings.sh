@@ -1,0 +1,48 @@
+# The settings screen in the window: a language picked on the language panel is stored and shown at once,
+# and the three sliders store what a click on them picks.
+section "settings"
+dir="$(new_data_dir)"
+printf 'en 2 80 60\n' >"$dir/SettingsData.txt"
+start_game settings --data-dir "$dir" --size 540x1170 --scene Settings --exit-after 12 --screenshot "$OUT/settings-greek.png"
+if wait_window settings; then
+  until_true() { local _; for _ in $(seq 1 100); do "$@" && return 0; sleep 0.1; done; return 1; }
+  shown() { [[ -n "$(object_rect settings "$1")" ]]; }
+  click_object settings OpenLanguageButton
+  check "settings: the language entry opens the language panel" until_true shown LanguageButtonls
+  click_object settings LanguageButtonls
+  check "settings: the Greek button writes \"ls 2 80 60\"" until_true grep -qx 'ls 2 80 60' "$dir/SettingsData.txt"
+  check "settings: the language panel stays open after a choice" shown LanguageButtonen
+  check "settings: Greek is ringed" until_true shown LanguageMarkls
+  click_object settings CloseLanguageButton
+  check "settings: back returns to the settings panel" until_true shown QualitySlider
+  # A click at the right end of the quality track picks Ultra; one at the left end of the music track picks 0.
+  read -r x y w h <<<"$(object_rect settings QualitySlider)"
+  click_at settings $((x + w - 2)) $((y + h / 2))
+  check "settings: the quality slider stores level 5" until_true grep -qx 'ls 5 80 60' "$dir/SettingsData.txt"
+  read -r x y w h <<<"$(object_rect settings MusicSoundSlider)"
+  click_at settings $((x + 1)) $((y + h / 2))
+  check "settings: the music slider stores 0" until_true grep -qx 'ls 5 80 0' "$dir/SettingsData.txt"
+  read -r x y w h <<<"$(object_rect settings GameSoundSlider)"
+  click_at settings $((x + w * 35 / 100)) $((y + h / 2))
+  check "settings: the game volume slider stores about 35" until_true grep -Eqx 'ls 5 3[3-7] 0' "$dir/SettingsData.txt"
+  # Back to level 2 for the screenshot: no drifting lights, so it can be compared with a fresh start in Greek.
+  read -r x y w h <<<"$(object_rect settings QualitySlider)"
+  click_at settings $((x + w * 2 / 5)) $((y + h / 2))
+  check "settings: the quality slider stores level 2" until_true grep -Eqx 'ls 2 3[3-7] 0' "$dir/SettingsData.txt"
+fi
+check "settings run ends cleanly" stop_game settings
+
+# The title drawn after the switch is the Greek one: the same pixels as a screen that starts in Greek.
+printf 'ls 2 80 60\n' >"$dir/SettingsData.txt"
+if run_game settings-fresh --data-dir "$dir" --size 540x1170 --scene Settings --exit-after 3 --screenshot "$OUT/settings-fresh.png" \
+   && [[ -s "$OUT/settings-greek.png" ]]; then
+  read -r x y w h <<<"$(object_rect settings-fresh GameSettingsText)"
+  crop() { convert "$1" -crop "${w}x${h}+${x}+${y}" rgba:- | md5sum | cut -d' ' -f1; }
+  if [[ -n "${h:-}" && "$(crop "$OUT/settings-greek.png")" == "$(crop "$OUT/settings-fresh.png")" ]]; then
+    pass "settings: the title switched to Greek in the window"
+  else
+    fail "settings: the title after the switch differs from a fresh Greek screen (shots: $OUT/settings-greek.png, $OUT/settings-fresh.png)"
+  fi
+else
+  fail "settings: no screenshots to compare (logs: $OUT/settings.log, $OUT/settings-fresh.log)"
+fi
