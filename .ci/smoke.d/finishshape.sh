@@ -9,7 +9,7 @@ printf 'en 0 100 100\n' >"$dir/SettingsData.txt"
 # The shown pieces of the shape on screen, by name.
 shown_pieces() { awk -F'\t' 'NR > 1 && $1 ~ /^PieceImage[0-9]+$/ { print $1 }' "$OUT/finishshape.layout" 2>/dev/null; }
 
-start_game finishshape --data-dir "$dir" --size 540x1170 --scene Menu
+start_game finishshape --data-dir "$dir" --size 360x780 --scene Menu
 if wait_window finishshape; then
   for b in PlayButton RightButton GameModePlayButton; do click_object finishshape "$b"; sleep 0.4; done
   check "the carousel opens the finish-shape round" wait_for_scene finishshape FinishShapeGame
