@@ -45,7 +45,8 @@ public static class Ui
         var fg = accent ? Palette.OnAccent : Palette.Primary;
         float h = layout.Size.Y;
         float iconSize = h * 0.46f;
-        float textLeft = icon != null ? h * 0.5f + iconSize * 0.2f : h * 0.35f;
+        // A caption shrunk to its full width still keeps clear of the icon.
+        float textLeft = icon != null ? h * 0.42f + iconSize / 2 + h * 0.1f : h * 0.35f;
         if (icon != null)
         {
             var ic = s.Create(name + "Icon", o, RectLayout.At(0, 0.5f, h * 0.42f, 0, iconSize, iconSize));
