@@ -173,4 +173,21 @@ public sealed class ShapingTests : IDisposable
         Assert.All(together, l => Assert.Equal(alone.Min(), l.Size));
         Assert.All(together, l => Assert.True(l.Width <= w + 0.5f && l.Height <= h + 0.5f));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_antialiasing_glyphs_are_rasterised_in_two_levels(bool antialias)
+    {
+        var faces = Faces();
+        var face = faces.Faces[FaceSet.Latin]!;
+        int glyph = face.Raster.GetGlyphId('S')!.Value;
+        var source = new GlyphIndexSource(face, FaceSet.Latin, () => antialias);
+        source.GetGlyphMetrics(glyph, 40, out _, out int x0, out int y0, out int x1, out int y1);
+        int w = x1 - x0, h = y1 - y0;
+        var pixels = new byte[w * h];
+        source.RasterizeGlyphBitmap(glyph, 40, pixels, 0, w, h, w);
+        Assert.Contains(pixels, b => b == 255);
+        Assert.Equal(!antialias, pixels.All(b => b is 0 or 255));
+    }
 }
