@@ -170,7 +170,9 @@ public class DataFolderTests
             Assert.Contains("already running", message);
             Assert.Contains(g.DataDir, message);
         }
-        Assert.Equal(["notes.tmp"], Directory.GetFiles(g.DataDir, "*.tmp").Select(Path.GetFileName));
+        // The folder keeps only what was there (on Unix the folder itself is locked, with no file of its own).
+        var left = OperatingSystem.IsWindows() ? Directory.GetFiles(g.DataDir, "*.tmp") : Directory.GetFiles(g.DataDir);
+        Assert.Equal(["notes.tmp"], left.Select(Path.GetFileName));
         Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryTake(g.DataDir, out var third, out _));
         third!.Dispose();
     }
@@ -187,6 +189,24 @@ public class DataFolderTests
         Assert.Throws<IOException>(() => store.Write(DataFiles.Game, "1 2 0 0 0"));
         Assert.Empty(Directory.GetFiles(g.DataDir, "*.tmp"));
         Assert.Single(g.Host.Log.Errors, e => e.Contains("GameData.txt could not be written"));
+    }
+
+    [Fact]
+    public void Writes_into_a_read_only_folder_fail_the_same_way_each_time_and_are_logged_once()
+    {
+        if (OperatingSystem.IsWindows()) return; // the folder is made read-only through Unix permissions
+        using var g = new GameFixture().Start();
+        var store = g.Host.Runtime.Data();
+        using (g.ReadOnlyFolder())
+        {
+            for (int i = 0; i < 5; i++) Assert.False(store.TryWrite(DataFiles.Game, $"{i} 0 0 0 0"));
+            Assert.False(store.TryWriteField(DataFiles.Player, 0, "9"));
+        }
+        Assert.Equal("0 0 0 0 0\n", g.Read(DataFiles.Game));
+        Assert.Equal("0 0 0\n", g.Read(DataFiles.Player));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("GameData.txt could not be written"));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("PlayerData.txt could not be written"));
+        Assert.Equal(2, g.Host.Log.Errors.Count);
     }
 
     [Fact]

@@ -115,10 +115,11 @@ public static class DataFiles
             }
             File.Move(temp, path, overwrite: true);
         }
-        catch
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
+            // Said without the temporary file's own name, so the same failure reads the same each time (and is logged once).
+            throw new IOException(x.Message.Replace(temp, path + ".tmp", StringComparison.Ordinal), x);
         }
         FolderSync.Flush(Path.GetDirectoryName(path));
     }

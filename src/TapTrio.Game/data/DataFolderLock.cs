@@ -1,12 +1,16 @@
+using System.Runtime.InteropServices;
+
 namespace TapTrio.Game.Data;
 
 /// <summary>
 /// Keeps a second copy of the game off a data folder that one copy already uses: two copies would overwrite each
-/// other's records. Held through an exclusive lock on a small file in the folder for as long as the game runs;
-/// the system lets it go when the process ends, however it ends.
+/// other's records. On Unix the folder itself is locked (flock), so the folder holds nothing but the six records;
+/// on Windows, which cannot lock a folder, a small lock file in it is held open without sharing.
+/// Either way the system lets go when the process ends, however it ends.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
+    /// <summary>The lock file on Windows.</summary>
     public const string FileName = "TapTrio.lock";
 
     public enum Outcome
@@ -14,13 +18,18 @@ public sealed class DataFolderLock : IDisposable
         Held,
         /// <summary>Another copy of the game holds the folder.</summary>
         InUse,
-        /// <summary>The lock file cannot be made (a read-only folder): the game runs without the lock.</summary>
+        /// <summary>The lock cannot be taken (a read-only folder, a file system without locks): the game runs without it.</summary>
         Unavailable,
     }
 
     private readonly FileStream? _stream;
+    private int _fd;
 
-    private DataFolderLock(FileStream? stream) => _stream = stream;
+    private DataFolderLock(FileStream? stream, int fd)
+    {
+        _stream = stream;
+        _fd = fd;
+    }
 
     /// <summary>
     /// Takes the lock of a data folder. When held, leftover temporary files of earlier runs are removed,
@@ -28,34 +37,82 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     public static Outcome TryTake(string dataDirectory, out DataFolderLock? folderLock, out string message)
     {
+        var outcome = OperatingSystem.IsWindows() ? TakeFile(dataDirectory, out folderLock, out var why) : TakeFolder(dataDirectory, out folderLock, out why);
+        message = outcome switch
+        {
+            Outcome.InUse => $"TapTrio is already running with the data folder {dataDirectory}; close it first, or start this copy with another --data-dir.",
+            Outcome.Unavailable => $"cannot lock the data folder {dataDirectory} ({why}); a second copy of the game would not be stopped",
+            _ => "",
+        };
+        if (outcome == Outcome.Held) RemoveLeftovers(dataDirectory);
+        return outcome;
+    }
+
+    private static Outcome TakeFile(string dataDirectory, out DataFolderLock? folderLock, out string why)
+    {
         folderLock = null;
-        message = "";
-        var path = Path.Combine(dataDirectory, FileName);
+        why = "";
         try
         {
-            // FileShare.None is an exclusive lock (flock on Unix, a share mode on Windows), dropped when the process ends.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            folderLock = new DataFolderLock(stream);
+            var stream = new FileStream(Path.Combine(dataDirectory, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            folderLock = new DataFolderLock(stream, -1);
+            return Outcome.Held;
         }
-        catch (IOException e) when (IsSharingViolation(e))
+        catch (IOException e) when ((e.HResult & 0xFFFF) is 32 or 33) // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION
         {
-            message = $"TapTrio is already running with the data folder {dataDirectory}; close it first, or start this copy with another --data-dir.";
             return Outcome.InUse;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            message = $"cannot lock the data folder {dataDirectory} ({e.Message}); a second copy of the game would not be stopped";
+            why = e.Message;
             return Outcome.Unavailable;
         }
-        RemoveLeftovers(dataDirectory);
-        return Outcome.Held;
     }
 
-    private static bool IsSharingViolation(IOException e)
+    private static Outcome TakeFolder(string dataDirectory, out DataFolderLock? folderLock, out string why)
     {
-        // Windows: ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION. Unix: the flock is held, EWOULDBLOCK (11 on Linux, 35 on macOS).
-        if (OperatingSystem.IsWindows()) return (e.HResult & 0xFFFF) is 32 or 33;
-        return e.HResult is 11 or 35;
+        folderLock = null;
+        why = "";
+        try
+        {
+            // Not inherited by programs the game starts (a browser for a link), which would otherwise keep the lock.
+            int closeOnExec = OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
+            int fd = Native.Open(dataDirectory, closeOnExec); // O_RDONLY | O_CLOEXEC
+            if (fd < 0)
+            {
+                why = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+                return Outcome.Unavailable;
+            }
+            if (Native.Flock(fd, LockExclusive | LockNonBlocking) == 0)
+            {
+                folderLock = new DataFolderLock(null, fd);
+                return Outcome.Held;
+            }
+            int errno = Marshal.GetLastPInvokeError();
+            why = Marshal.GetPInvokeErrorMessage(errno);
+            Native.Close(fd);
+            // EWOULDBLOCK: 11 on Linux, 35 on macOS.
+            return errno is 11 or 35 ? Outcome.InUse : Outcome.Unavailable;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            why = e.Message;
+            return Outcome.Unavailable;
+        }
+    }
+
+    private const int LockExclusive = 2, LockNonBlocking = 4;
+
+    private static class Native
+    {
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+        public static extern int Flock(int fd, int operation);
+
+        [DllImport("libc", EntryPoint = "close")]
+        public static extern int Close(int fd);
     }
 
     private static void RemoveLeftovers(string dataDirectory)
@@ -69,5 +126,13 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    public void Dispose() => _stream?.Dispose();
+    public void Dispose()
+    {
+        _stream?.Dispose();
+        if (_fd >= 0)
+        {
+            Native.Close(_fd);
+            _fd = -1;
+        }
+    }
 }
