@@ -56,7 +56,7 @@ internal sealed class FontFace : IDisposable
         {
             return new FontFace(name, data, shaping);
         }
-        catch (Exception e) when (e is not (DllNotFoundException or TypeInitializationException or EntryPointNotFoundException))
+        catch (Exception e)
         {
             log.Error($"font {name}: cannot load it ({e.Message}); its characters fall back to other faces");
             return null;

@@ -37,7 +37,12 @@ internal sealed class Shaper : IDisposable
     private bool _unavailable;
     private readonly Dictionary<string, HarfBuzzSharp.Language> _languages = new(StringComparer.Ordinal);
 
-    public Shaper(ILog log) => _log = log;
+    /// <param name="enabled">False draws nominal glyphs, as when the native library is missing.</param>
+    public Shaper(ILog log, bool enabled = true)
+    {
+        _log = log;
+        _unavailable = !enabled;
+    }
 
     /// <summary>Whether the native shaper loads here; logged once when it does not.</summary>
     public bool Available

@@ -50,11 +50,11 @@ internal sealed class Text : IDisposable
     private readonly record struct ShapeKey(string Text, string Language, bool Bold);
     private readonly record struct LayoutKey(string Text, string Language, bool Bold, bool Wrap, int Size, int MinSize, int BoxW, int BoxH);
 
-    public Text(string fontDir, ILog log)
+    public Text(string fontDir, ILog log, bool shaping = true)
     {
         _fontDir = fontDir;
         _log = log;
-        _shaper = new Shaper(log);
+        _shaper = new Shaper(log, shaping);
     }
 
     /// <summary>How many paragraphs have been shaped so far; a steady frame adds none.</summary>

@@ -190,4 +190,25 @@ public sealed class ShapingTests : IDisposable
         Assert.Contains(pixels, b => b == 255);
         Assert.Equal(!antialias, pixels.All(b => b is 0 or 255));
     }
+
+    [Fact]
+    public void Without_the_shaper_text_still_reads_in_bidirectional_order_with_nominal_glyphs()
+    {
+        using var plain = new Text(Path.Combine(FontCoverageTests.RepoRoot(), "assets", "fonts"), _log, shaping: false);
+        const string label = "مال 1x";
+        var layout = plain.Layout(label, "ar-XA", false, false, 0.7f, 40, 2000, 200)!;
+        var byX = Enumerable.Range(0, layout.Clusters.Length).OrderBy(i => layout.Positions[i].X).Select(i => label[layout.Clusters[i]]);
+        Assert.Equal("1x لام", new string(byX.ToArray()));
+        Assert.True(layout.Width > 0);
+    }
+
+    [Fact]
+    public void Without_font_files_labels_are_skipped_and_the_lack_is_logged_once()
+    {
+        var log = new MemoryLog();
+        using var none = new Text(Path.Combine(Path.GetTempPath(), "taptrio-no-fonts-" + Guid.NewGuid().ToString("N")), log);
+        Assert.Null(none.Layout("Spielen", "de", true, false, 0.7f, 60, 400, 100));
+        Assert.Null(none.Layout("Geld", "de", true, false, 0.7f, 60, 400, 100));
+        Assert.Single(log.Errors, e => e.Contains("no font files"));
+    }
 }
