@@ -151,7 +151,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!_clock.IsRunning) _clock.Start();
         ApplyFrameRate();
         double now = _clock.Elapsed.TotalSeconds;
-        float delta = (float)Math.Min(0.25, now - _lastTime);
+        // The engine cuts the game step after a stall; real-time waits need the whole of it.
+        float delta = (float)(now - _lastTime);
         _lastTime = now;
 
         var size = ClientSize();

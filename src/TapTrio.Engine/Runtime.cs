@@ -18,6 +18,11 @@ public sealed class Runtime
     public const float FadeSeconds = 0.12f;
     /// <summary>How long a released button takes to return to its rest look, real seconds.</summary>
     public const float ButtonReleaseSeconds = 0.08f;
+    /// <summary>
+    /// The longest game step of one frame: after a stall the game goes on where it stopped instead of jumping.
+    /// Real time is never cut, so real-time waits end on time.
+    /// </summary>
+    public const float MaxGameStep = 0.25f;
 
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly Dictionary<int, PointerCapture> _captures = new();
@@ -115,12 +120,15 @@ public sealed class Runtime
         foreach (var c in ready) if (!c.Unbound) Guard(c, c.Start);
     }
 
-    /// <summary>Runs one frame: input, routines, frame steps, animations, then a requested scene switch.</summary>
+    /// <summary>
+    /// Runs one frame of the given real duration (uncut, even after a stall): input, routines, frame steps,
+    /// animations, then a requested scene switch.
+    /// </summary>
     public void Frame(float realDelta, IReadOnlyList<PointerEvent>? input = null)
     {
         var scene = Scene ?? throw new InvalidOperationException("no scene loaded");
-        realDelta = Math.Max(0, realDelta);
-        float gameDelta = realDelta * TimeScale;
+        realDelta = float.IsFinite(realDelta) ? Math.Max(0, realDelta) : 0;
+        float gameDelta = Math.Min(realDelta, MaxGameStep) * TimeScale;
         RealTime += realDelta;
         GameTime += gameDelta;
         FrameCount++;
