@@ -49,6 +49,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.Title = "TapTrio";
         Window.AllowUserResizing = true;
+        // SDL is up and the window made (not yet shown): is there a screen to show it on?
+        Display.CheckDriver(SdlInput.VideoDriver(), Environment.GetEnvironmentVariable);
         if (options.DumpLayout != null) _layoutDump = new LayoutDump(options.DumpLayout, log);
         if (options.FrameStats)
         {
@@ -58,6 +60,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             IsFixedTimeStep = false;
         }
     }
+
+    /// <summary>A line shown over every screen (that progress cannot be saved), or null.</summary>
+    public string? Notice { get; init; }
 
     public int Downs { get; private set; }
     public int Ups { get; private set; }
@@ -113,7 +118,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log);
+        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log) { Notice = Notice };
+        Display.GraphicsStarted();
     }
 
     private Point ClientSize()

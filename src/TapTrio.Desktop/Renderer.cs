@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TapTrio.Engine;
+using TapTrio.Game.Look;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace TapTrio.Desktop;
@@ -41,6 +42,27 @@ internal sealed class Renderer : IDisposable
         _quality = quality;
         _log = log;
     }
+
+    private GameObject? _notice;
+
+    /// <summary>A line drawn in a strip across the top of every screen (that progress cannot be saved), or null.</summary>
+    public string? Notice
+    {
+        get => _notice?.Children[0].Require<Label>().Text;
+        set
+        {
+            if (value == null) { _notice = null; return; }
+            // Outside any scene: no screen's content can hide it or take its input.
+            var strip = new GameObject("Notice") { Layout = RectLayout.TopStrip(NoticeHeight) };
+            strip.Add(new Image { Color = Palette.Danger.WithAlpha(0.92f) });
+            var text = new GameObject("NoticeText") { Layout = RectLayout.Fill(ReferenceScreen.Margin, 6, ReferenceScreen.Margin, 6) };
+            text.Add(new Label { Text = value, FontSize = Ui.CaptionSize, Color = Palette.Primary, Bold = true, Language = "en" });
+            strip.AddChild(text);
+            _notice = strip;
+        }
+    }
+
+    private const float NoticeHeight = 80;
 
     /// <summary>Draws the current scene into the back buffer of the given size.</summary>
     public void Draw(Runtime rt, int width, int height)
@@ -107,6 +129,7 @@ internal sealed class Renderer : IDisposable
         var screen = new Rect(0, 0, width, height);
         foreach (var top in scene.TopLevel.ToArray())
             DrawObject(top, screen, new Xf(1f, 0f, 0f), 1f, 1f);
+        if (_notice != null) DrawObject(_notice, screen, new Xf(1f, 0f, 0f), 1f, 1f);
         _batch.End();
     }
 

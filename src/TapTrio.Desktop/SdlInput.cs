@@ -30,6 +30,30 @@ internal static class SdlInput
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_DelEventWatch(EventFilter filter, IntPtr userData);
 
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr SDL_GetCurrentVideoDriver();
+
+    /// <summary>The video driver SDL runs on ("x11", "wayland", "offscreen", ...), or null when SDL can't be asked.</summary>
+    public static string? VideoDriver()
+    {
+        try
+        {
+            SetResolver();
+            return Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver());
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static void SetResolver()
+    {
+        if (_resolverSet) return;
+        NativeLibrary.SetDllImportResolver(typeof(SdlInput).Assembly, Resolve);
+        _resolverSet = true;
+    }
+
     // Kept in a static field so the collector never frees the callback SDL holds.
     private static EventFilter? _filter;
     private static readonly object Gate = new();
@@ -44,11 +68,7 @@ internal static class SdlInput
         if (_filter != null) return true;
         try
         {
-            if (!_resolverSet)
-            {
-                NativeLibrary.SetDllImportResolver(typeof(SdlInput).Assembly, Resolve);
-                _resolverSet = true;
-            }
+            SetResolver();
             var f = new EventFilter(OnEvent);
             SDL_AddEventWatch(f, IntPtr.Zero);
             _filter = f;

@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace TapTrio.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record Options(string DataDir, (int, int)? Size, string? Scene, double? ExitAfter, string? Screenshot, string? DumpLayout = null, bool FrameStats = false);
+
+/// <summary>A command line the game can't follow; exits with code 2.</summary>
+internal sealed class UsageException(string message) : Exception(message);
+
+/// <summary>Something the machine lacks (a display, a home folder); names the cause and the cure, exits with code 1.</summary>
+internal sealed class StartupException(string message) : Exception(message);
+
+internal static class CommandLine
+{
+    public static string Version =>
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(CommandLine).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    public static string Usage(IEnumerable<string> scenes, string? defaultDataDir) => $"""
+        Usage: TapTrio [options]
+
+          --data-dir DIR          where the game keeps its data files
+                                  (default: {defaultDataDir ?? "none, as there is no home folder; pass --data-dir"})
+          --size WIDTHxHEIGHT     window size in pixels, e.g. 540x1170 (default: 85% of the monitor's height)
+          --scene NAME            after the start-up check, go straight to this scene:
+                                  {string.Join(", ", scenes.Order(StringComparer.Ordinal))}
+          --exit-after SECONDS    quit after this much real time
+          --screenshot FILE       write the last frame as a PNG before quitting
+          --dump-layout FILE      keep FILE up to date with the scene's name and where each shown object is
+          --frame-stats           draw as fast as possible and log what a frame costs when quitting
+          --help                  show this text
+          --version               show the game's version
+        """;
+
+    /// <summary>
+    /// Reads the options. <paramref name="defaultDataDir"/> is asked only when no --data-dir is given, and null
+    /// from it means there is nowhere to keep the data.
+    /// </summary>
+    public static Options Parse(IReadOnlyList<string> args, IReadOnlySet<string> scenes, Func<string?> defaultDataDir)
+    {
+        string? dataDir = null, scene = null, screenshot = null, dumpLayout = null;
+        (int, int)? size = null;
+        double? exitAfter = null;
+        bool frameStats = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string Value()
+            {
+                string v;
+                if (inline != null) v = inline;
+                else if (i + 1 >= args.Count) throw new UsageException($"{arg} needs a value");
+                else v = args[++i];
+                // A forgotten value must not swallow the next option ("--data-dir --size 540x1170").
+                if (v.StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{arg} needs a value, not the option '{v}'");
+                if (v.Length == 0) throw new UsageException($"{arg}: the value is empty");
+                return v;
+            }
+            switch (arg)
+            {
+                case "--data-dir":
+                    dataDir = Value();
+                    break;
+                case "--size":
+                    size = ParseSize(Value());
+                    break;
+                case "--scene":
+                    scene = Value();
+                    if (!scenes.Contains(scene))
+                        throw new UsageException($"--scene: no scene named '{scene}' (known: {string.Join(", ", scenes.Order(StringComparer.Ordinal))})");
+                    break;
+                case "--exit-after":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+                        throw new UsageException($"--exit-after: '{v}' is not a number of seconds (e.g. 3 or 2.5)");
+                    exitAfter = s;
+                    break;
+                }
+                case "--screenshot":
+                    screenshot = Value();
+                    break;
+                case "--dump-layout":
+                    dumpLayout = Value();
+                    break;
+                case "--frame-stats":
+                    if (inline != null) throw new UsageException("--frame-stats takes no value");
+                    frameStats = true;
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{args[i]}'");
+            }
+        }
+
+        string dir;
+        if (dataDir != null) dir = Path.GetFullPath(dataDir);
+        else
+            dir = defaultDataDir() ?? throw new StartupException(
+                "there is no home folder to keep the progress in (HOME is not set to an absolute path); "
+                + "set HOME or XDG_DATA_HOME, or pass --data-dir DIR");
+        if (!dir.EndsWith(Path.DirectorySeparatorChar)) dir += Path.DirectorySeparatorChar;
+        return new Options(dir, size, scene, exitAfter, screenshot, dumpLayout, frameStats);
+    }
+
+    private static (int, int) ParseSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        throw new UsageException($"--size: '{v}' is not WIDTHxHEIGHT in pixels (64 to 16384 each, e.g. 540x1170)");
+    }
+}
+
+/// <summary>The per-user data folder and whether the game can write there.</summary>
+internal static class DataFolder
+{
+    /// <summary>The platform's per-user data folder for the game, or null when there is no absolute home to put it in.</summary>
+    public static string? Default() => Default(Environment.GetFolderPath, Environment.GetEnvironmentVariable);
+
+    internal static string? Default(Func<Environment.SpecialFolder, string> folder, Func<string, string?> env)
+    {
+        string? baseDir;
+        if (OperatingSystem.IsWindows())
+            baseDir = Absolute(folder(Environment.SpecialFolder.ApplicationData));
+        else if (OperatingSystem.IsMacOS())
+            baseDir = Absolute(folder(Environment.SpecialFolder.UserProfile)) is { } home ? Path.Combine(home, "Library", "Application Support") : null;
+        else
+            baseDir = Absolute(env("XDG_DATA_HOME"))
+                ?? (Absolute(folder(Environment.SpecialFolder.UserProfile)) is { } home ? Path.Combine(home, ".local", "share") : null);
+        return baseDir == null ? null : Path.Combine(baseDir, "TapTrio") + Path.DirectorySeparatorChar;
+    }
+
+    // A relative base would put the data wherever the game happens to be started.
+    private static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
+
+    /// <summary>Makes the folder if needed and proves it takes a file; the reason it doesn't, or null.</summary>
+    public static string? WriteProblem(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using TapTrio.Desktop;
+
+namespace TapTrio.Tests;
+
+public class CommandLineTests
+{
+    private static readonly HashSet<string> Scenes = ["Intro", "Menu", "PressGameScene"];
+
+    private static Options Parse(params string[] args) => CommandLine.Parse(args, Scenes, () => "/home/p/.local/share/TapTrio/");
+
+    [Theory]
+    [InlineData("--data-dir", "--data-dir --size 540x1170")]
+    [InlineData("--data-dir", "--data-dir=--size")]
+    [InlineData("--screenshot", "--screenshot --exit-after 3")]
+    [InlineData("--scene", "--scene --data-dir x")]
+    [InlineData("--dump-layout", "--dump-layout")]
+    [InlineData("--size", "--size 540")]
+    [InlineData("--size", "--size 10x10")]
+    [InlineData("--exit-after", "--exit-after -1")]
+    [InlineData("--exit-after", "--exit-after NaN")]
+    [InlineData("--scene", "--scene Nowhere")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--data-dir", "--data-dir=")]
+    public void A_bad_command_line_is_refused_naming_the_option(string option, string line)
+    {
+        var e = Assert.Throws<UsageException>(() => Parse(line.Split(' ')));
+        Assert.Contains(option, e.Message);
+    }
+
+    [Fact]
+    public void Values_are_read_in_both_spellings_and_the_default_folder_is_not_asked_for_when_given()
+    {
+        bool asked = false;
+        var o = CommandLine.Parse(
+            ["--data-dir", "saves", "--size=540x1170", "--scene", "Menu", "--exit-after", "2.5", "--screenshot", "a.png", "--dump-layout=l.tsv"],
+            Scenes, () => { asked = true; return "/unused/"; });
+        Assert.False(asked);
+        Assert.Equal(Path.GetFullPath("saves") + Path.DirectorySeparatorChar, o.DataDir);
+        Assert.Equal((540, 1170), o.Size);
+        Assert.Equal(("Menu", 2.5, "a.png", "l.tsv"), (o.Scene, o.ExitAfter, o.Screenshot, o.DumpLayout));
+        Assert.Equal("/home/p/.local/share/TapTrio/", Parse().DataDir);
+    }
+
+    [Fact]
+    public void Without_a_home_the_game_says_so_instead_of_using_a_relative_folder()
+    {
+        var e = Assert.Throws<StartupException>(() => CommandLine.Parse([], Scenes, () => null));
+        Assert.Contains("--data-dir", e.Message);
+        Assert.Contains("HOME", e.Message);
+    }
+
+    [Theory]
+    [InlineData("/home/p", null, "/home/p/.local/share/TapTrio/")]
+    [InlineData("/home/p", "/xdg", "/xdg/TapTrio/")]
+    [InlineData("/home/p", "relative/xdg", "/home/p/.local/share/TapTrio/")]
+    [InlineData("", null, null)]
+    [InlineData("relative/home", null, null)]
+    [InlineData("", "/xdg", "/xdg/TapTrio/")]
+    public void The_default_folder_on_linux_is_absolute_or_none(string home, string? xdg, string? expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var got = DataFolder.Default(f => f == Environment.SpecialFolder.UserProfile ? home : "",
+            v => v == "XDG_DATA_HOME" ? xdg : null);
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_take_a_file_is_reported_and_a_good_one_is_left_as_it_was()
+    {
+        var root = Directory.CreateTempSubdirectory("taptrio-folder-");
+        try
+        {
+            var file = Path.Combine(root.FullName, "a-file");
+            File.WriteAllText(file, "");
+            Assert.NotNull(DataFolder.WriteProblem(Path.Combine(file, "data")));
+
+            var good = Path.Combine(root.FullName, "new", "data");
+            Assert.Null(DataFolder.WriteProblem(good));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(good));
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Help_lists_every_scene_and_the_default_folder()
+    {
+        var text = CommandLine.Usage(Scenes, "/home/p/.local/share/TapTrio/");
+        Assert.All(Scenes, s => Assert.Contains(s, text));
+        Assert.Contains("/home/p/.local/share/TapTrio/", text);
+        Assert.Contains("--version", text);
+        Assert.Contains("--data-dir", CommandLine.Usage(Scenes, null));
+    }
+}
+
+public class DisplayAndAudioTests
+{
+    private static Func<string, string?> Env(params (string Name, string Value)[] vars) =>
+        name => vars.FirstOrDefault(v => v.Name == name).Value;
+
+    [Fact]
+    public void No_display_names_the_cause_and_the_cure()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var e = Assert.Throws<StartupException>(() => Display.Check(Env()));
+        Assert.Contains("DISPLAY", e.Message);
+        Assert.Contains("xvfb-run", e.Message);
+        Display.Check(Env(("DISPLAY", ":0")));
+        Display.Check(Env(("WAYLAND_DISPLAY", "wayland-0")));
+        Display.Check(Env(("SDL_VIDEODRIVER", "kmsdrm")));
+    }
+
+    [Theory]
+    [InlineData("offscreen", true)]
+    [InlineData("dummy", true)]
+    [InlineData("x11", false)]
+    [InlineData("wayland", false)]
+    [InlineData(null, false)]
+    public void A_fallback_to_an_invisible_driver_stops_the_start(string? driver, bool stops)
+    {
+        var env = Env(("DISPLAY", ":55"));
+        var e = Record.Exception(() => Display.CheckDriver(driver, env));
+        Assert.Equal(stops, e is StartupException);
+        if (stops) Assert.Contains("DISPLAY=:55", e!.Message);
+        Display.CheckDriver(driver, Env(("SDL_VIDEODRIVER", "offscreen"))); // asked for on purpose
+    }
+
+    [Fact]
+    public void Audio_is_not_opened_without_a_sound_card_or_server()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var snd = Directory.CreateTempSubdirectory("taptrio-snd-");
+        try
+        {
+            File.WriteAllText(Path.Combine(snd.FullName, "controlC0"), "");
+            Assert.False(DesktopAudio.DeviceLikely(snd.FullName, Env()));
+            Assert.False(DesktopAudio.DeviceLikely(Path.Combine(snd.FullName, "none"), Env(("XDG_RUNTIME_DIR", snd.FullName))));
+            Assert.True(DesktopAudio.DeviceLikely(snd.FullName, Env(("PULSE_SERVER", "unix:/run/pulse"))));
+            Directory.CreateDirectory(Path.Combine(snd.FullName, "pulse"));
+            File.WriteAllText(Path.Combine(snd.FullName, "pulse", "native"), "");
+            Assert.True(DesktopAudio.DeviceLikely(Path.Combine(snd.FullName, "none"), Env(("XDG_RUNTIME_DIR", snd.FullName))));
+            File.WriteAllText(Path.Combine(snd.FullName, "pcmC0D0p"), "");
+            Assert.True(DesktopAudio.DeviceLikely(snd.FullName, Env()));
+        }
+        finally
+        {
+            snd.Delete(recursive: true);
+        }
+    }
+}
