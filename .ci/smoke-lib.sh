@@ -5,7 +5,7 @@
 #  3. Run to the end: run_game NAME --data-dir "$dir" --scene Menu --exit-after 3 (log: $OUT/NAME.log).
 #  4. Or drive a window: start_game NAME --data-dir "$dir" ...; wait_window NAME; click_object NAME PlayButton;
 #     click_ref NAME 540 1170 (reference units, y from the top); wait_for_log NAME 'scene: Menu'; stop_game NAME.
-#  5. Objects and the scene come from the layout file the game keeps: object_rect NAME OBJ, layout_scene NAME.
+#  5. Objects and the scene come from the layout file the game keeps: object_rect, object_text, layout_scene, wait_for_object.
 #  6. Judge with: check "what" COMMAND ARGS..., or pass "what" / fail "what (why)". Never exit from a check.
 #  7. Any error line in a game log fails the run; a check that provokes errors says allow_errors NAME 'regex'.
 #  8. Wait for things with wait_for_file PATH, wait_for_log NAME REGEX, wait_for_scene NAME SCENE (timeout 20 s).
@@ -90,12 +90,12 @@ start_game() {
   GAME_PID[$name]=$!
 }
 
-# stop_game NAME: waits for a game started with --exit-after to end, or ends it; returns its exit code.
+# stop_game NAME [SECONDS]: waits (20 s) for a game started with --exit-after to end, or ends it; returns its exit code.
 stop_game() {
-  local name="$1" pid="${GAME_PID[$1]:-}" code=0
+  local name="$1" pid="${GAME_PID[$1]:-}" limit="${2:-20}" code=0
   [[ -n "$pid" ]] || return 1
   local _
-  for _ in $(seq 1 200); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+  for _ in $(seq 1 $((limit * 10))); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
   kill "$pid" 2>/dev/null || true
   wait "$pid" || code=$?
   unset "GAME_PID[$name]" "GAME_WID[$name]"
@@ -139,6 +139,18 @@ wait_for_scene() {
 # object_rect NAME OBJECT: "x y width height" in window pixels (y from the top) of a shown object, or nothing.
 object_rect() {
   awk -F'\t' -v o="$2" 'NR > 1 && $1 == o { print $2, $3, $4, $5; exit }' "$OUT/$1.layout" 2>/dev/null
+}
+
+# object_text NAME OBJECT: the text of a shown label.
+object_text() {
+  awk -F'\t' -v o="$2" 'NR > 1 && $1 == o { print $6; exit }' "$OUT/$1.layout" 2>/dev/null
+}
+
+# wait_for_object NAME OBJECT [SECONDS]: waits until the object is shown.
+wait_for_object() {
+  local name="$1" obj="$2" limit="${3:-20}" _
+  for _ in $(seq 1 $((limit * 10))); do [[ -n "$(object_rect "$name" "$obj")" ]] && return 0; sleep 0.1; done
+  return 1
 }
 
 # click_at NAME X Y: a click at window pixels.

@@ -64,6 +64,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>A line shown over every screen (that progress cannot be saved), or null.</summary>
     public string? Notice { get; init; }
 
+    private volatile bool _exitAsked;
+
+    /// <summary>Asks for a normal end at the next frame; safe from any thread (a signal handler).</summary>
+    public void RequestExit() => _exitAsked = true;
+
     public int Downs { get; private set; }
     public int Ups { get; private set; }
     public bool ScreenshotFailed { get; private set; }
@@ -197,6 +202,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_runtime != null) _layoutDump?.Write(_runtime);
 
         if (_options.ExitAfter is { } limit && now >= limit) _finalFrame = true;
+        if (_exitAsked) _finalFrame = true;
         base.Update(gameTime);
     }
 

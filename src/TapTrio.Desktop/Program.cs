@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
 using TapTrio.Game.Data;
@@ -61,6 +62,10 @@ internal static class Program
         {
             Display.WatchGraphicsStart();
             game = new DesktopGame(options, log) { Notice = notice };
+            // A logout or kill ends the game like closing its window: the last frame, the log, the cleanup.
+            var stopping = game;
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stopping.RequestExit(); });
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stopping.RequestExit(); });
             game.Run();
             if (game.ScreenshotFailed) code = 1;
         }
