@@ -21,6 +21,7 @@ public class CommandLineTests
     [InlineData("--scene", "--scene Nowhere")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--data-dir", "--data-dir=")]
+    [InlineData("--frame-stats", "--frame-stats=1")]
     public void A_bad_command_line_is_refused_naming_the_option(string option, string line)
     {
         var e = Assert.Throws<UsageException>(() => Parse(line.Split(' ')));
@@ -32,12 +33,12 @@ public class CommandLineTests
     {
         bool asked = false;
         var o = CommandLine.Parse(
-            ["--data-dir", "saves", "--size=540x1170", "--scene", "Menu", "--exit-after", "2.5", "--screenshot", "a.png", "--dump-layout=l.tsv"],
+            ["--data-dir", "saves", "--size=540x1170", "--scene", "Menu", "--exit-after", "2.5", "--screenshot", "a.png", "--dump-layout=l.tsv", "--frame-stats"],
             Scenes, () => { asked = true; return "/unused/"; });
         Assert.False(asked);
         Assert.Equal(Path.GetFullPath("saves") + Path.DirectorySeparatorChar, o.DataDir);
         Assert.Equal((540, 1170), o.Size);
-        Assert.Equal(("Menu", 2.5, "a.png", "l.tsv"), (o.Scene, o.ExitAfter, o.Screenshot, o.DumpLayout));
+        Assert.Equal(("Menu", 2.5, "a.png", "l.tsv", true), (o.Scene, o.ExitAfter, o.Screenshot, o.DumpLayout, o.FrameStats));
         Assert.Equal("/home/p/.local/share/TapTrio/", Parse().DataDir);
     }
 
