@@ -81,6 +81,14 @@ public class PressRoundTests
     }
 
     [Fact]
+    public void The_wave_banner_passes_under_the_target()
+    {
+        using var g = Round();
+        var children = g.Host.Object("GameCanvas").Children.ToList();
+        Assert.True(children.IndexOf(g.Host.Object("WaveTextAnimation")) < children.IndexOf(g.Host.Object("TapImage")));
+    }
+
+    [Fact]
     public void The_bar_stands_still_before_the_first_tap_and_0_99_does_not_end_the_round()
     {
         using var g = Round();

@@ -46,6 +46,8 @@ public static class RoundScreen
         var (score, wave, scorePop, red) = BuildTopBar(s, gameCanvas, roundEnd);
         var (bar, slider) = BuildTimerBar(s, gameCanvas);
         var (banner, bannerText) = BuildWaveBanner(s, gameCanvas, bannerY);
+        // Under the mode's targets: a banner passing over a target never hides it.
+        banner.SetAsFirstSibling();
         var (lose, watch) = BuildGameOver(s, language, roundEnd, tryAgain, menu);
 
         roundEnd.GameCanvas = gameCanvas;
