@@ -62,6 +62,8 @@ public class SettingsTests
         g.Host.Step();
         Assert.Equal(Expected(code), Labels(g));
         Assert.Equal(g.Text("LanguageText"), g.Text("LanguageText2"));
+        // Shared Chinese, Japanese and Korean characters are drawn in the new language's own face.
+        Assert.Equal(code, g.Host.Scene.TextLanguage);
         // Only the chosen language is ringed, and the panel stays open for another choice.
         var ringed = Languages.Codes.Where(c => g.Host.Object("LanguageMark" + c).ActiveInHierarchy);
         Assert.Equal([code], ringed);
