@@ -45,20 +45,19 @@ public static class SettingsScreen
 
         float top = ReferenceScreen.TopStrip + Ui.Gap;
 
-        // Quality: the section label, the level name, and a slider of six steps.
-        const float qualityH = 2 * Ui.PanelPadding + HeaderHeight + Inner + SliderHeight;
+        // Quality: the section label, the level name above a slider of six steps.
+        const float qualityH = 2 * Ui.PanelPadding + HeaderHeight + Inner + RowHeight + SliderHeight;
         var qualityCard = Card(s, canvas, "QualityCard", top, qualityH);
         texts.QualitySettingsText = Header(s, qualityCard, "QualitySettingsText", "Quality Setting");
-        quality.QualityValueText = Ui.Text(s, qualityCard, "QualityValueText", "",
-            RectLayout.At(1, 1, -Ui.PanelPadding - 170, -Ui.PanelPadding - HeaderHeight / 2, 340, HeaderHeight),
-            Ui.BodySize, Palette.Experience, bold: true, align: TextAlign.Right);
         float y = Ui.PanelPadding + HeaderHeight + Inner;
-        quality.QualitySlider = Slider(s, qualityCard, "QualitySlider", y, 0, 5, ticks: 6);
+        quality.QualityValueText = Ui.Text(s, qualityCard, "QualityValueText", "",
+            RectLayout.At(0.5f, 1, 0, -(y + RowHeight / 2), SliderWidth, RowHeight + 20), Ui.BodySize, Palette.Experience, bold: true);
+        quality.QualitySlider = Slider(s, qualityCard, "QualitySlider", y + RowHeight, 0, 5, ticks: 6);
         quality.QualitySlider.ValueChanged.Add(_ => quality.SetQualitySettings());
         top += qualityH + CardGap;
 
         // Sound: a label and percentage above each of the two sliders.
-        const float soundH = 2 * Ui.PanelPadding + HeaderHeight + 2 * (24 + RowHeight + SliderHeight);
+        const float soundH = 2 * Ui.PanelPadding + HeaderHeight + 2 * (Inner + RowHeight + SliderHeight);
         var soundCard = Card(s, canvas, "SoundCard", top, soundH);
         texts.SoundSettingsText = Header(s, soundCard, "SoundSettingsText", "Sound Settings");
         y = Ui.PanelPadding + HeaderHeight + Inner;
@@ -130,9 +129,10 @@ public static class SettingsScreen
     private static GameObject Card(Scene s, GameObject canvas, string name, float top, float height) =>
         Ui.Panel(s, canvas, name, RectLayout.At(0.5f, 1, 0, -(top + height / 2), CardWidth, height));
 
+    // The three section labels get the same full-width box, so they shrink alike.
     private static Label Header(Scene s, GameObject card, string name, string text) =>
         Ui.Text(s, card, name, text,
-            RectLayout.At(0, 1, Ui.PanelPadding + 270, -Ui.PanelPadding - HeaderHeight / 2, 540, HeaderHeight),
+            RectLayout.At(0.5f, 1, 0, -Ui.PanelPadding - HeaderHeight / 2, CardWidth - 2 * Ui.PanelPadding, HeaderHeight),
             Ui.BodySize, bold: true, align: TextAlign.Left);
 
     /// <summary>A volume's label on the left and its percentage on the right, this far below the card's top.</summary>
