@@ -10,6 +10,7 @@ using TapTrio.Game.Rounds.Press;
 
 // Plays the game headless and reports the cost of a frame step: mean and 99th-percentile time and bytes allocated per frame.
 // Usage: dotnet run -c Release --project bench/TapTrio.Bench [rounds]
+// What each quality level costs to draw, with the real renderer: bash bench/quality-frames.sh
 var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
 var dir = Path.Combine(Path.GetTempPath(), "taptrio-bench-" + Guid.NewGuid().ToString("N")) + Path.DirectorySeparatorChar;
 Directory.CreateDirectory(dir);
@@ -50,6 +51,9 @@ try
     host.Runtime.LoadScene("Info");
     host.Run(3f);
     Report("info, idle", Measure(host, 6000, _ => true));
+    host.Runtime.LoadScene("Settings");
+    host.Run(3f);
+    Report("settings, idle", Measure(host, 6000, _ => true));
 
     // A steady player: a tap every 20 frames (3 a second) until wave 11, then the bar is left to fill.
     var frames = new List<double>();
