@@ -3,6 +3,7 @@ using TapTrio.Game.Data;
 using TapTrio.Game.Rewards;
 using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
+using TapTrio.Game.Rounds.Rain;
 using TapTrio.Game.Shell;
 using TapTrio.Game.Shop;
 
@@ -23,7 +24,7 @@ public static class Screens
         Add(SceneNames.Menu, MenuScreen.Build);
         Add(SceneNames.PressGame, PressGameScreen.Build);
         Add(SceneNames.FinishShapeGame, FinishShapeGameScreen.Build);
-        Add(SceneNames.RainGame, s => Placeholder.Build(s, "Rain", "icon-play"));
+        Add(SceneNames.RainGame, RainGameScreen.Build);
         Add(SceneNames.Settings, Settings.SettingsScreen.Build);
         Add(SceneNames.Info, InfoScreen.Build);
         Add(SceneNames.Reward, RewardScreen.Build);
