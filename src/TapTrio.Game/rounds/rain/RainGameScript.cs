@@ -89,11 +89,14 @@ public sealed class RainGameScript : Controller, IRound
         // Only the look depends on the appearance record: without it the round plays in the scene's own look.
         if (!look) return;
         var pictures = new TapLook.ShapePictures(Circle, Deltoid, Star, Heart, Triangle, Pentagon, Hexagon);
-        TapLook.Apply(fileData, pictures, Tap1, TapClick1);
-        TapLook.Apply(fileData, pictures, Tap2, TapClick2);
-        TapLook.Apply(fileData, pictures, Tap3, TapClick3);
-        TapLook.Apply(fileData, pictures, Tap4, TapClick4);
-        TapLook.Apply(fileData, pictures, Tap5, TapClick5);
+        // A short record is applied as far as it goes to all five alike, then reported once.
+        InvalidDataException? shortRecord = null;
+        foreach (var (tap, tapClick) in new[] { (Tap1, TapClick1), (Tap2, TapClick2), (Tap3, TapClick3), (Tap4, TapClick4), (Tap5, TapClick5) })
+        {
+            try { TapLook.Apply(fileData, pictures, tap, tapClick); }
+            catch (InvalidDataException e) { shortRecord = e; }
+        }
+        if (shortRecord != null) throw shortRecord;
     }
 
     /// <summary>Reads a record of the data folder into data and fileData; false (logged once by the store) when it cannot.</summary>
