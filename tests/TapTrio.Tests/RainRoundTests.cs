@@ -109,4 +109,188 @@ public class RainRoundTests
         g.Host.Step(1, 0.01f);
         Assert.Equal(speeds[5] * 0.01f, y - Target(g, 4).Position.Y, 0.05f);
     }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(24)]
+    [InlineData(144)]
+    public void With_no_tap_target_1_is_lost_after_TapImageY_over_Speed_seconds_at_any_frame_rate(int fps)
+    {
+        using var g = Round("1000 200 0 0 0\n", "12 3 4\n");
+        g.Host.Step(1, 1f / fps);
+        var round = R(g);
+        float expected = (float)round.TapImageY / round.Speed;
+        Assert.InRange(expected, 2.9f, 3.1f);
+        float elapsed = 1f / fps;
+        while (!Lost(g) && elapsed < 10)
+        {
+            g.Host.Step(1, 1f / fps);
+            elapsed += 1f / fps;
+        }
+        Assert.InRange(elapsed, expected, expected + 1.01f / fps);
+        Assert.Equal(0, round.Score);
+        Assert.Equal(("1000 200 0 0 0\n", "12 3 4\n"), (g.Read("GameData.txt"), g.Read("PlayerData.txt")));
+        g.Host.Step();
+        Assert.Equal(("Score: 0", "Best: 4", "Experience: +0", "1x Money: +0"),
+            (g.Text("GameOverScoreText"), g.Text("BestText"), g.Text("XpText"), g.Text("MoneyText")));
+
+        // Back on the top row and still while the game-over panel is shown.
+        Assert.False(round.Game);
+        g.Host.Run(5f);
+        for (int n = 1; n <= RainGameScript.Targets; n++) Assert.Equal(round.TapImageY, Target(g, n).Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void A_tap_on_a_waiting_target_scores_and_parks_it_on_the_top_row_until_its_turn()
+    {
+        using var g = Round();
+        g.Host.Step();
+        var round = R(g);
+        var target = Target(g, 3);
+        var range = Placement.TapRange(1080, 2340, (int)RainGameScreen.TargetSize);
+        g.Host.PointerDown("TapImage3");
+        g.Host.Step();
+        Assert.True(g.Host.Object("TapClickImage3").ActiveInHierarchy);
+        Assert.Contains("click", g.Host.Audio.Played);
+        g.Host.PointerUp("TapImage3");
+        g.Host.Step();
+        Assert.Equal(1, round.Score);
+        Assert.False(g.Host.Object("TapClickImage3").ActiveInHierarchy);
+        Assert.True(g.Host.Object("ScoreTextAnimation").ActiveInHierarchy);
+        var parked = target.Position;
+        Assert.Equal(round.TapImageY, parked.Y, 0.01f);
+        Assert.InRange(parked.X, range.MinX - 0.01f, range.MaxX - 1 + 0.01f);
+        PlayTo(g, 24);
+        Assert.Equal(parked, target.Position);
+        PlayTo(g, 25);
+        g.Host.Step();
+        Assert.True(target.Position.Y < round.TapImageY);
+    }
+
+    [Theory]
+    [InlineData(1, 3f, 5f, true)]
+    [InlineData(5, 3f, 5f, true)]
+    [InlineData(5, 6f, 5f, false)]
+    [InlineData(1, 400f, 0.25f * 2000, true)]
+    public void A_frame_that_carries_a_target_below_the_edge_ends_the_round_in_that_frame(int n, float from, float pixels, bool lost)
+    {
+        using var g = Round();
+        g.Host.Step();
+        var round = R(g);
+        PlayTo(g, 60);
+        round.Speed = 2000;
+        var body = Target(g, n).Require<Body2D>();
+        body.Position = new Vector2(body.Position.X, from);
+        g.Host.Step(1, pixels / round.Speed);
+        Assert.Equal(lost, Lost(g));
+        Assert.Equal(lost ? "1006 224 0 0 0\n" : "1000 200 0 0 0\n", g.Read("GameData.txt"));
+    }
+
+    [Fact]
+    public void A_waiting_target_placed_below_the_edge_ends_the_round_in_the_first_frame()
+    {
+        using var g = Round();
+        g.Host.Step();
+        var body = Target(g, 4).Require<Body2D>();
+        body.Position = new Vector2(body.Position.X, -0.5f);
+        g.Host.Step();
+        Assert.True(Lost(g));
+    }
+
+    public static TheoryData<int, bool, string, string, string> Settlements => new()
+    {
+        // 25 in wave 3: 8.33 gives 8; 2.5 goes away from zero to 3, doubled online.
+        { 25, false, "1003 208 0 0 0\n", "Experience: +8", "1x Money: +3" },
+        { 25, true, "1006 208 0 0 0\n", "Experience: +8", "2x Money: +6" },
+        { 5, false, "1001 201 0 0 0\n", "Experience: +1", "1x Money: +1" },
+        { 0, true, "1000 200 0 0 0\n", "Experience: +0", "2x Money: +0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settlements))]
+    public void Settlement_credits_the_rain_figures_and_shows_them(int score, bool online, string game, string xp, string money)
+    {
+        using var g = Round();
+        g.Host.Step();
+        R(g).ConnectionCheck = online;
+        PlayTo(g, score);
+        g.Host.Tap("OutButton");
+        Assert.True(Lost(g));
+        Assert.Equal(game, g.Read("GameData.txt"));
+        g.Host.Step();
+        Assert.Equal((xp, money, "Score: " + score), (g.Text("XpText"), g.Text("MoneyText"), g.Text("GameOverScoreText")));
+    }
+
+    [Theory]
+    [InlineData("120 35 48\n", 30, "120 35 48\n", "Best: 48")]
+    [InlineData("120 35 48\n", 48, "120 35 48\n", "Best: 48")]
+    [InlineData("120 35 48\n", 49, "120 35 49\n", "Best: 49")]
+    [InlineData("5 7 0\n", 12, "5 7 12\n", "Best: 12")]
+    public void The_rain_best_is_field_2_and_only_it_changes(string player, int score, string after, string best)
+    {
+        using var g = Round(player: player);
+        g.Host.Step();
+        PlayTo(g, score);
+        g.Host.Tap("OutButton");
+        Assert.Equal(after, g.Read("PlayerData.txt"));
+        g.Host.Step();
+        Assert.Equal(best, g.Text("BestText"));
+    }
+
+    [Fact]
+    public void The_banner_passes_under_the_targets_so_a_target_behind_it_still_takes_the_tap()
+    {
+        using var g = Round();
+        g.Host.Step();
+        var round = R(g);
+        PlayTo(g, 10);
+        g.Host.Step();
+        var banner = g.Host.Object("WaveTextAnimation");
+        Assert.True(banner.ActiveInHierarchy);
+        var body = Target(g, 2).Require<Body2D>();
+        body.Position = banner.ScreenRect.Center;
+        int before = round.Score;
+        g.Host.Tap("TapImage2");
+        // Sent up, then one frame of fall.
+        Assert.Equal(before + 1, round.Score);
+        Assert.Equal(round.TapImageY - round.Speed / 60f, Target(g, 2).Position.Y, 0.05f);
+        var canvas = g.Host.Object("GameCanvas").Children;
+        int bannerAt = canvas.ToList().IndexOf(banner);
+        for (int n = 1; n <= RainGameScript.Targets; n++) Assert.True(canvas.ToList().IndexOf(Target(g, n)) > bannerAt, $"target {n} draws under the banner");
+    }
+
+    [Theory]
+    [InlineData("red blue white star\n", "star", 1f, 0f, 0f, 0f, 0f, 1f)]
+    [InlineData("Red blue white Star\n", "circle", 1f, 1f, 1f, 0f, 0f, 1f)]
+    [InlineData("orange\n", "circle", 1f, 0.60784316f, 0f, 0f, 1f, 0f)]
+    public void All_five_targets_take_the_stored_look(string app, string picture, float r, float gr, float b, float pr, float pg, float pb)
+    {
+        using var g = Round(app: app);
+        g.Host.Step();
+        for (int n = 1; n <= RainGameScript.Targets; n++)
+        {
+            var tap = Target(g, n).Require<Image>();
+            var click = g.Host.Object("TapClickImage" + n).Require<Image>();
+            Assert.Equal((picture, r, gr, b), (tap.Picture, tap.Color.R, tap.Color.G, tap.Color.B));
+            Assert.Equal((pr, pg, pb), (click.Color.R, click.Color.G, click.Color.B));
+        }
+        // The round plays all the same.
+        PlayTo(g, 3);
+        Assert.Equal(3, R(g).Score);
+    }
+
+    [Fact]
+    public void Try_again_starts_a_fresh_round_and_return_goes_to_the_menu()
+    {
+        using var g = Round();
+        g.Host.Step();
+        PlayTo(g, 12);
+        g.Host.Tap("OutButton");
+        g.Host.Tap("TryAgainButton");
+        var round = R(g);
+        Assert.Equal(("RainGame", 0, false, true), (g.Host.Scene.Name, round.Score, round.TapImageStart2, round.Game));
+        g.Host.Tap("OutButton");
+        g.Host.Tap("ReturnMenuButton");
+        Assert.Equal("Menu", g.Host.Scene.Name);
+    }
 }

@@ -62,7 +62,7 @@ public class SceneFlowTests
     [InlineData(new[] { "MoneyChip" }, "Market")]
     [InlineData(new[] { "PlayButton", "GameModePlayButton" }, "PressGameScene", "OutButton ReturnMenuButton")]
     [InlineData(new[] { "PlayButton", "RightButton", "GameModePlayButton" }, "FinishShapeGame", "OutButton ReturnMenuButton")]
-    [InlineData(new[] { "PlayButton", "LeftButton", "GameModePlayButton" }, "RainGame")]
+    [InlineData(new[] { "PlayButton", "LeftButton", "GameModePlayButton" }, "RainGame", "OutButton ReturnMenuButton")]
     public void Menu_buttons_reach_every_screen_and_its_home_button_returns(string[] taps, string scene, string home = "HomeButton")
     {
         using var g = new GameFixture().StartAtMenu();
