@@ -7,6 +7,7 @@ using TapTrio.Game;
 using TapTrio.Game.Data;
 using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
+using TapTrio.Game.Rounds.Rain;
 
 // Plays the game headless and reports the cost of a frame step: mean and 99th-percentile time and bytes allocated per frame.
 // Usage: dotnet run -c Release --project bench/TapTrio.Bench [rounds]
@@ -121,6 +122,52 @@ try
     }
     Report($"finish-shape round to wave 9 ({rounds} rounds)", (frames.ToArray(), bytes));
     Report($"finish-shape, a shape on screen, no taps ({rounds} x 600 frames)", (idle.ToArray(), idleBytes));
+
+    // Rain: the lowest target that can be tapped gets a tap every 6 frames (10 a second) until wave 11, then they fall.
+    frames.Clear();
+    bytes = 0;
+    for (int r = 0; r < rounds; r++)
+    {
+        host.Runtime.LoadScene("RainGame");
+        host.Step();
+        var round = host.Controller<RainGameScript>();
+        var targets = new TapTrio.Engine.GameObject[RainGameScript.Targets];
+        for (int n = 0; n < targets.Length; n++) targets[n] = host.Scene.Get("TapImage" + (n + 1));
+        System.Numerics.Vector2? held = null;
+        int i = 0;
+        var m = Measure(host, int.MaxValue, _ =>
+        {
+            if (round.WaweValue < 11 && i % 6 == 0 && LowestTappable(host, round, targets) is { } at)
+            {
+                held = at;
+                host.Queue(new TapTrio.Engine.PointerEvent(TapTrio.Engine.PointerKind.Down, at.X, at.Y));
+            }
+            if (i % 6 == 2 && held is { } up)
+            {
+                host.Queue(new TapTrio.Engine.PointerEvent(TapTrio.Engine.PointerKind.Up, up.X, up.Y));
+                held = null;
+            }
+            i++;
+            return host.Scene.Get("GameCanvas").ActiveSelf;
+        });
+        frames.AddRange(m.Times);
+        bytes += m.Bytes;
+        if (round.WaweValue != 11) throw new InvalidOperationException($"the scripted rain player reached only wave {round.WaweValue}");
+    }
+    Report($"rain round to wave 11, then five targets fall ({rounds} rounds)", (frames.ToArray(), bytes));
+
+    // Rain, nobody tapping: the first target falls from the top row until it is lost.
+    frames.Clear();
+    bytes = 0;
+    for (int r = 0; r < rounds; r++)
+    {
+        host.Runtime.LoadScene("RainGame");
+        host.Step(2);
+        var m = Measure(host, int.MaxValue, _ => host.Scene.Get("GameCanvas").ActiveSelf);
+        frames.AddRange(m.Times);
+        bytes += m.Bytes;
+    }
+    Report($"rain, one target falling, no taps ({rounds} rounds)", (frames.ToArray(), bytes));
     if (host.Log.Errors.Count > 0) Console.WriteLine("errors logged: " + string.Join("; ", host.Log.Errors.Take(3)));
 
     // The busiest text screen, the game-over panel, in the two shaped scripts: the frame step plus every label's
@@ -170,6 +217,25 @@ static string FontDir()
     for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         if (Directory.Exists(Path.Combine(d.FullName, "assets", "fonts"))) return Path.Combine(d.FullName, "assets", "fonts");
     throw new DirectoryNotFoundException("assets/fonts not found");
+}
+
+// The centre of the lowest falling target, or of any target, where no other target covers it.
+static System.Numerics.Vector2? LowestTappable(HeadlessHost host, RainGameScript round, TapTrio.Engine.GameObject[] targets)
+{
+    System.Numerics.Vector2? best = null;
+    bool bestFalls = false;
+    for (int n = 0; n < targets.Length; n++)
+    {
+        var c = targets[n].ScreenRect.Center;
+        if (host.Runtime.HitTest(c) != targets[n]) continue;
+        bool falls = round.Falls(n);
+        if (best == null || (falls && !bestFalls) || (falls == bestFalls && c.Y < best.Value.Y))
+        {
+            best = c;
+            bestFalls = falls;
+        }
+    }
+    return best;
 }
 
 // Steps frames while the script says go on; returns each frame's time in microseconds and the bytes allocated.
