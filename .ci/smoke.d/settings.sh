@@ -9,7 +9,13 @@ if wait_window settings; then
   shown() { [[ -n "$(object_rect settings "$1")" ]]; }
   click_object settings OpenLanguageButton
   check "settings: the language entry opens the language panel" until_true shown LanguageButtonls
-  click_object settings LanguageButtonls
+  # Every button stores its own code, Greek last.
+  stored=0
+  for code in en tr fr de ru ar-XA bg es hi it ja ko pl chi zho ls; do
+    click_object settings "LanguageButton$code"
+    until_true grep -qx "$code 2 80 60" "$dir/SettingsData.txt" && stored=$((stored + 1))
+  done
+  check "settings: each of the sixteen language buttons stores its code ($stored of 16)" test "$stored" -eq 16
   check "settings: the Greek button writes \"ls 2 80 60\"" until_true grep -qx 'ls 2 80 60' "$dir/SettingsData.txt"
   check "settings: the language panel stays open after a choice" shown LanguageButtonen
   check "settings: Greek is ringed" until_true shown LanguageMarkls
@@ -45,4 +51,30 @@ if run_game settings-fresh --data-dir "$dir" --size 540x1170 --scene Settings --
   fi
 else
   fail "settings: no screenshots to compare (logs: $OUT/settings.log, $OUT/settings-fresh.log)"
+fi
+
+# The menu loaded after the switch speaks Greek: its play button reads as in a menu that starts in Greek.
+dir="$(new_data_dir)"
+printf 'en 2 80 60\n' >"$dir/SettingsData.txt"
+start_game settings-menu --data-dir "$dir" --size 540x1170 --scene Settings --exit-after 8 --screenshot "$OUT/settings-menu.png"
+if wait_window settings-menu; then
+  click_object settings-menu OpenLanguageButton
+  click_object settings-menu LanguageButtonls
+  click_object settings-menu CloseLanguageButton
+  click_object settings-menu HomeButton
+  check "settings: home goes to the menu" wait_for_scene settings-menu Menu
+fi
+check "settings-menu run ends cleanly" stop_game settings-menu
+printf 'ls 2 80 60\n' >"$dir/SettingsData.txt"
+if run_game settings-menu-fresh --data-dir "$dir" --size 540x1170 --scene Menu --exit-after 3 --screenshot "$OUT/settings-menu-fresh.png" \
+   && [[ -s "$OUT/settings-menu.png" ]]; then
+  read -r x y w h <<<"$(object_rect settings-menu-fresh PlayButtonText)"
+  crop() { convert "$1" -crop "${w}x${h}+${x}+${y}" rgba:- | md5sum | cut -d' ' -f1; }
+  if [[ -n "${h:-}" && "$(crop "$OUT/settings-menu.png")" == "$(crop "$OUT/settings-menu-fresh.png")" ]]; then
+    pass "settings: the menu opened after the switch is in Greek"
+  else
+    fail "settings: the menu's play button after the switch differs from a menu started in Greek (shots: $OUT/settings-menu.png, $OUT/settings-menu-fresh.png)"
+  fi
+else
+  fail "settings: no menu screenshots to compare (logs: $OUT/settings-menu.log, $OUT/settings-menu-fresh.log)"
 fi
