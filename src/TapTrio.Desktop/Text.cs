@@ -243,8 +243,9 @@ internal sealed class Text : IDisposable
         return b;
     }
 
+    // Kana and ideographs may break between any two; Korean puts spaces between its words and breaks there.
     private static bool BreaksAnywhere(char c) =>
-        c is >= '\u3040' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF01' and <= '\uFF60';
+        c is >= '\u3040' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF01' and <= '\uFF60';
 
     /// <summary>CJK punctuation that never starts a line, and openers that never end one.</summary>
     private static bool NoBreakBefore(char c) => "、。，．！？」』）：；〕〉》】ー・ぁぃぅぇぉっゃゅょァィゥェォッャュョ〜～".Contains(c);
@@ -252,7 +253,7 @@ internal sealed class Text : IDisposable
 
     /// <summary>
     /// Whether a line may end before index i: after spaces, after a hyphen between letters, or between
-    /// CJK characters (never before their closing punctuation).
+    /// kana and ideographs (never before their closing punctuation).
     /// </summary>
     internal static bool BreakBefore(string s, int i)
     {

@@ -137,9 +137,11 @@ public sealed class ShapingTests : IDisposable
     [InlineData("Zurück zum Menü", 200, new[] { "Zurück", "zum", "Menü" })]
     [InlineData("Zurück zum Menü", 330, new[] { "Zurück zum", "Menü" })]
     [InlineData("Try Again", 2000, new[] { "Try Again" })]
-    public void Wrapping_breaks_at_spaces_and_after_hyphens(string text, float width, string[] expected)
+    [InlineData("피규어 마무리 게임 모드", 300, new[] { "피규어 마무리", "게임 모드" })]
+    [InlineData("ゲームオーバー", 200, new[] { "ゲーム", "オーバー" })]
+    public void Wrapping_breaks_at_spaces_after_hyphens_and_between_kana(string text, float width, string[] expected)
     {
-        var layout = _text.Layout(text, "de", true, true, 0.7f, 60, width, 2000)!;
+        var layout = _text.Layout(text, text[0] > 0xAC00 ? "ko" : text[0] > 0x3000 ? "ja" : "de", true, true, 0.7f, 60, width, 2000)!;
         Assert.Equal(expected, Lines(layout, text));
         Assert.True(layout.Width <= width + 0.5f);
     }
