@@ -127,8 +127,10 @@ internal sealed class Renderer : IDisposable
         var sampler = !profile.SmoothEdges ? SamplerState.PointClamp : profile.Mipmaps ? SamplerState.LinearClamp : _cheapSampler;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
         var screen = new Rect(0, 0, width, height);
-        foreach (var top in scene.TopLevel.ToArray())
-            DrawObject(top, screen, new Xf(1f, 0f, 0f), 1f, 1f);
+        // Drawing never changes the tree, so it is walked in place: no copies in the frame loop.
+        var tops = scene.TopLevel;
+        for (int i = 0; i < tops.Count; i++)
+            DrawObject(tops[i], screen, new Xf(1f, 0f, 0f), 1f, 1f);
         if (_notice != null) DrawObject(_notice, screen, new Xf(1f, 0f, 0f), 1f, 1f);
         _batch.End();
     }
@@ -157,8 +159,10 @@ internal sealed class Renderer : IDisposable
         }
         if (xf.S > 0.001f)
         {
-            foreach (var comp in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var comp = components[i];
                 try
                 {
                     if (comp is Image image) DrawImage(image, rect, xf, alpha, shade);
@@ -170,8 +174,9 @@ internal sealed class Renderer : IDisposable
                 }
             }
         }
-        foreach (var child in o.Children.ToArray())
-            DrawObject(child, rect, xf, alpha, shade);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            DrawObject(children[i], rect, xf, alpha, shade);
     }
 
     /// <summary>Engine rectangle → render-target pixels, y down.</summary>
