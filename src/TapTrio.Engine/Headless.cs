@@ -4,7 +4,9 @@ namespace TapTrio.Engine.Headless;
 
 public sealed class FakeAudio : IAudio
 {
-    public float MasterVolume { get; set; } = 1f;
+    /// <summary>The volume before the game sets one: no record gives it, so a check that the game set the volume can fail.</summary>
+    public const float Untouched = -1f;
+    public float MasterVolume { get; set; } = Untouched;
     public float MusicVolume { get; set; } = 1f;
     public List<string> Played { get; } = new();
     public void Play(string sound, float volume = 1f) => Played.Add(sound);

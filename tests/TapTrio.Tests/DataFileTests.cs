@@ -1,3 +1,4 @@
+using TapTrio.Engine.Headless;
 using System.Runtime.InteropServices;
 using System.Text;
 using TapTrio.Game.Data;
@@ -25,7 +26,7 @@ public class DataFileTests
         Assert.Equal(expected.Keys.Order(), Directory.GetFiles(g.DataDir).Select(Path.GetFileName).Order()!);
         Assert.Equal(0, g.Host.Quality.Level);
         Assert.True(g.Host.Quality.LastApplyExpensive);
-        Assert.Equal(1f, g.Host.Audio.MasterVolume); // a new settings record leaves the volume alone
+        Assert.Equal(FakeAudio.Untouched, g.Host.Audio.MasterVolume); // a new settings record leaves the volume alone
         Assert.Empty(g.Host.Log.Errors);
     }
 
@@ -82,7 +83,7 @@ public class DataFileTests
     {
         using var g = new GameFixture("zh-TW", files: new Dictionary<string, string> { ["SettingsData.txt"] = "2 80 60\n" }).Start();
         Assert.Equal("zho 2 80 60\n", g.Read("SettingsData.txt"));
-        Assert.Equal(2, g.Host.Quality.Level);
+        Assert.Equal((2, true), (g.Host.Quality.Level, g.Host.Quality.LastApplyExpensive));
         Assert.Equal(0.8f, g.Host.Audio.MasterVolume, 5);
     }
 
@@ -91,7 +92,7 @@ public class DataFileTests
     {
         using var g = new GameFixture("fr-FR", files: new Dictionary<string, string> { ["SettingsData.txt"] = "de 3 25 100\n" }).Start();
         Assert.Equal("de 3 25 100\n", g.Read("SettingsData.txt"));
-        Assert.Equal(3, g.Host.Quality.Level);
+        Assert.Equal((3, true), (g.Host.Quality.Level, g.Host.Quality.LastApplyExpensive));
         Assert.Equal(0.25f, g.Host.Audio.MasterVolume, 5);
     }
 
@@ -131,7 +132,7 @@ public class DataFileTests
         Assert.Equal(fresh, g.Read(file));
         Assert.Single(g.Host.Log.Errors, e => e.Contains(file));
         Assert.Equal(0, g.Host.Quality.Level);
-        Assert.Equal(1f, g.Host.Audio.MasterVolume);
+        Assert.Equal(FakeAudio.Untouched, g.Host.Audio.MasterVolume);
         g.Host.Run(5.05f);
         Assert.Equal("Menu", g.Host.Scene.Name);
         Assert.Single(g.Host.Log.Errors);
@@ -151,7 +152,7 @@ public class DataFileTests
         var error = Assert.Single(g.Host.Log.Errors);
         Assert.Contains("SettingsData.txt", error);
         Assert.Equal(0, g.Host.Quality.Level);
-        Assert.Equal(1f, g.Host.Audio.MasterVolume);
+        Assert.Equal(FakeAudio.Untouched, g.Host.Audio.MasterVolume);
     }
 
     [Fact]

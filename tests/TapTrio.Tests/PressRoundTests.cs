@@ -32,22 +32,43 @@ public class PressRoundTests
         Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(0, 1, 1.0f)]
-    [InlineData(9, 1, 1.0f)]
-    [InlineData(10, 2, 1.25f)]
-    [InlineData(24, 2, 1.25f)]
-    [InlineData(25, 3, 1.5f)]
-    [InlineData(59, 4, 1.75f)]
-    [InlineData(60, 5, 2.0f)]
-    [InlineData(234, 9, 3.0f)]
-    [InlineData(235, 10, 3.25f)]
-    [InlineData(284, 10, 3.25f)]
-    [InlineData(285, 11, 3.5f)]
-    [InlineData(999999998, 11, 3.5f)]
-    public void Wave_table(int score, int wave, float speed)
+    // Each wave's first count and the count before it, from the two tables as the rules state them.
+    private static TheoryData<int, int, float> Boundaries(int[] starts, float[] speeds, int last)
     {
-        Assert.Equal(new Wave(wave.ToString(System.Globalization.CultureInfo.InvariantCulture), wave, speed), Waves.ByScore.For(score));
+        var data = new TheoryData<int, int, float> { { last, starts.Length, speeds[^1] } };
+        for (int w = 0; w < starts.Length; w++)
+        {
+            data.Add(starts[w], w + 1, speeds[w]);
+            if (w > 0) data.Add(starts[w] - 1, w, speeds[w - 1]);
+        }
+        return data;
+    }
+
+    public static TheoryData<int, int, float> ScoreWaves => Boundaries(
+        [0, 10, 25, 40, 60, 85, 115, 150, 190, 235, 285], [1.0f, 1.25f, 1.5f, 1.75f, 2.0f, 2.25f, 2.5f, 2.75f, 3.0f, 3.25f, 3.5f], 999999998);
+
+    public static TheoryData<int, int, float> ShapeWaves => Boundaries(
+        [0, 4, 9, 16, 25, 36, 49, 64, 81], [0.25f, 0.3125f, 0.375f, 0.4375f, 0.5f, 0.625f, 0.75f, 0.875f, 1.0f], 99999998);
+
+    [Theory]
+    [MemberData(nameof(ScoreWaves))]
+    public void The_round_takes_its_wave_from_the_score_at_every_boundary(int score, int wave, float speed)
+    {
+        using var g = Round();
+        var round = g.Host.Controller<PressGameScript>();
+        round.Score = score;
+        g.Host.Step();
+        var text = wave.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((wave, speed, text), (round.WaweValue, round.LeftTime, g.Text("WaveText")));
+        Assert.Equal(new Wave(text, wave, speed), Waves.ByScore.For(score));
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapeWaves))]
+    public void The_finished_shapes_table_starts_each_wave_at_its_square(int shapes, int wave, float speed)
+    {
+        Assert.Equal(new Wave(wave.ToString(System.Globalization.CultureInfo.InvariantCulture), wave, speed), Waves.ByFinishedShapes.For(shapes));
+        Assert.Null(Waves.ByFinishedShapes.For(99999999));
     }
 
     [Fact]
@@ -108,9 +129,9 @@ public class PressRoundTests
     {
         using var g = Round();
         Tap(g, 1);
-        g.Host.Run(1f);
+        g.Host.Run(RoundScreen.BarFillSeconds / 2);
         var slider = g.Host.Object("ProgressBar").Require<Slider>();
-        Assert.InRange(slider.Value, 0.4f, 0.6f);
+        Assert.InRange(slider.Value, 0.45f, 0.55f);
         g.Host.Tap("TapImage");
         Assert.InRange(slider.Value, 0f, 0.02f);
     }
@@ -250,14 +271,41 @@ public class PressRoundTests
     }
 
     [Theory]
-    [InlineData("red blue white star\n", "star", 1f, 0f, 0f)]
-    [InlineData("Red blue white Star\n", "circle", 1f, 1f, 1f)]
-    [InlineData("orange lime white hexagon\n", "hexagon", 1f, 0.60784316f, 0f)]
-    public void The_target_takes_its_look_from_the_appearance_record(string app, string picture, float r, float gr, float b)
+    [InlineData("red blue white star\n", "star", "red", "blue")]
+    [InlineData("Red blue white Star\n", "circle", "white", "blue")]
+    [InlineData("orange lime white hexagon\n", "hexagon", "orange", "lime")]
+    [InlineData("green aqua white heart\n", "heart", "green", "aqua")]
+    [InlineData("blue pink white deltoid\n", "deltoid", "blue", "pink")]
+    [InlineData("yellow Lime white pentagon\n", "pentagon", "yellow", "lime")]
+    public void The_target_and_its_pressed_image_take_their_look_from_the_appearance_record(string app, string picture, string color, string pressed)
     {
+        // The colour values as the look table states them, not as the code spells them.
+        var rgb = new Dictionary<string, (float, float, float)>
+        {
+            ["white"] = (1, 1, 1), ["pink"] = (1, 0, 1), ["red"] = (1, 0, 0), ["orange"] = (1, 155 / 255f, 0), ["yellow"] = (1, 1, 0),
+            ["green"] = (0, 155 / 255f, 0), ["lime"] = (0, 1, 0), ["aqua"] = (0, 1, 1), ["blue"] = (0, 0, 1),
+        };
         using var g = Round(app: app);
         var tap = g.Host.Object("TapImage").Require<Image>();
-        Assert.Equal((picture, r, gr, b), (tap.Picture, tap.Color.R, tap.Color.G, tap.Color.B));
+        var click = g.Host.Object("TapClickImage").Require<Image>();
+        Assert.Equal((picture, rgb[color], rgb[pressed]),
+            (tap.Picture, (tap.Color.R, tap.Color.G, tap.Color.B), (click.Color.R, click.Color.G, click.Color.B)));
+    }
+
+    [Fact]
+    public void A_press_shows_the_pressed_image_and_plays_its_sound_and_the_release_hides_it()
+    {
+        using var g = Round();
+        var pressed = g.Host.Object("TapClickImage");
+        Assert.False(pressed.ActiveSelf);
+        g.Host.PointerDown("TapImage");
+        g.Host.Step();
+        Assert.True(pressed.ActiveSelf);
+        Assert.Equal(["click"], g.Host.Audio.Played);
+        g.Host.PointerUp("TapImage");
+        g.Host.Step();
+        Assert.False(pressed.ActiveSelf);
+        Assert.Single(g.Host.Audio.Played);
     }
 
     [Fact]
