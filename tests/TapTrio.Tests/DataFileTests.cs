@@ -155,6 +155,18 @@ public class DataFileTests
         Assert.Equal(FakeAudio.Untouched, g.Host.Audio.MasterVolume);
     }
 
+    [Theory]
+    [InlineData("de 3 NaN 100\n", 3, 1f)]
+    [InlineData("de 3 loud 100\n", 3, 1f)]
+    [InlineData("de high 40 100\n", -1, 0.4f)]
+    public void A_settings_value_that_does_not_parse_leaves_the_other_to_apply(string record, int quality, float volume)
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["SettingsData.txt"] = record }).Start();
+        Assert.Equal((quality, volume), (g.Host.Quality.Level, g.Host.Audio.MasterVolume));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("SettingsData.txt field"));
+        Assert.Equal(record, g.Read("SettingsData.txt"));
+    }
+
     [Fact]
     public void A_settings_upgrade_that_cannot_be_written_still_applies_its_quality_and_volume()
     {
