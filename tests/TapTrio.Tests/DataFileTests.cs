@@ -156,8 +156,8 @@ public class DataFileTests
     }
 
     [Theory]
-    [InlineData("de 3 NaN 100\n", 3, 1f)]
-    [InlineData("de 3 loud 100\n", 3, 1f)]
+    [InlineData("de 3 NaN 100\n", 3, FakeAudio.Untouched)]
+    [InlineData("de 3 loud 100\n", 3, FakeAudio.Untouched)]
     [InlineData("de high 40 100\n", -1, 0.4f)]
     public void A_settings_value_that_does_not_parse_leaves_the_other_to_apply(string record, int quality, float volume)
     {
