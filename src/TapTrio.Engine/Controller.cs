@@ -24,8 +24,6 @@ public abstract class Controller : Component
     /// <summary>Starts a resumable routine owned by this controller; it ends with the scene or when the object is hidden.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
-    public void StopRoutines() => Runtime.Routines.StopAll(this);
-
     protected internal override void OnHidden() => Runtime.Routines.StopAll(this);
 }
 

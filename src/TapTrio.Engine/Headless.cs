@@ -130,8 +130,4 @@ public sealed class HeadlessHost
         PointerUp(name);
         Step();
     }
-
-    /// <summary>Texts of all shown labels, in tree order.</summary>
-    public IEnumerable<string> ShownTexts() =>
-        Scene.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.Get<Label>()).OfType<Label>().Select(l => l.Text);
 }

@@ -70,7 +70,6 @@ public sealed class TextTable
     }
 
     public int Columns { get; }
-    public IEnumerable<string> AllTexts => _rows.Values.SelectMany(r => r);
     public IReadOnlyCollection<string> Codes => _rows.Keys;
 
     public bool TryGet(string code, out IReadOnlyList<string> texts)
