@@ -7,6 +7,9 @@ namespace TapTrio.Game.Data;
 /// <summary>A record as read: the line and its fields (read-only, shared with every other reader of the same record).</summary>
 public readonly record struct Record(string Line, IReadOnlyList<string> Fields)
 {
+    /// <summary>What a failed Try read hands out: no line, no fields.</summary>
+    public static readonly Record None = new("", Array.Empty<string>());
+
     public int Count => Fields.Count;
     public string this[int field] => Fields[field];
 }
@@ -77,7 +80,7 @@ public sealed class DataStore
         if (e.Problem != null)
         {
             Report(e, e.Problem);
-            record = default;
+            record = Record.None;
             return false;
         }
         record = e.Record;
@@ -133,7 +136,7 @@ public sealed class DataStore
     public Finding Inspect(string file, out Record record, out string problem)
     {
         var e = Load(file);
-        record = e.HasRecord ? e.Record : default;
+        record = e.HasRecord ? e.Record : Record.None;
         problem = e.Problem ?? "";
         if (e.Problem == null) return Finding.Record;
         if (e.ProblemException is FileNotFoundException) return Finding.Missing;
