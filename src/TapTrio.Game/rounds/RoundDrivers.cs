@@ -12,6 +12,13 @@ public abstract class AnimationDriver : Controller
         Animation = GameObject.Require<Animator>();
         Animation.SetBool(Animator.StartParameter, false);
     }
+
+    /// <summary>Sets "Start" to the round's flag and says whether it is on.</summary>
+    protected bool Switch(bool on)
+    {
+        Animation.SetBool(Animator.StartParameter, on);
+        return on;
+    }
 }
 
 /// <summary>Runs the timer bar while the round's flag is set, at the wave's speed.</summary>
@@ -24,13 +31,7 @@ public abstract class TimerBarDriver : AnimationDriver
 
     public override void FrameStep(float deltaTime)
     {
-        if (!Running)
-        {
-            Animation.SetBool(Animator.StartParameter, false);
-            return;
-        }
-        Animation.SetBool(Animator.StartParameter, true);
-        Animation.Speed = Speed;
+        if (Switch(Running)) Animation.Speed = Speed;
     }
 }
 
@@ -39,7 +40,7 @@ public abstract class ScorePopDriver : AnimationDriver
 {
     protected abstract bool Running { get; }
 
-    public override void FrameStep(float deltaTime) => Animation.SetBool(Animator.StartParameter, Running);
+    public override void FrameStep(float deltaTime) => Switch(Running);
 }
 
 /// <summary>Plays the wave banner and writes its text: the word for "Wave" in the stored language and the wave number.</summary>
@@ -56,12 +57,7 @@ public abstract class WaveBannerDriver : AnimationDriver
 
     public override void FrameStep(float deltaTime)
     {
-        if (!Running)
-        {
-            Animation.SetBool(Animator.StartParameter, false);
-            return;
-        }
-        Animation.SetBool(Animator.StartParameter, true);
+        if (!Switch(Running)) return;
         if (Waves.BannerWord.TryGet(GameScreenLanguage.CurrentLanguage(Runtime), out var word)) WaveText = word[0];
         var number = WaveLabel.Text;
         if (_word == WaveText && _number == number) return;
