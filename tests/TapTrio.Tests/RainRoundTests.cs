@@ -237,26 +237,29 @@ public class RainRoundTests
         Assert.Equal(best, g.Text("BestText"));
     }
 
-    [Fact]
-    public void The_banner_passes_under_the_targets_so_a_target_behind_it_still_takes_the_tap()
+    [Theory]
+    [InlineData(360, 780)]
+    [InlineData(1080, 2340)]
+    [InlineData(1080, 1920)]
+    [InlineData(1440, 2340)]
+    [InlineData(1080, 2700)]
+    public void The_banner_runs_above_the_top_row_where_no_target_ever_is(int w, int h)
     {
-        using var g = Round();
+        using var g = Round(w: w, h: h);
         g.Host.Step();
         var round = R(g);
         PlayTo(g, 10);
-        g.Host.Step();
+        g.Host.Run(0.5f);
         var banner = g.Host.Object("WaveTextAnimation");
         Assert.True(banner.ActiveInHierarchy);
-        var body = Target(g, 2).Require<Body2D>();
-        body.Position = banner.ScreenRect.Center;
-        int before = round.Score;
-        g.Host.Tap("TapImage2");
-        // Sent up, then one frame of fall.
-        Assert.Equal(before + 1, round.Score);
-        Assert.Equal(round.TapImageY - round.Speed / 60f, Target(g, 2).Position.Y, 0.05f);
-        var canvas = g.Host.Object("GameCanvas").Children;
-        int bannerAt = canvas.ToList().IndexOf(banner);
-        for (int n = 1; n <= RainGameScript.Targets; n++) Assert.True(canvas.ToList().IndexOf(Target(g, n)) > bannerAt, $"target {n} draws under the banner");
+        // Targets are only ever put on the top row and fall from there.
+        float highest = round.TapImageY + Target(g, 1).ScreenRect.Height / 2;
+        Assert.True(banner.ScreenRect.Y >= highest, $"banner from {banner.ScreenRect.Y} px, targets up to {highest} px");
+        Assert.True(banner.ScreenRect.Top <= h);
+        // Whatever else the playing panel draws, the targets draw over it.
+        var canvas = g.Host.Object("GameCanvas").Children.ToList();
+        for (int n = 1; n <= RainGameScript.Targets; n++)
+            Assert.Equal(canvas.Count - RainGameScript.Targets + n - 1, canvas.IndexOf(Target(g, n)));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Game.Look;
 using TapTrio.Game.Shell;
@@ -11,6 +12,12 @@ public static class RainGameScreen
 
     /// <summary>The top row's centre, reference units above the reference screen's bottom edge, just under the top strip.</summary>
     public const float TopRowY = ReferenceScreen.Height - ReferenceScreen.TopStrip - Ui.Gap / 2 - TargetSize / 2;
+
+    /// <summary>
+    /// The wave banner runs along the top bar, over the score and between the out button and the wave badge: targets
+    /// never rise above the top row, so it can never cover one.
+    /// </summary>
+    public const float BannerWidth = 640, BannerHeight = 170, BannerFromTop = 105;
 
     /// <summary>Where the five targets wait, by target: the first in the middle, the others beside it, all inside the margins.</summary>
     public static readonly float[] StartX = [0, -192, 192, -384, 384];
@@ -44,12 +51,17 @@ public static class RainGameScreen
             targets[i] = target;
         }
 
-        var p = RoundScreen.Build(s, gameCanvas, roundEnd, language, nav.RainGameScene, nav.Menu);
+        var p = RoundScreen.Build(s, gameCanvas, roundEnd, language, nav.RainGameScene, nav.Menu,
+            bannerY: ReferenceScreen.Height - BannerFromTop - ReferenceScreen.CentreY);
+        p.WaveBanner.Layout.Size = new Vector2(BannerWidth, BannerHeight);
+        // Opaque, so the score it passes over does not show through.
+        p.WaveBanner.Require<Image>().Color = Palette.Card;
         // No timer bar here: the bottom edge is the clock.
         p.ProgressBar.SetActive(false);
         p.ScorePop.Add(new RainGameScoreTextAnimation { OtherScript = round });
         p.WaveBanner.Add(new RainGameWaveTextAnimation { OtherScript = round, WaveAnimationText = p.WaveBannerText });
-        // Targets fall through every height, so the banner passes under them rather than over one the player must tap.
+        // The banner over the top bar's score; the targets over everything else, so nothing drawn there can hide one.
+        gameCanvas.AddChild(p.WaveBanner);
         foreach (var target in targets) gameCanvas.AddChild(target);
 
         round.TapImage1 = targets[0]; round.TapClickImage1 = pressed[0];
