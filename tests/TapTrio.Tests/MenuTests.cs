@@ -85,7 +85,8 @@ public class MenuTests
     public void A_damaged_money_record_is_logged_and_the_menu_still_runs()
     {
         using var g = Menu("lots none\n", "57 12 3\n");
-        Assert.Contains(g.Host.Log.Errors, e => e.StartsWith("MenuScript: FormatException"));
+        Assert.Contains(g.Host.Log.Errors, e => e.StartsWith("MenuScript: GameData.txt field 1 is not a whole number"));
+        Assert.Equal(("lots", "1", "Best: 57"), (g.Text("Money"), g.Text("Level"), g.Text("PressGameModeBestText")));
         g.Host.Tap("PlayButton");
         Assert.True(g.Host.Object("GameModeCanvas").ActiveSelf);
     }
@@ -195,5 +196,28 @@ public class MenuTests
         var before = tap.ActiveSelf;
         g.Host.Run(10);
         Assert.Equal(before, tap.ActiveSelf);
+    }
+
+    // Records damaged while the game runs (the start-up check has passed): each fills only its own figures.
+    [Theory]
+    [InlineData("GameData.txt", null, "0", "1", "Le Meilleur: 12", "Jouer")]
+    [InlineData("GameData.txt", "77 lots 0 0 0\n", "77", "1", "Le Meilleur: 12", "Jouer")]
+    [InlineData("PlayerData.txt", null, "77", "3", "Le Meilleur: 0", "Jouer")]
+    [InlineData("SettingsData.txt", null, "77", "3", "Best: 12", "Play")]
+    public void A_record_that_cannot_be_read_leaves_the_rest_of_the_menu_filled(string file, string? content, string money, string level, string best, string play)
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string>
+        {
+            ["GameData.txt"] = "77 150 0 0 0\n", ["PlayerData.txt"] = "12 0 0\n", ["SettingsData.txt"] = "fr 0 100 100\n",
+        }).StartAtMenu();
+        if (content == null) File.Delete(g.DataDir + file);
+        else g.Write(file, content);
+        g.Host.Tap("SettingsButton");
+        g.Host.Tap("HomeButton");
+        g.Host.Step();
+        Assert.Equal(("Menu", money, level, best), (g.Host.Scene.Name, g.Text("Money"), g.Text("Level"), g.Text("PressGameModeBestText")));
+        Assert.Equal(play, g.Text("PlayButtonText"));
+        Assert.Equal((money, level), (g.Text("Money2"), g.Text("Level2")));
+        Assert.NotEmpty(g.Host.Log.Errors);
     }
 }

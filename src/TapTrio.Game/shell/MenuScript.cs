@@ -22,39 +22,45 @@ public sealed class MenuScript : Controller
 
     public override void Start()
     {
-        (data1, fileData1) = Runtime.Data().Read(DataFiles.Game);
-        Money.Text = fileData1[0];
-        LevelProgressValue = Numbers.ParseInt(fileData1[1]);
-
-        int level = ExperienceLevels.LevelOf(LevelProgressValue);
-        LevelProgress.Text = ExperienceLevels.ProgressText(LevelProgressValue);
-        Level.Text = Numbers.Text(level);
-        float fill = ExperienceLevels.Progress(LevelProgressValue);
-
-        (data2, fileData2) = Runtime.Data().Read(DataFiles.Player);
-        (data3, fileData3) = Runtime.Data().Read(DataFiles.Settings);
-        try
+        // Each record fills only its own figures: one that cannot be read (logged once by the store) leaves the
+        // scene's defaults in its place, and the rest of the menu still shows.
+        var store = Runtime.Data();
+        float fill = 0;
+        if (store.TryRead(DataFiles.Game, out var game))
         {
-            MenuTexts.Table.Apply(Runtime, fileData3[0], SetTexts);
+            (data1, fileData1) = (game.Line, game.Fields);
+            Money.Text = fileData1[0];
+            if (fileData1.Count > 1 && Numbers.TryParseInt(fileData1[1], out LevelProgressValue))
+            {
+                LevelProgress.Text = ExperienceLevels.ProgressText(LevelProgressValue);
+                Level.Text = Numbers.Text(ExperienceLevels.LevelOf(LevelProgressValue));
+                fill = ExperienceLevels.Progress(LevelProgressValue);
+            }
+            else Runtime.Log.Error($"{ControllerName}: {DataFiles.Game} field 1 is not a whole number: {LogText.Quote(fileData1.Count > 1 ? fileData1[1] : "")}; the level shows its default");
         }
-        finally
-        {
-            // The second panel copies the first, whatever the language did.
-            MoneyText2.Text = MoneyText.Text;
-            Money2.Text = Money.Text;
-            Level2.Text = Level.Text;
-            LevelProgress2.Text = LevelProgress.Text;
-            if (LevelProgressBar != null) LevelProgressBar.FillAmount = fill;
-            if (LevelProgressBar2 != null) LevelProgressBar2.FillAmount = fill;
-        }
+        if (store.TryRead(DataFiles.Player, out var player)) (data2, fileData2) = (player.Line, player.Fields);
+        if (store.TryRead(DataFiles.Settings, out var settings)) (data3, fileData3) = (settings.Line, settings.Fields);
+        // Without a readable language the scene's own texts, in English, stay and get their figures.
+        MenuTexts.Table.Apply(Runtime, fileData3.Count > 0 ? fileData3[0] : Languages.Fallback, SetTexts);
+
+        // The second panel copies the first.
+        MoneyText2.Text = MoneyText.Text;
+        Money2.Text = Money.Text;
+        Level2.Text = Level.Text;
+        LevelProgress2.Text = LevelProgress.Text;
+        if (LevelProgressBar != null) LevelProgressBar.FillAmount = fill;
+        if (LevelProgressBar2 != null) LevelProgressBar2.FillAmount = fill;
     }
+
+    /// <summary>A best score as stored, or 0 when the record cannot tell.</summary>
+    private string BestOf(int field) => field < fileData2.Count ? fileData2[field] : "0";
 
     private void SetTexts(IReadOnlyList<string> t)
     {
         var best = t[MenuTexts.BestLabel];
-        PressGameBestScoreValue.Text = best + fileData2[0];
-        FinishShapeGameBestScoreValue.Text = best + fileData2[1];
-        RainGameBestScoreValue.Text = best + fileData2[2];
+        PressGameBestScoreValue.Text = best + BestOf(0);
+        FinishShapeGameBestScoreValue.Text = best + BestOf(1);
+        RainGameBestScoreValue.Text = best + BestOf(2);
         PressGameModeText.Text = t[MenuTexts.PressMode];
         FinishShapeGameModeText.Text = t[MenuTexts.FinishShapeMode];
         RainGameModeText.Text = t[MenuTexts.RainMode];
