@@ -92,27 +92,24 @@ public class DataStoreTests
     public void Reading_an_unchanged_record_allocates_nothing(bool settled)
     {
         using var g = new GameFixture().Start();
-        if (settled) Settle(g);
-        var store = g.Host.Runtime.Data();
         string[] files = [DataFiles.Settings, DataFiles.Player, DataFiles.Game];
-        foreach (var f in files) store.Read(f);
-        long reads = store.DiskReads;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        if (settled) Settle(g);
+        else foreach (var f in files) File.SetLastWriteTimeUtc(g.DataDir + f, DateTime.UtcNow.AddHours(1)); // young for the whole test
+        var store = g.Host.Runtime.Data();
+        void ReadAll()
+        {
             foreach (var f in files)
                 if (store.TryReadInt(f, 1, out _)) _ = store.Read(f)[0];
+        }
+        ReadAll(); // the first parse sets up the invariant number format once
+        long reads = store.DiskReads;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) ReadAll();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (settled)
-        {
-            Assert.Equal(0, allocated);
-            Assert.Equal(reads, store.DiskReads); // the stamp alone answered
-        }
-        else
-        {
-            // Young records are read again and compared byte for byte; only the open file's handle is new each time.
-            Assert.True(store.DiskReads > reads);
-            Assert.True(allocated <= 128L * (store.DiskReads - reads), $"{allocated} B for {store.DiskReads - reads} reads");
-        }
+        Assert.Equal(0, allocated);
+        // A settled record is answered by its stamp alone; a young one is read again and compared byte for byte.
+        if (settled) Assert.Equal(reads, store.DiskReads);
+        else Assert.Equal(reads + 2 * 300 * files.Length, store.DiskReads); // two reads a file a turn
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public static class DataFiles
     /// otherwise <paramref name="raw"/> holds the record's bytes.
     /// A damaged content sets <paramref name="damage"/>, and <paramref name="noRecord"/> when the file holds nothing to keep. Failures of the file system itself throw.
     /// </summary>
-    internal static string? ReadRecord(string path, in FileStamp stamp, ReadOnlySpan<byte> known, out bool same, out byte[]? raw, out string? damage, out bool noRecord)
+    internal static string? ReadRecord(StampProbe file, in FileStamp stamp, ReadOnlySpan<byte> known, out bool same, out byte[]? raw, out string? damage, out bool noRecord)
     {
         same = false;
         raw = null;
@@ -54,18 +54,11 @@ public static class DataFiles
         damage = DamageOf(stamp);
         if (damage != null) return null;
         // Only regular files get here, so the open cannot wait on a pipe's writer.
-        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         int want = (int)Math.Min(stamp.Length, MaxRecordBytes + Utf8Bom.Length + 1);
         var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(want, 1));
         try
         {
-            int read = 0;
-            while (read < want)
-            {
-                int n = RandomAccess.Read(handle, buffer.AsSpan(read, want - read), read);
-                if (n == 0) break;
-                read += n;
-            }
+            int read = file.Read(buffer, want);
             var bytes = buffer.AsSpan(0, read);
             if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
             int end = bytes.IndexOfAny((byte)'\n', (byte)'\r');

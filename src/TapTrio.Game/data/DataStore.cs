@@ -290,7 +290,7 @@ public sealed class DataStore
             if (e.Trusted(stamp)) return e;
             long now = DateTime.UtcNow.Ticks;
             DiskReads++;
-            var line = DataFiles.ReadRecord(e.Path, stamp, e.HasRecord ? e.Bytes : default, out bool same, out var raw, out var damage, out bool noRecord);
+            var line = DataFiles.ReadRecord(e.Probe, stamp, e.HasRecord ? e.Bytes : default, out bool same, out var raw, out var damage, out bool noRecord);
             if (damage != null)
             {
                 e.Fail(stamp, true, now, damage, e.Problem == damage ? e.ProblemException! : new InvalidDataException($"{file} {damage}"));

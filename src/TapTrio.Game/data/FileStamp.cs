@@ -51,6 +51,87 @@ internal sealed class StampProbe
         return true;
     }
 
+    public string Path => _path;
+
+    /// <summary>
+    /// Reads up to <paramref name="want"/> bytes from the start of the file. On Unix straight through the system calls,
+    /// so a record compared afresh every frame allocates nothing; elsewhere through a .NET file handle.
+    /// </summary>
+    public int Read(byte[] buffer, int want)
+    {
+        if (!OperatingSystem.IsWindows() && Native.Available)
+        {
+            try
+            {
+                return Native.Read(_pathBytes, _path, buffer, want);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                Native.Available = false;
+            }
+        }
+        using var handle = File.OpenHandle(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        int read = 0;
+        while (read < want)
+        {
+            int n = RandomAccess.Read(handle, buffer.AsSpan(read, want - read), read);
+            if (n == 0) break;
+            read += n;
+        }
+        return read;
+    }
+
+    private static class Native
+    {
+        private const int EINTR = 4, ENOENT = 2, EACCES = 13;
+
+        public static bool Available = true;
+
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        private static extern int Open(byte[] path, int flags);
+
+        [DllImport("libc", EntryPoint = "pread", SetLastError = true)]
+        private static extern nint Pread(int fd, ref byte buffer, nint count, long offset);
+
+        [DllImport("libc", EntryPoint = "close")]
+        private static extern int Close(int fd);
+
+        public static int Read(byte[] pathBytes, string path, byte[] buffer, int want)
+        {
+            // O_RDONLY | O_CLOEXEC, so a program the game starts never inherits the file.
+            int fd = Open(pathBytes, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000);
+            if (fd < 0) throw Failure(path, Marshal.GetLastPInvokeError());
+            try
+            {
+                int read = 0;
+                while (read < want)
+                {
+                    nint n = Pread(fd, ref buffer[read], want - read, read);
+                    if (n < 0)
+                    {
+                        int errno = Marshal.GetLastPInvokeError();
+                        if (errno == EINTR) continue;
+                        throw Failure(path, errno);
+                    }
+                    if (n == 0) break;
+                    read += (int)n;
+                }
+                return read;
+            }
+            finally
+            {
+                Close(fd);
+            }
+        }
+
+        private static Exception Failure(string path, int errno) => errno switch
+        {
+            ENOENT => new FileNotFoundException($"{System.IO.Path.GetFileName(path)} is missing", path),
+            EACCES => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+            _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'"),
+        };
+    }
+
     private static class Statx
     {
         private const int AtFdCwd = -100;
