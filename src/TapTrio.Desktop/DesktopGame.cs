@@ -30,6 +30,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly LayoutDump? _layoutDump;
     private readonly FrameStats? _frameStats;
     private readonly List<PointerEvent> _events = new();
+    private readonly List<RawPointer> _raw = new();
 
     public DesktopGame(Options options, ConsoleLog log)
     {
@@ -169,7 +170,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var size = ClientSize();
         _screen.Set(size.X, size.Y);
         _events.Clear();
-        foreach (var raw in SdlInput.Drain())
+        SdlInput.Drain(_raw);
+        foreach (var raw in _raw)
         {
             float x = raw.Normalized ? raw.X * _screen.Width : raw.X;
             float y = raw.Normalized ? raw.Y * _screen.Height : raw.Y;

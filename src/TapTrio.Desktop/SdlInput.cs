@@ -57,7 +57,7 @@ internal static class SdlInput
     // Kept in a static field so the collector never frees the callback SDL holds.
     private static EventFilter? _filter;
     private static readonly object Gate = new();
-    private static List<RawPointer> _queue = new();
+    private static readonly List<RawPointer> _queue = new();
     private static readonly Dictionary<long, int> Fingers = new();
     private static bool _resolverSet;
 
@@ -88,15 +88,15 @@ internal static class SdlInput
         _filter = null;
     }
 
-    /// <summary>Takes every queued event, oldest first.</summary>
-    public static List<RawPointer> Drain()
+    /// <summary>Moves every queued event, oldest first, into the caller's list (cleared first): no list per frame.</summary>
+    public static void Drain(List<RawPointer> into)
     {
+        into.Clear();
         lock (Gate)
         {
-            if (_queue.Count == 0) return new List<RawPointer>();
-            var taken = _queue;
-            _queue = new List<RawPointer>();
-            return taken;
+            if (_queue.Count == 0) return;
+            into.AddRange(_queue);
+            _queue.Clear();
         }
     }
 

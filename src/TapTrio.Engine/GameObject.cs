@@ -44,7 +44,7 @@ public sealed class GameObject
     private static void NotifyShownChanged(GameObject node, bool shown)
     {
         if (shown && node.FadeOnShow) node.ShowFade = 0f;
-        foreach (var c in node._components) node.Scene?.Runtime?.Guard(c, shown ? c.OnShown : c.OnHidden);
+        if (node.Scene?.Runtime is { } rt) foreach (var c in node._components) rt.NotifyShown(c, shown);
         foreach (var child in node._children)
             if (child._activeSelf) NotifyShownChanged(child, shown);
     }

@@ -82,16 +82,17 @@ public sealed class HeadlessHost
     public MemoryLog Log { get; } = new();
     public Scene Scene => Runtime.Scene ?? throw new InvalidOperationException("no scene loaded");
 
-    private readonly List<PointerEvent> _queued = new();
+    // Two lists in turn: events queued during a frame go to the next one, and stepping allocates nothing.
+    private List<PointerEvent> _queued = new(), _handed = new();
 
     /// <summary>Runs frames of a fixed real duration, handing queued pointer events to the first.</summary>
     public void Step(int frames = 1, float seconds = DefaultFrame)
     {
         for (int i = 0; i < frames; i++)
         {
-            var input = _queued.ToArray();
+            (_handed, _queued) = (_queued, _handed);
             _queued.Clear();
-            Runtime.Frame(seconds, input);
+            Runtime.Frame(seconds, _handed);
         }
     }
 

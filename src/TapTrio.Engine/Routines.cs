@@ -2,11 +2,20 @@ using System.Collections;
 
 namespace TapTrio.Engine;
 
-/// <summary>Yield from a routine: resume after this many seconds of game time (follows the time scale).</summary>
-public sealed record WaitSeconds(float Seconds);
+/// <summary>
+/// Yield from a routine: resume after this many seconds of game time (follows the time scale). The wait is read
+/// when it is yielded, so a routine that waits again and again may keep one and set its Seconds each time.
+/// </summary>
+public sealed record WaitSeconds(float Seconds)
+{
+    public float Seconds { get; set; } = Seconds;
+}
 
-/// <summary>Yield from a routine: resume after this many seconds of real time (ignores the time scale).</summary>
-public sealed record WaitRealSeconds(float Seconds);
+/// <summary>Yield from a routine: resume after this many seconds of real time (ignores the time scale); reusable like WaitSeconds.</summary>
+public sealed record WaitRealSeconds(float Seconds)
+{
+    public float Seconds { get; set; } = Seconds;
+}
 
 /// <summary>A running routine. Yield null to resume next frame, a wait record, or a Task to resume once it completes.</summary>
 public sealed class Routine

@@ -137,10 +137,10 @@ public sealed class Runtime
         {
             StartNewControllers(scene);
             if (input != null)
-                foreach (var e in input)
+                for (int i = 0; i < input.Count; i++)
                 {
                     if (_pendingLoad != null) break;
-                    Dispatch(scene, e);
+                    Dispatch(scene, input[i]);
                 }
             if (_pendingLoad == null) Routines.Tick(gameDelta, realDelta);
             if (_pendingLoad == null)
@@ -202,13 +202,18 @@ public sealed class Runtime
 
     // ---- input ----
 
-    private sealed class PointerCapture(GameObject target, Button? button, PointerTrigger? trigger, Slider? slider)
+    private sealed class PointerCapture
     {
-        public GameObject Target = target;
-        public Button? Button = button;
-        public PointerTrigger? Trigger = trigger;
-        public Slider? Slider = slider;
+        public GameObject? Target;
+        public Button? Button;
+        public PointerTrigger? Trigger;
+        public Slider? Slider;
+
+        public void Set(GameObject target, Button? button, PointerTrigger? trigger, Slider? slider) =>
+            (Target, Button, Trigger, Slider) = (target, button, trigger, slider);
     }
+
+    private readonly Dictionary<int, PointerCapture> _capturePool = new();
 
     /// <summary>
     /// An element hidden while a pointer holds it lets go of that pointer: its release reaches nothing,
@@ -254,8 +259,9 @@ public sealed class Runtime
 
     private static bool TakesInput(GameObject o)
     {
-        foreach (var c in o.Components)
-            if (c is Button or PointerTrigger or Slider || c is Graphic { RaycastTarget: true }) return true;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Button or PointerTrigger or Slider || components[i] is Graphic { RaycastTarget: true }) return true;
         return false;
     }
 
@@ -284,11 +290,18 @@ public sealed class Runtime
                 var trigger = Handler<PointerTrigger>(hit);
                 var slider = Handler<Slider>(hit);
                 if (slider is { Interactable: false }) slider = null;
-                _captures[e.Pointer] = new PointerCapture(hit, button, trigger, slider);
+                // One capture per pointer, kept for its next press.
+                if (!_capturePool.TryGetValue(e.Pointer, out var capture)) _capturePool[e.Pointer] = capture = new PointerCapture();
+                capture.Set(hit, button, trigger, slider);
+                _captures[e.Pointer] = capture;
                 if (button != null)
                 {
                     button.IsHeld = true;
-                    if (button.PressSound != null) Guard(button, () => Services.Audio.Play(button.PressSound));
+                    if (button.PressSound is { } sound)
+                    {
+                        try { Services.Audio.Play(sound); }
+                        catch (Exception x) { ReportError(OwnerName(button), x); }
+                    }
                 }
                 trigger?.PointerDown.Raise(this);
                 if (slider != null) DragSlider(slider, p);
@@ -334,15 +347,31 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            ReportError(owner switch
-            {
-                Controller c => c.ControllerName,
-                Component c => $"{c.GetType().Name} on '{c.GameObject?.Name}'",
-                null => "handler",
-                _ => owner.GetType().Name,
-            }, e);
+            ReportError(OwnerName(owner), e);
         }
     }
+
+    /// <summary>Tells a component it was shown or hidden; a method, not a delegate, so showing allocates nothing.</summary>
+    internal void NotifyShown(Component c, bool shown)
+    {
+        try
+        {
+            if (shown) c.OnShown();
+            else c.OnHidden();
+        }
+        catch (Exception e)
+        {
+            ReportError(OwnerName(c), e);
+        }
+    }
+
+    private static string OwnerName(object? owner) => owner switch
+    {
+        Controller c => c.ControllerName,
+        Component c => $"{c.GetType().Name} on '{c.GameObject?.Name}'",
+        null => "handler",
+        _ => owner.GetType().Name,
+    };
 
     internal void ReportError(string owner, Exception e)
     {

@@ -4,12 +4,28 @@ namespace TapTrio.Engine;
 public sealed class UiEvent
 {
     private readonly List<Action> _handlers = new();
-    public void Add(Action handler) => _handlers.Add(handler);
-    public void Clear() => _handlers.Clear();
+    // The handlers as they were when raised, so a handler that adds or clears changes only the next raise;
+    // kept until the list changes, so a click copies nothing.
+    private Action[]? _snapshot;
+
+    public void Add(Action handler)
+    {
+        _handlers.Add(handler);
+        _snapshot = null;
+    }
+
+    public void Clear()
+    {
+        _handlers.Clear();
+        _snapshot = null;
+    }
+
     public int Count => _handlers.Count;
+
     internal void Raise(Runtime rt)
     {
-        foreach (var h in _handlers.ToArray()) rt.Guard(h.Target, h);
+        var handlers = _snapshot ??= _handlers.ToArray();
+        foreach (var h in handlers) rt.Guard(h.Target, h);
     }
 }
 

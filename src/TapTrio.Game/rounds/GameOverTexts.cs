@@ -62,21 +62,23 @@ public abstract class GameScreenLanguage : Controller
         if (_shown == shown) return;
         _shown = shown;
 
-        Xp = xp.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Money = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Xp = _xp.Of(xp);
+        Money = _money.Of(money);
         MoneyXValue = round.ConnectionCheck ? "2x " : "1x ";
-        Table.Apply(Runtime, language, t =>
-        {
-            GameOverText.Text = t[GameOver];
-            BestText.Text = t[Best] + best;
-            ScoreText.Text = t[ScorePrefix] + Numbers.Text(ScoreValue);
-            ReturnMenuText.Text = t[ReturnMenu];
-            TryAgainText.Text = t[TryAgain];
-            WatchAndContinueText.Text = t[WatchAndContinue];
-            RoundEnd.XpText.Text = t[XpPrefix] + Xp;
-            RoundEnd.MoneyText.Text = MoneyXValue + t[MoneyLabel] + Money;
-        });
+        // An unknown code changes nothing.
+        if (!Table.TryGet(language, out var t)) return;
+        GameOverText.Text = t[GameOver];
+        BestText.Text = _bestText.Of(t[Best], best);
+        ScoreText.Text = _scoreText.Of(t[ScorePrefix], ScoreValue);
+        ReturnMenuText.Text = t[ReturnMenu];
+        TryAgainText.Text = t[TryAgain];
+        WatchAndContinueText.Text = t[WatchAndContinue];
+        RoundEnd.XpText.Text = _xpText.Of(t[XpPrefix], Xp);
+        RoundEnd.MoneyText.Text = _moneyText.Of(MoneyXValue, t[MoneyLabel], Money);
     }
+
+    // Each text is made again only when its own parts change: a tap makes the score's, not all eight.
+    private readonly CachedText _xp = new(), _money = new(), _bestText = new(), _scoreText = new(), _xpText = new(), _moneyText = new();
 
     /// <summary>The stored language, read each frame through the store; the scene's own when the record cannot tell.</summary>
     public static string CurrentLanguage(Runtime runtime) =>

@@ -48,7 +48,7 @@ public abstract class WaveBannerDriver : AnimationDriver
 {
     public Label WaveAnimationText = null!;
     public string WaveText = "";
-    private string? _word, _number;
+    private readonly CachedText _bannerText = new();
 
     /// <summary>The first banner of the round has been shown.</summary>
     protected abstract bool Running { get; }
@@ -59,9 +59,6 @@ public abstract class WaveBannerDriver : AnimationDriver
     {
         if (!Switch(Running)) return;
         if (Waves.BannerWord.TryGet(GameScreenLanguage.CurrentLanguage(Runtime), out var word)) WaveText = word[0];
-        var number = WaveLabel.Text;
-        if (_word == WaveText && _number == number) return;
-        (_word, _number) = (WaveText, number);
-        WaveAnimationText.Text = WaveText + " " + number;
+        WaveAnimationText.Text = _bannerText.Of(WaveText, " ", WaveLabel.Text);
     }
 }

@@ -26,9 +26,12 @@ public sealed class MenuLiveBackground : Controller
     private IEnumerator TiklaFunc()
     {
         var random = Runtime.Services.Random;
+        // One wait, set anew each time: the menu's frames allocate nothing.
+        var wait = new WaitSeconds(0);
         while (true)
         {
-            yield return new WaitSeconds(random.Range(0.25f, 1.5f));
+            wait.Seconds = random.Range(0.25f, 1.5f);
+            yield return wait;
             Tap.SetActive(true);
             var range = Placement.TapRange(ScreenWidth, ScreenHeight, TapClickImageRectValue);
             min1 = range.MinX;
@@ -36,9 +39,11 @@ public sealed class MenuLiveBackground : Controller
             RandomXRange = random.Range(min1, max1);
             RandomYRange = random.Range(range.MinY, range.MaxY);
             TapImage.Position = new System.Numerics.Vector2(RandomXRange, RandomYRange);
-            yield return new WaitSeconds(random.Range(0.5f, 1.0f));
+            wait.Seconds = random.Range(0.5f, 1.0f);
+            yield return wait;
             TapClickImage.SetActive(true);
-            yield return new WaitSeconds(random.Range(0.5f, 0.75f));
+            wait.Seconds = random.Range(0.5f, 0.75f);
+            yield return wait;
             TapClickImage.SetActive(false);
             Tap.SetActive(false);
         }

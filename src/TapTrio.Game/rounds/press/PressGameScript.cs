@@ -36,6 +36,7 @@ public sealed class PressGameScript : Controller, IRound
 
     private string data = "";
     private IReadOnlyList<string> fileData = [];
+    private readonly CachedText _scoreText = new();
 
     /// <summary>Reads a record of the data folder into data and fileData; false (logged once by the store) when it cannot.</summary>
     public bool ReadFile(string File)
@@ -69,7 +70,7 @@ public sealed class PressGameScript : Controller, IRound
     {
         MoneyX = ConnectionCheck ? 2 : 1;
         if (ProgressBarSlider.Value > FullBar) OtherScript.OutButton();
-        ScoreText.Text = Numbers.Text(Score);
+        ScoreText.Text = _scoreText.Of(Score);
         if (Waves.ByScore.For(Score) is { } wave)
         {
             LeftTime = wave.Speed;
