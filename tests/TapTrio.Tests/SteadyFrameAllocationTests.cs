@@ -35,7 +35,7 @@ public class SteadyFrameAllocationTests
         using var g = new GameFixture().StartAtMenu();
         var host = g.Host;
         Assert.Equal(0, Allocated(host, _ => host.Step()));
-        foreach (var scene in new[] { "Shop", "Reward", "Info", "Settings", "FinishShapeGame" })
+        foreach (var scene in new[] { "Shop", "Market", "Reward", "Info", "Settings", "FinishShapeGame" })
         {
             host.Runtime.LoadScene(scene);
             host.Step();
