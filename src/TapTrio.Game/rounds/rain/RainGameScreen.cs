@@ -19,6 +19,9 @@ public static class RainGameScreen
     /// </summary>
     public const float BannerWidth = 640, BannerHeight = 170, BannerFromTop = 105;
 
+    /// <summary>How red the bottom edge glows at the very edge.</summary>
+    public const float EdgeGlowAlpha = 0.22f;
+
     /// <summary>Where the five targets wait, by target: the first in the middle, the others beside it, all inside the margins.</summary>
     public static readonly float[] StartX = [0, -192, 192, -384, 384];
 
@@ -29,6 +32,10 @@ public static class RainGameScreen
         var round = gameCanvas.Add(new RainGameScript());
         var roundEnd = s.Root.Add(new RainGameOutButtonScript { OtherScript = round });
         var language = s.Root.Add(new RainGameLanguage { OtherScript = round, OutOtherScript = roundEnd });
+
+        // A faint red glow along the bottom edge, where a target that gets past ends the round; drawn under the targets.
+        var edge = s.Create("BottomEdgeGlow", gameCanvas, RectLayout.BottomStrip(ReferenceScreen.BottomStrip));
+        edge.Add(new Image { Color = Palette.Danger.WithAlpha(0f), BottomColor = Palette.Danger.WithAlpha(EdgeGlowAlpha) });
 
         var targets = new GameObject[RainGameScript.Targets];
         var pressed = new GameObject[RainGameScript.Targets];
