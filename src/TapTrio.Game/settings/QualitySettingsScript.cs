@@ -26,9 +26,10 @@ public sealed class QualitySettingsScript : Controller
     public override void FrameStep(float deltaTime)
     {
         // A damaged record is logged once by the store; slider and caption stay as they are.
-        if (!Runtime.Data().TryRead(DataFiles.Settings, out var record) || record.Count < 2) return;
+        if (!Runtime.Data().TryRead(DataFiles.Settings, out var record)) return;
         (data1, fileData1) = record;
         SettingsTexts.QualityLevels.Apply(Runtime, fileData1[0], _setNames);
+        if (fileData1.Count < 2) return;
         var stored = fileData1[1];
         for (int level = 0; level < Digits.Length; level++)
         {

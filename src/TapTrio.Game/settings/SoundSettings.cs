@@ -47,10 +47,6 @@ public sealed class SoundSettings : Controller
     }
 
     /// <summary>A stored volume; "NaN" or "Infinity" would silence or break the audio, so they count as damage.</summary>
-    internal static float Volume(string field)
-    {
-        var v = Numbers.ParseFloat(field);
-        if (!float.IsFinite(v)) throw new FormatException($"volume \"{field}\" is not a number");
-        return v;
-    }
+    internal static float Volume(string field) =>
+        Numbers.TryParseFloat(field, out var v) ? v : throw new FormatException($"volume {LogText.Quote(field)} is not a number");
 }
