@@ -49,6 +49,16 @@ public class DataFileTests
     [InlineData("pt-BR", "en")]
     [InlineData("", "en")]
     [InlineData("el_GR.UTF-8", "ls")]
+    [InlineData("fr-CA", "fr")]
+    [InlineData("de-AT", "de")]
+    [InlineData("ru-RU", "ru")]
+    [InlineData("bg-BG", "bg")]
+    [InlineData("es-MX", "es")]
+    [InlineData("it-IT", "it")]
+    [InlineData("pl-PL", "pl")]
+    [InlineData("zh-Hant-TW", "zho")]
+    [InlineData("zh-Hans-HK", "chi")]
+    [InlineData("C", "en")]
     public void System_language_gives_the_code(string culture, string code)
     {
         Assert.Equal(code, Languages.FromSystemLanguage(culture));
@@ -63,6 +73,9 @@ public class DataFileTests
         { "GameData.txt", "1200 3400 0 0 0\n", "1200 3400 0 0 0\n" },
         { "GameData.txt", "1 2 3 4\n", "1 2 3 4\n" },
         { "PlayerData.txt", "57\n", "57 0 0\n" },
+        { "PlayerData.txt", "57\r\n", "57 0 0\n" },
+        { "PlayerData.txt", "\uFEFF57 12\r", "57 12 0\n" },
+        { "AppData.txt", "\uFEFFred blue white\r\n", "white lime white circle\n" },
         { "PlayerData.txt", "57 12\n", "57 12 0\n" },
         { "PlayerData.txt", "57 12 3\n", "57 12 3\n" },
         { "PlayerData.txt", "57 12 3 9", "57 12 3 9" },
