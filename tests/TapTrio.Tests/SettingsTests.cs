@@ -71,6 +71,33 @@ public class SettingsTests
         Assert.False(g.Host.Object("SettingsCanvas").ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("ar-XA")]
+    [InlineData("zho")]
+    public void The_language_panel_names_each_language_in_its_own_script_and_rings_the_stored_one(string code)
+    {
+        using var g = Settings($"{code} 0 100 100\n");
+        g.Host.Tap("OpenLanguageButton");
+        foreach (var (c, endonym) in SettingsTexts.Endonyms)
+        {
+            var label = g.Host.Object("LanguageButtonText" + c).Require<Label>();
+            Assert.Equal((endonym, c), (label.Text, label.Language));
+            Assert.Equal(c == code, g.Host.Object("LanguageMark" + c).ActiveInHierarchy);
+        }
+        Assert.Equal(["English", "Ελληνικά", "हिन्दी", "日本語", "简体中文", "繁體中文"],
+            new[] { "en", "ls", "hi", "ja", "chi", "zho" }.Select(c => SettingsTexts.Endonyms.Single(e => e.Code == c).Endonym));
+    }
+
+    [Theory]
+    [InlineData("de 3 25 60\n", 0.25f, 0.6f)]
+    [InlineData("en 0 100 0\n", 1f, 0f)]
+    public void The_stored_volumes_apply_from_the_start_the_music_under_its_own(string record, float master, float music)
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["SettingsData.txt"] = record }).StartAtMenu();
+        Assert.Equal((master, music), (g.Host.Audio.MasterVolume, g.Host.Audio.MusicVolume));
+    }
+
     [Fact]
     public void Greek_chosen_here_shows_on_the_menu_when_it_is_next_loaded()
     {
