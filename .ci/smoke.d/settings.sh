@@ -78,3 +78,28 @@ if run_game settings-menu-fresh --data-dir "$dir" --size 540x1170 --scene Menu -
 else
   fail "settings: no menu screenshots to compare (logs: $OUT/settings-menu.log, $OUT/settings-menu-fresh.log)"
 fi
+
+# The quality levels look different and level 0 keeps to its 30 frames a second.
+section "quality levels"
+declare -A play_crop=()
+for level in 0 2 5; do
+  dir="$(new_data_dir)"
+  printf 'en %d 100 100\n' "$level" >"$dir/SettingsData.txt"
+  if run_game "quality-$level" --data-dir "$dir" --size 540x1170 --scene Menu --exit-after 3 --screenshot "$OUT/quality-$level.png"; then
+    read -r x y w h <<<"$(object_rect "quality-$level" PlayButton)"
+    # The button and a margin round it, where the glow and the shadow fall.
+    play_crop[$level]="$(convert "$OUT/quality-$level.png" -crop "$((w + 40))x$((h + 40))+$((x - 20))+$((y - 20))" rgba:- | md5sum | cut -d' ' -f1)"
+  else
+    fail "quality: the menu at level $level did not run (log: $OUT/quality-$level.log)"
+  fi
+done
+if [[ -n "${play_crop[0]:-}" && -n "${play_crop[2]:-}" && -n "${play_crop[5]:-}" \
+   && "${play_crop[0]}" != "${play_crop[2]}" && "${play_crop[2]}" != "${play_crop[5]}" && "${play_crop[0]}" != "${play_crop[5]}" ]]; then
+  pass "quality: the play button looks different at levels 0, 2 and 5"
+else
+  fail "quality: the play button looks the same at two of the levels 0, 2 and 5 (shots: $OUT/quality-*.png)"
+fi
+fps() { awk '/ info frames: / { for (i = 1; i <= NF; i++) if ($i == "frames:") { n = $(i + 1); t = $(i + 3) } } END { if (t > 0) printf "%.0f", n / t }' "$OUT/$1.log"; }
+f0="$(fps quality-0)"; f2="$(fps quality-2)"
+check "quality: level 0 keeps to 30 frames a second (${f0:-?})" test "${f0:-99}" -le 33
+check "quality: level 2 draws more frames than level 0 (${f2:-?} against ${f0:-?})" test "${f2:-0}" -gt "${f0:-99}"
