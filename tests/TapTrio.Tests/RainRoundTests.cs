@@ -187,6 +187,25 @@ public class RainRoundTests
     }
 
     [Fact]
+    public void A_target_held_down_while_it_falls_past_the_edge_scores_nothing_when_let_go()
+    {
+        using var g = Round("1000 200 0 0 0\n", "0 0 0\n");
+        g.Host.Step();
+        var round = R(g);
+        PlayTo(g, 5);
+        g.Host.PointerDown("TapImage1");
+        g.Host.Step();
+        for (int i = 0; i < 60 * 4 && !Lost(g); i++) g.Host.Step();
+        Assert.True(Lost(g));
+        Assert.False(g.Host.Object("TapClickImage1").ActiveSelf);
+        g.Host.PointerUp("TapImage1");
+        g.Host.Step();
+        Assert.Equal(5, round.Score);
+        g.Host.Step();
+        Assert.Equal(("1001 201 0 0 0\n", "0 0 5\n", "Score: 5"), (g.Read("GameData.txt"), g.Read("PlayerData.txt"), g.Text("GameOverScoreText")));
+    }
+
+    [Fact]
     public void A_waiting_target_placed_below_the_edge_ends_the_round_in_the_first_frame()
     {
         using var g = Round();
