@@ -102,7 +102,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _screen = new WindowScreen(size.X, size.Y);
         _log.Info($"window: {_screen.Width.ToString(CultureInfo.InvariantCulture)}x{_screen.Height.ToString(CultureInfo.InvariantCulture)}");
         _audio = new DesktopAudio(Path.Combine(_assetDir, "sounds"), _log);
-        var services = new Services(_audio, _quality, _screen, new DesktopPlatform(_options.DataDir, _log), new DesktopHttp(),
+        var services = new Services(_audio, _quality, _screen, new DesktopPlatform(_options.DataDir, _log), new SystemHttp(),
             new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), _log);
         _runtime = new Runtime(services);
         try

@@ -57,31 +57,6 @@ internal sealed class DesktopPlatform(string dataPath, ILog log) : IPlatform
     public void OpenUrl(string url) => _opener.Open(url);
 }
 
-internal sealed class DesktopHttp : IHttp
-{
-    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(10) };
-
-    public async Task<HttpResult> GetAsync(string url)
-    {
-        try
-        {
-            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            int code = (int)response.StatusCode;
-            return response.IsSuccessStatusCode
-                ? new HttpResult(true, code, "")
-                : new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase}");
-        }
-        catch (TaskCanceledException)
-        {
-            return new HttpResult(false, 0, "timed out");
-        }
-        catch (Exception e)
-        {
-            return new HttpResult(false, 0, e.Message);
-        }
-    }
-}
-
 /// <summary>Plays assets/sounds/{name}.wav; without an audio device it stays silent.</summary>
 internal sealed class DesktopAudio : IAudio
 {

@@ -28,6 +28,12 @@ public sealed class GameObject
     /// <summary>0..1 progress of the fade-in; 1 when settled.</summary>
     public float ShowFade { get; internal set; } = 1f;
 
+    /// <summary>
+    /// Where a top-level instance goes among the others: after every one of the same or a lower order, so one with a
+    /// higher order (a full-screen advert) stays above instances created later.
+    /// </summary>
+    public int SortOrder { get; set; }
+
     public bool IsDestroyed { get; internal set; }
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);

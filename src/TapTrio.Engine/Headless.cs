@@ -43,7 +43,7 @@ public sealed class FakeHttp : IHttp
 {
     public Func<string, HttpResult> Answer { get; set; } = _ => new HttpResult(false, 0, "offline");
     public List<string> Requested { get; } = new();
-    public Task<HttpResult> GetAsync(string url)
+    public Task<HttpResult> GetAsync(string url, CancellationToken cancel = default)
     {
         Requested.Add(url);
         return Task.FromResult(Answer(url));
@@ -66,11 +66,12 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrame = 1f / 60f;
 
-    public HeadlessHost(string dataPath, int width = 1080, int height = 2340, string systemLanguage = "en-US", int seed = 1)
+    /// <param name="http">A real client for tests that talk to a server of their own; the scripted <see cref="Http"/> when none.</param>
+    public HeadlessHost(string dataPath, int width = 1080, int height = 2340, string systemLanguage = "en-US", int seed = 1, IHttp? http = null)
     {
         Screen = new FakeScreen(width, height);
         Platform = new FakePlatform(dataPath, systemLanguage);
-        Runtime = new Runtime(new Services(Audio, Quality, Screen, Platform, Http, new SeededRandom(seed), Log));
+        Runtime = new Runtime(new Services(Audio, Quality, Screen, Platform, http ?? Http, new SeededRandom(seed), Log));
     }
 
     public Runtime Runtime { get; }

@@ -56,10 +56,31 @@ public sealed class RoutineScheduler
         foreach (var r in _routines) if (r.Owner == owner) r.Finished = true;
     }
 
+    /// <summary>Ends every routine, as a scene load does; their finally blocks run now.</summary>
     internal void Clear()
     {
         foreach (var r in _routines) r.Finished = true;
+        var ended = _routines.ToArray();
         _routines.Clear();
+        foreach (var r in ended) Release(r);
+    }
+
+    // A routine that ends early still lets go of what it holds (a pending request, a paused clock): its
+    // iterators are disposed, which runs their finally blocks. Never from inside the routine's own step.
+    private void Release(Routine r)
+    {
+        while (r.Frames.Count > 0)
+        {
+            var frame = r.Frames.Pop();
+            try
+            {
+                (frame as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                _rt.ReportError(r.Owner.ControllerName, e);
+            }
+        }
     }
 
     internal void Tick(float gameDelta, float realDelta)
@@ -83,7 +104,13 @@ public sealed class RoutineScheduler
             }
             Advance(r);
         }
-        _routines.RemoveAll(r => r.Finished);
+        for (int i = _routines.Count - 1; i >= 0; i--)
+        {
+            var r = _routines[i];
+            if (!r.Finished) continue;
+            _routines.RemoveAt(i);
+            Release(r);
+        }
     }
 
     private void Advance(Routine r)

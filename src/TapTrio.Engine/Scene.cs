@@ -106,7 +106,9 @@ public sealed class Scene
         if (parent != null) parent.AddChild(o);
         else
         {
-            _topLevel.Add(o);
+            int at = _topLevel.Count;
+            while (at > 1 && _topLevel[at - 1].SortOrder > o.SortOrder) at--;
+            _topLevel.Insert(at, o);
             o.SetSceneRecursive(this);
         }
         Runtime.StartNewControllers(this);

@@ -36,7 +36,8 @@ public readonly record struct HttpResult(bool Success, int StatusCode, string Er
 
 public interface IHttp
 {
-    Task<HttpResult> GetAsync(string url);
+    /// <summary>Completes with the outcome, never with an exception; cancelling ends it early as a failure.</summary>
+    Task<HttpResult> GetAsync(string url, CancellationToken cancel = default);
 }
 
 public interface IRandom

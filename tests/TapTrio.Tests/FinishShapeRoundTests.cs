@@ -168,6 +168,8 @@ public class FinishShapeRoundTests
     {
         using var g = Round("1000 200 0 0 0\n", "120 35 48\n", first: "Tshape");
         R(g).ConnectionCheck = online;
+        // The scene's connection check keeps the flag: the page it asks for answers as the case says.
+        g.Host.Http.Answer = _ => new TapTrio.Engine.HttpResult(online, online ? 200 : 0, online ? "" : "offline");
         string[] fives = ["Lshape", "Xshape", "Vshape", "Plusshape", "RightLineshape", "MiddleLineshape", "LeftLineshape", "Tshape", "Lshape", "Xshape"];
         foreach (var next in fives) Finish(g, next);
         Assert.Equal((150, 3), (R(g).Score, R(g).WaweValue));

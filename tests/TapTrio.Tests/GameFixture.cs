@@ -1,18 +1,50 @@
 using TapTrio.Engine.Headless;
+using TapTrio.Engine;
 using TapTrio.Game;
+using TapTrio.Game.Platform;
 
 namespace TapTrio.Tests;
 
 /// <summary>A fresh data folder and a headless host running the game.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(string systemLanguage = "en-US", int width = 1080, int height = 2340, IDictionary<string, string>? files = null)
+    /// <param name="adverts">
+    /// The game's own house adverts; without, an advertising service that never answers, so tests of other screens
+    /// see no advert loads, banners or their log lines.
+    /// </param>
+    /// <param name="http">A real client for a test's own server; the host's scripted one when none.</param>
+    public GameFixture(string systemLanguage = "en-US", int width = 1080, int height = 2340, IDictionary<string, string>? files = null,
+        bool adverts = false, IHttp? http = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "taptrio-test-" + Guid.NewGuid().ToString("N")) + Path.DirectorySeparatorChar;
         Directory.CreateDirectory(DataDir);
         if (files != null)
             foreach (var (name, content) in files) File.WriteAllText(DataDir + name, content);
-        Host = new HeadlessHost(DataDir, width, height, systemLanguage);
+        Host = new HeadlessHost(DataDir, width, height, systemLanguage, http: http);
+        if (!adverts) AdPlatform.Use(Host.Runtime, new SilentAds());
+    }
+
+    /// <summary>Answers nothing: no initialisation, no load result, banners that stay empty.</summary>
+    private sealed class SilentAds : IAdPlatform
+    {
+        public void Initialize(Action<InitializationStatus> initCompleteAction) { }
+        public void LoadRewardedAd(string adUnitId, AdRequest request, Action<IRewardedAd?, AdError?> adLoadCallback) { }
+        public AdSize AnchoredAdaptiveBannerSize(int width) => new(1080, 169);
+        public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => new EmptyBanner();
+
+        private sealed class EmptyBanner : IBannerView
+        {
+            public void LoadAd(AdRequest request) { }
+            public void Destroy() { }
+            public ResponseInfo? GetResponseInfo() => null;
+            public event Action? OnBannerAdLoaded { add { } remove { } }
+            public event Action<AdError>? OnBannerAdLoadFailed { add { } remove { } }
+            public event Action<AdValue>? OnAdPaid { add { } remove { } }
+            public event Action? OnAdImpressionRecorded { add { } remove { } }
+            public event Action? OnAdClicked { add { } remove { } }
+            public event Action? OnAdFullScreenContentOpened { add { } remove { } }
+            public event Action? OnAdFullScreenContentClosed { add { } remove { } }
+        }
     }
 
     public string DataDir { get; }

@@ -166,6 +166,8 @@ public class PressRoundTests
         using var g = Round("1000 200 0 0 0\n");
         var round = g.Host.Controller<PressGameScript>();
         round.ConnectionCheck = online;
+        // The scene's connection check keeps the flag: the page it asks for answers as the case says.
+        g.Host.Http.Answer = _ => new TapTrio.Engine.HttpResult(online, online ? 200 : 0, online ? "" : "offline");
         Tap(g, score);
         g.Host.Tap("OutButton");
         Assert.Equal(game, g.Read("GameData.txt"));

@@ -232,6 +232,8 @@ public class RainRoundTests
         using var g = Round();
         g.Host.Step();
         R(g).ConnectionCheck = online;
+        // The scene's connection check keeps the flag: the page it asks for answers as the case says.
+        g.Host.Http.Answer = _ => new TapTrio.Engine.HttpResult(online, online ? 200 : 0, online ? "" : "offline");
         PlayTo(g, score);
         g.Host.Tap("OutButton");
         Assert.True(Lost(g));

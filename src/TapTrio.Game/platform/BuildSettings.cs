@@ -18,6 +18,16 @@ public sealed class BuildSettings
     /// <summary>The pages the rewards and info screens open.</summary>
     public LinkSettings Links { get; set; } = new();
 
+    /// <summary>The page the connection checks ask for: the home page of a site that is always up.</summary>
+    public string ConnectionCheckUrl { get; set; } = DefaultConnectionCheckUrl;
+    public const string DefaultConnectionCheckUrl = "https://www.wikipedia.org/";
+
+    /// <summary>The advert server, the ad units, the request keyword and the advert countdown.</summary>
+    public AdvertSettings Adverts { get; set; } = new();
+
+    /// <summary>Where adverts are loaded from: the advert server, or the connection-check page when none is set.</summary>
+    public string AdServerUrl => Adverts.ServerUrl.Length > 0 ? Adverts.ServerUrl : ConnectionCheckUrl;
+
     /// <summary>Keys the file holds that no setting reads (typos, or settings of a newer build).</summary>
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Unknown { get; set; }
@@ -102,6 +112,13 @@ public sealed class BuildSettings
             Links = new LinkSettings();
         }
         Links.Check(problems);
+        ConnectionCheckUrl = Address(ConnectionCheckUrl, DefaultConnectionCheckUrl, "ConnectionCheckUrl", problems);
+        if (Adverts is null)
+        {
+            problems.Add("Adverts is empty, using the built-in advert settings");
+            Adverts = new AdvertSettings();
+        }
+        Adverts.Check(problems);
     }
 
     internal static void Unknowns(string section, Dictionary<string, JsonElement>? keys, List<string> problems)
@@ -172,5 +189,43 @@ public sealed class LinkSettings
         GardenKeeper = BuildSettings.Address(GardenKeeper, d.GardenKeeper, "Links.GardenKeeper", problems);
         BubbleSorter = BuildSettings.Address(BubbleSorter, d.BubbleSorter, "Links.BubbleSorter", problems);
         CloudHarvest = BuildSettings.Address(CloudHarvest, d.CloudHarvest, "Links.CloudHarvest", problems);
+    }
+}
+
+/// <summary>The house adverts: where they come from, the two ad units, the keyword every request carries, the countdown.</summary>
+public sealed class AdvertSettings
+{
+    /// <summary>The advert server; empty means the connection-check page serves as one.</summary>
+    public string ServerUrl { get; set; } = "";
+    public string RewardedAdUnitId { get; set; } = "taptrio-rewarded";
+    public string BannerAdUnitId { get; set; } = "taptrio-banner";
+    public string Keyword { get; set; } = "game";
+    /// <summary>Seconds a rewarded advert runs before it pays.</summary>
+    public double CountdownSeconds { get; set; } = 5;
+
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? Unknown { get; set; }
+
+    internal void Check(List<string> problems)
+    {
+        var d = new AdvertSettings();
+        BuildSettings.Unknowns("Adverts.", Unknown, problems);
+        if (ServerUrl is null) { problems.Add("Adverts.ServerUrl is not text, using the connection-check page"); ServerUrl = d.ServerUrl; }
+        else if (ServerUrl.Length > 0) ServerUrl = BuildSettings.Address(ServerUrl, d.ServerUrl, "Adverts.ServerUrl", problems);
+        RewardedAdUnitId = Name(RewardedAdUnitId, d.RewardedAdUnitId, "Adverts.RewardedAdUnitId", problems);
+        BannerAdUnitId = Name(BannerAdUnitId, d.BannerAdUnitId, "Adverts.BannerAdUnitId", problems);
+        Keyword = Name(Keyword, d.Keyword, "Adverts.Keyword", problems);
+        if (!double.IsFinite(CountdownSeconds) || CountdownSeconds < 1 || CountdownSeconds > 60)
+        {
+            problems.Add($"Adverts.CountdownSeconds {CountdownSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not 1 to 60, using {d.CountdownSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            CountdownSeconds = d.CountdownSeconds;
+        }
+    }
+
+    private static string Name(string? value, string fallback, string name, List<string> problems)
+    {
+        if (!string.IsNullOrWhiteSpace(value)) return value;
+        problems.Add($"{name} is empty or not text, using {fallback}");
+        return fallback;
     }
 }

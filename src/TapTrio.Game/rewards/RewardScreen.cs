@@ -20,10 +20,10 @@ public static class RewardScreen
         var buttons = s.Root.Add(new RewardButtonScript());
         screen.RewardsText = Ui.TitleBar(s, "Rewards", nav.Menu);
 
-        // Its advert comes with the advert controller, which binds the button; until then it does nothing.
+        // Until an advert has loaded the button does nothing.
+        var ads = s.Root.Add(new RewardRewardedAds());
         var watch = Ui.PillButton(s, null, "WatchAndWinButton", "Watch And Win",
-            RectLayout.At(0.5f, 1, 0, -WatchTop - WatchHeight / 2, RewardCards.Width, WatchHeight), () => { }, accent: true, icon: "icon-video");
-        watch.Click.Clear();
+            RectLayout.At(0.5f, 1, 0, -WatchTop - WatchHeight / 2, RewardCards.Width, WatchHeight), ads.ShowRewardedAd, accent: true, icon: "icon-video");
         screen.WatchAndWinText = Ui.Caption(watch);
 
         float top = WatchTop + WatchHeight + Gap;

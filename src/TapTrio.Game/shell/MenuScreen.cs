@@ -48,6 +48,18 @@ public static class MenuScreen
         // The carousel and the bonus panel start hidden: the player first sees the menu panel.
         modeCanvas.SetActive(false);
         bonusCanvas.SetActive(false);
+
+        var banner = s.Root.Add(new Banner());
+        s.Root.Add(new MenuConnectionCheck
+        {
+            GameModeCanvas = modeCanvas,
+            TrueImage = s.Get("TrueImage"), FalseImage = s.Get("FalseImage"),
+            ConnectionAvailable = s.Get("ConnectionAvailable"), ConnectionNotAvailable = s.Get("ConnectionNotAvailable"),
+            Money1x = s.Get("Money1x"), Money2x = s.Get("Money2x"),
+            İnfoButton = s.Get("InfoButton"), SettingsButton = s.Get("SettingsButton"), PlayButton = s.Get("PlayButton"),
+            LeftButton = s.Get("LeftButton"), RightButton = s.Get("RightButton"), HomeButton = s.Get("HomeButton"),
+            BannerScript = banner,
+        });
     }
 
     private static void BuildLiveBackground(Scene s)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TapTrio.Game.Connectivity;
 using TapTrio.Engine;
 using TapTrio.Game.Look;
 using TapTrio.Game.Shell;
@@ -63,6 +64,12 @@ public static class RainGameScreen
         p.WaveBanner.Layout.Size = new Vector2(BannerWidth, BannerHeight);
         // Opaque, so the score it passes over does not show through.
         p.WaveBanner.Require<Image>().Color = Palette.Card;
+
+        var ads = s.Root.Add(new RainGameRewardedAds { GameCanvas = p.GameCanvas, LoseGameCanvas = p.LoseGameCanvas, OtherScript = round, OutOtherScript = roundEnd });
+        var banner = s.Root.Add(new Banner());
+        s.Root.Add(new RainGameConnectionCheck { OtherScript = round, RewardedAdsScript = ads, BannerScript = banner });
+        p.RewardedAdsButton.Require<Button>().Click.Clear();
+        p.RewardedAdsButton.Require<Button>().Click.Add(ads.ShowRewardedAd);
         // No timer bar here: the bottom edge is the clock.
         p.ProgressBar.SetActive(false);
         p.ScorePop.Add(new RainGameScoreTextAnimation { OtherScript = round });

@@ -1,0 +1,103 @@
+using System.Globalization;
+using TapTrio.Engine;
+
+namespace TapTrio.Game.Platform;
+
+/// <summary>
+/// GET requests through one shared HttpClient. A request counts as successful when a success status has come and
+/// its body has been read to the end (or to <see cref="MaxBody"/>); anything else is a failure with a reason.
+/// </summary>
+public sealed class SystemHttp : IHttp
+{
+    /// <summary>The platform's own limit for a request that never answers.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    /// <summary>A home page can be large; this much of it shows the answer came through.</summary>
+    public const int MaxBody = 1 << 20;
+
+    private static readonly HttpClient Client = new() { Timeout = Limit };
+
+    public async Task<HttpResult> GetAsync(string url, CancellationToken cancel = default)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+                return new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase}");
+            await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            var buffer = new byte[16 * 1024];
+            long read = 0;
+            int n;
+            while (read < MaxBody && (n = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0) read += n;
+            return new HttpResult(true, code, "");
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return new HttpResult(false, 0, "cancelled");
+        }
+        catch (OperationCanceledException)
+        {
+            return new HttpResult(false, 0, $"no answer within {Limit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+        }
+        catch (Exception e)
+        {
+            // Refused, unreachable, reset, a bad address: all the same to the game, no connection.
+            return new HttpResult(false, 0, e.InnerException?.Message ?? e.Message);
+        }
+    }
+}
+
+/// <summary>
+/// One GET request: created for an address, sent once, read when done and released after use. Releasing a request
+/// still on its way cancels it, so a scene that ends leaves no request behind.
+/// </summary>
+public sealed class WebRequest : IDisposable
+{
+    private readonly IHttp _http;
+    private CancellationTokenSource? _cancel;
+    private Task<HttpResult>? _sent;
+
+    private WebRequest(IHttp http, string url)
+    {
+        _http = http;
+        Url = url;
+    }
+
+    public static WebRequest Get(IHttp http, string url) => new(http, url);
+
+    public string Url { get; }
+    public bool IsDone => _sent?.IsCompleted ?? false;
+    public bool Disposed { get; private set; }
+
+    /// <summary>Sends the request; the task completes when it has an outcome. A routine yields it to wait.</summary>
+    public Task SendWebRequest()
+    {
+        if (_sent != null) throw new InvalidOperationException("a request is sent once");
+        ObjectDisposedException.ThrowIf(Disposed, this);
+        _cancel = new CancellationTokenSource();
+        try
+        {
+            _sent = _http.GetAsync(Url, _cancel.Token);
+        }
+        catch (Exception e)
+        {
+            _sent = Task.FromResult(new HttpResult(false, 0, e.Message));
+        }
+        return _sent;
+    }
+
+    /// <summary>The outcome once done; a request not done, or one whose task failed, is a failure.</summary>
+    public HttpResult Result => _sent is { IsCompletedSuccessfully: true } t ? t.Result
+        : new HttpResult(false, 0, _sent is { IsFaulted: true } f ? f.Exception!.GetBaseException().Message : "not done");
+
+    public void Dispose()
+    {
+        if (Disposed) return;
+        Disposed = true;
+        if (_cancel == null) return;
+        if (!IsDone) _cancel.Cancel();
+        _cancel.Dispose();
+        _cancel = null;
+    }
+}
