@@ -114,8 +114,9 @@ public abstract class WatchAndContinueAds : RewardedAdController
     /// </summary>
     public void GiveReward()
     {
-        // Only a round that has been settled and is waiting on its game-over panel goes on.
-        if (GameCanvas.ActiveSelf || !LoseGameCanvas.ActiveSelf || RoundEnd.Credited is not { } credited) return;
+        // Only a round settled once and waiting on its game-over panel goes on: one continue per scene load, as the
+        // round end hides the button from the second settlement on.
+        if (GameCanvas.ActiveSelf || !LoseGameCanvas.ActiveSelf || RoundEnd.Lose != 2 || RoundEnd.Credited is not { } credited) return;
         ScoreValue = Round.Score;
         DoubleScoreValue = ScoreValue;
         var store = Runtime.Data();

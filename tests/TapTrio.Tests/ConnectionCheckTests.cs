@@ -1,0 +1,203 @@
+using System.Numerics;
+using TapTrio.Engine;
+using TapTrio.Game.Connectivity;
+using TapTrio.Game.Platform;
+using TapTrio.Game.Rounds.Press;
+
+namespace TapTrio.Tests;
+
+public class ConnectionCheckTests
+{
+    private static readonly HttpResult Up = new(true, 200, ""), Down = new(false, 0, "Connection refused");
+    private static readonly string[] Moved = ["InfoButton", "SettingsButton", "PlayButton", "LeftButton", "RightButton", "HomeButton"];
+
+    private static (GameFixture G, ScriptedAds Ads) Menu(int height = 2340, bool online = false)
+    {
+        var g = new GameFixture(height: height, adverts: true);
+        var ads = new ScriptedAds();
+        AdPlatform.Use(g.Host.Runtime, ads);
+        g.Host.Http.Answer = _ => online ? Up : Down;
+        g.StartAtMenu();
+        g.Host.Step(3);
+        return (g, ads);
+    }
+
+    private static Dictionary<string, Vector2> Where(GameFixture g) => Moved.ToDictionary(n => n, n => g.Host.Object(n).Position);
+
+    private static bool Shown(GameFixture g, string name) => g.Host.Object(name).ActiveSelf;
+
+    [Fact]
+    public void Offline_the_menu_says_so_every_second_and_leaves_the_buttons_and_the_banner_alone()
+    {
+        var (g, ads) = Menu();
+        using var _ = g;
+        var start = Where(g);
+        g.Host.Run(3.2f);
+        Assert.True(g.Host.Http.Requested.Count >= 3, $"{g.Host.Http.Requested.Count} checks in 3 s");
+        Assert.All(g.Host.Http.Requested, url => Assert.Equal(BuildSettings.DefaultConnectionCheckUrl, url));
+        Assert.Equal((false, true, false, true, true, false),
+            (Shown(g, "TrueImage"), Shown(g, "FalseImage"), Shown(g, "ConnectionAvailable"), Shown(g, "ConnectionNotAvailable"), Shown(g, "Money1x"), Shown(g, "Money2x")));
+        Assert.Equal(start, Where(g));
+        Assert.Empty(ads.Banners);
+    }
+
+    [Theory]
+    [InlineData(2400, 106.666667f, 32f)]
+    [InlineData(2340, 104f, 31f)]
+    [InlineData(1080, 48f, 14f)]
+    public void Online_periods_move_the_buttons_up_once_each_and_never_let_them_drift(int height, float up, float playUp)
+    {
+        var (g, ads) = Menu(height);
+        using var _ = g;
+        var saved = Where(g);
+        for (int period = 0; period < 3; period++)
+        {
+            g.Host.Http.Answer = _ => Up;
+            g.Host.Run(1.1f);
+            Assert.Equal((true, false, true, false, false, true),
+                (Shown(g, "TrueImage"), Shown(g, "FalseImage"), Shown(g, "ConnectionAvailable"), Shown(g, "ConnectionNotAvailable"), Shown(g, "Money1x"), Shown(g, "Money2x")));
+            g.Host.Run(3.2f); // more successes change nothing
+            foreach (var name in Moved)
+            {
+                var expected = saved[name] + new Vector2(0, name == "PlayButton" ? playUp : up);
+                Assert.Equal(expected.X, g.Host.Object(name).Position.X, 2);
+                Assert.Equal(expected.Y, g.Host.Object(name).Position.Y, 2);
+            }
+            var banner = Assert.Single(ads.Live);
+            Assert.Single(banner.Requests);
+            Assert.Equal(["game"], banner.Requests[0].Keywords);
+
+            g.Host.Http.Answer = _ => Down;
+            g.Host.Run(1.1f);
+            Assert.Equal(saved, Where(g));
+            Assert.Empty(ads.Live);
+            Assert.True(Shown(g, "Money1x") && !Shown(g, "Money2x"));
+        }
+        Assert.Equal(3, ads.Banners.Count);
+    }
+
+    private static (GameFixture G, ScriptedAds Ads, PressGameScript Round) Press(HttpResult answer)
+    {
+        var g = new GameFixture(adverts: true);
+        var ads = new ScriptedAds();
+        AdPlatform.Use(g.Host.Runtime, ads);
+        g.Host.Http.Answer = _ => answer;
+        g.Start();
+        g.Host.Runtime.LoadScene("PressGameScene");
+        g.Host.Step(3);
+        return (g, ads, g.Host.Controller<PressGameScript>());
+    }
+
+    [Fact]
+    public void A_round_losing_the_connection_pays_1x_from_the_next_check_and_asks_for_both_adverts_when_it_returns()
+    {
+        var (g, ads, round) = Press(Up);
+        using var _ = g;
+        Assert.Equal((true, 2), (round.ConnectionCheck, round.MoneyX));
+        Assert.Single(ads.Loads);
+        var ad = ads.Deliver();
+        var banner = Assert.Single(ads.Live);
+        Assert.Single(banner.Requests);
+        g.Host.Run(10.2f); // two more successful checks: nothing more is asked for
+        Assert.Single(ads.Loads);
+        Assert.Single(banner.Requests);
+
+        g.Host.Http.Answer = _ => Down;
+        g.Host.Run(5.1f);
+        Assert.Equal((false, 1), (round.ConnectionCheck, round.MoneyX));
+        Assert.Empty(ads.Live);
+        Assert.False(ad.Destroyed); // the rewarded advert stays for the game-over panel
+        g.Host.Tap("OutButton");
+        g.Host.Step();
+        Assert.StartsWith("1x ", g.Text("MoneyText"));
+
+        g.Host.Http.Answer = _ => Up;
+        g.Host.Run(5.1f);
+        Assert.Equal(2, ads.Loads.Count);
+        Assert.True(ad.Destroyed);
+        Assert.Single(Assert.Single(ads.Live).Requests);
+        Assert.StartsWith("2x ", g.Text("MoneyText"));
+    }
+
+    [Fact]
+    public void A_rewarded_load_that_throws_skips_the_banner_and_both_are_tried_at_the_next_check()
+    {
+        var g = new GameFixture(adverts: true);
+        using var _ = g;
+        var ads = new ScriptedAds { LoadThrows = true };
+        AdPlatform.Use(g.Host.Runtime, ads);
+        g.Host.Http.Answer = _ => Up;
+        g.Start();
+        g.Host.Runtime.LoadScene("PressGameScene");
+        g.Host.Step(3);
+        var check = g.Host.Controller<PressGameConnectionCheck>();
+        Assert.True(g.Host.Controller<PressGameScript>().ConnectionCheck);
+        Assert.False(check.AdExists);
+        Assert.Empty(ads.Banners);
+        Assert.Empty(g.Host.Log.Errors); // swallowed
+
+        ads.LoadThrows = false;
+        g.Host.Run(5.1f);
+        Assert.True(check.AdExists);
+        Assert.Single(ads.Loads);
+        Assert.Single(Assert.Single(ads.Live).Requests);
+    }
+
+    // ---- the real request against a server of the test's own ----
+
+    private static GameFixture Real(TestServer server, string scene = "Menu")
+    {
+        var g = new GameFixture(http: new SystemHttp());
+        BuildSettings.Use(g.Host.Runtime, new BuildSettings { ConnectionCheckUrl = server.Url });
+        g.Start();
+        g.Host.Runtime.LoadScene(scene);
+        return g;
+    }
+
+    [Theory]
+    [InlineData(TestServer.Answer.Ok, true)]
+    [InlineData(TestServer.Answer.ServerError, false)]
+    public void The_menu_is_online_only_for_a_success_status(TestServer.Answer answer, bool online)
+    {
+        using var server = new TestServer(answer);
+        using var g = Real(server);
+        Assert.True(RealTime.Until(g.Host, () => server.Requests >= 2 && Shown(g, "Money1x") != Shown(g, "Money2x")));
+        Assert.Equal(online, Shown(g, "Money2x"));
+        Assert.Equal(online, Shown(g, "TrueImage"));
+    }
+
+    [Fact]
+    public void A_server_that_stops_turns_the_menu_offline_within_a_second_and_one_request_goes_at_a_time()
+    {
+        using var server = new TestServer();
+        using var g = Real(server);
+        Assert.True(RealTime.Until(g.Host, () => Shown(g, "Money2x")));
+        Assert.True(RealTime.Until(g.Host, () => server.Requests >= 3));
+        Assert.Equal(1, server.MostAtOnce);
+        server.Stop();
+        var stopped = DateTime.UtcNow;
+        Assert.True(RealTime.Until(g.Host, () => Shown(g, "Money1x"), 5));
+        Assert.True(DateTime.UtcNow - stopped < TimeSpan.FromSeconds(1.5), $"offline after {(DateTime.UtcNow - stopped).TotalSeconds:0.00} s");
+        Assert.False(Shown(g, "Money2x"));
+    }
+
+    [Fact]
+    public void A_hanging_server_holds_up_no_frame_and_the_request_goes_when_the_scene_ends()
+    {
+        using var server = new TestServer(TestServer.Answer.Hang);
+        using var g = Real(server, "PressGameScene");
+        Assert.True(RealTime.Until(g.Host, () => server.Open == 1));
+        var check = g.Host.Controller<PressGameConnectionCheck>();
+        var pending = check.Request;
+        Assert.NotNull(pending);
+        // The round plays on meanwhile.
+        for (int i = 0; i < 5; i++) g.Host.Tap("TapImage");
+        Assert.Equal(5, g.Host.Controller<PressGameScript>().Score);
+        Assert.False(g.Host.Controller<PressGameScript>().ConnectionCheck);
+
+        g.Host.Runtime.LoadScene("Menu");
+        Assert.True(pending!.Disposed);
+        Assert.True(SpinWait.SpinUntil(() => server.HungUp == 1, 3000), "the held request was not let go");
+        Assert.Equal(1, server.MostAtOnce);
+    }
+}
