@@ -38,15 +38,24 @@ public sealed class FakePlatform(string dataPath, string systemLanguage) : IPlat
     public void OpenUrl(string url) => Opened.Add(url);
 }
 
-/// <summary>Answers every request with a fixed result, or a result chosen per call.</summary>
+/// <summary>Answers every request with a fixed result, or a result chosen per call; a repeated answer costs nothing.</summary>
 public sealed class FakeHttp : IHttp
 {
+    private Task<HttpResult>? _last;
+
     public Func<string, HttpResult> Answer { get; set; } = _ => new HttpResult(false, 0, "offline");
-    public List<string> Requested { get; } = new();
+    /// <summary>How many requests have been made.</summary>
+    public int Requests { get; private set; }
+    /// <summary>Every address asked for.</summary>
+    public HashSet<string> Urls { get; } = new(StringComparer.Ordinal);
+
     public Task<HttpResult> GetAsync(string url, CancellationToken cancel = default)
     {
-        Requested.Add(url);
-        return Task.FromResult(Answer(url));
+        Requests++;
+        Urls.Add(url);
+        var answer = Answer(url);
+        if (_last == null || !_last.Result.Equals(answer)) _last = Task.FromResult(answer);
+        return _last;
     }
 }
 

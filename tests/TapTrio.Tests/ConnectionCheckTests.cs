@@ -33,8 +33,8 @@ public class ConnectionCheckTests
         using var _ = g;
         var start = Where(g);
         g.Host.Run(3.2f);
-        Assert.True(g.Host.Http.Requested.Count >= 3, $"{g.Host.Http.Requested.Count} checks in 3 s");
-        Assert.All(g.Host.Http.Requested, url => Assert.Equal(BuildSettings.DefaultConnectionCheckUrl, url));
+        Assert.True(g.Host.Http.Requests >= 3, $"{g.Host.Http.Requests} checks in 3 s");
+        Assert.Equal([BuildSettings.DefaultConnectionCheckUrl], g.Host.Http.Urls);
         Assert.Equal((false, true, false, true, true, false),
             (Shown(g, "TrueImage"), Shown(g, "FalseImage"), Shown(g, "ConnectionAvailable"), Shown(g, "ConnectionNotAvailable"), Shown(g, "Money1x"), Shown(g, "Money2x")));
         Assert.Equal(start, Where(g));
@@ -189,7 +189,7 @@ public class ConnectionCheckTests
         Assert.True(RealTime.Until(g.Host, () => server.Open == 1));
         var check = g.Host.Controller<PressGameConnectionCheck>();
         var pending = check.Request;
-        Assert.NotNull(pending);
+        Assert.True(pending!.Pending);
         // The round plays on meanwhile.
         for (int i = 0; i < 5; i++) g.Host.Tap("TapImage");
         Assert.Equal(5, g.Host.Controller<PressGameScript>().Score);

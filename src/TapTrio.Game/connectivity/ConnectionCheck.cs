@@ -19,7 +19,7 @@ public abstract class ConnectionCheckLoop : Controller
     /// <summary>True from the first success of an online period, cleared at every failure.</summary>
     public bool AdExists;
 
-    /// <summary>The request on its way, if one is.</summary>
+    /// <summary>The check's request: pending while it is on its way, released between cycles.</summary>
     public WebRequest? Request { get; private set; }
 
     /// <summary>Seconds of game time between the end of one request and the next.</summary>
@@ -36,23 +36,22 @@ public abstract class ConnectionCheckLoop : Controller
     {
         var address = BuildSettings.Of(Runtime).ConnectionCheckUrl;
         _pause ??= new WaitSeconds(Pause);
-        while (true)
+        Request = WebRequest.Get(Runtime.Services.Http, address);
+        try
         {
-            using (var request = WebRequest.Get(Runtime.Services.Http, address))
+            while (true)
             {
-                Request = request;
-                try
-                {
-                    yield return request.SendWebRequest();
-                    if (request.Result.Success) Online();
-                    else Offline();
-                }
-                finally
-                {
-                    Request = null;
-                }
+                yield return Request.SendWebRequest();
+                if (Request.Result.Success) Online();
+                else Offline();
+                Request.Release();
+                yield return _pause;
             }
-            yield return _pause;
+        }
+        finally
+        {
+            // The scene has ended (or the check was stopped): a request still on its way is cancelled.
+            Request.Dispose();
         }
     }
 }

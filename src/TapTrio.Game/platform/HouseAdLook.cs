@@ -166,6 +166,7 @@ internal sealed class HouseAdOverlay : Controller
             int shown = -1;
             while (Runtime.RealTime < end)
             {
+                if (_closed) yield break;
                 int left = (int)MathF.Ceiling(end - Runtime.RealTime);
                 if (left != shown)
                 {
@@ -174,6 +175,8 @@ internal sealed class HouseAdOverlay : Controller
                 }
                 yield return null;
             }
+            // Closed in the frame the count ended: no reward.
+            if (_closed) yield break;
             _earned = true;
             CountdownIcon.Picture = "icon-check";
             CountdownText.Text = Texts[HouseAdTexts.RewardEarned];
@@ -196,7 +199,6 @@ internal sealed class HouseAdOverlay : Controller
     {
         if (_closed) return;
         _closed = true;
-        StopRoutines();
         Resume();
         Scene.Destroy(GameObject);
         Ad.Closed();

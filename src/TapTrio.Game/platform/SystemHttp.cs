@@ -49,8 +49,9 @@ public sealed class SystemHttp : IHttp
 }
 
 /// <summary>
-/// One GET request: created for an address, sent once, read when done and released after use. Releasing a request
-/// still on its way cancels it, so a scene that ends leaves no request behind.
+/// A GET request for one address: sent, read when done, released after use, sent again. Releasing a request still
+/// on its way cancels it, and so does disposing it, so a scene that ends leaves no request behind. One instance
+/// serves every cycle of a check, so a steady loop makes no garbage of its own.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -68,14 +69,20 @@ public sealed class WebRequest : IDisposable
 
     public string Url { get; }
     public bool IsDone => _sent?.IsCompleted ?? false;
+    /// <summary>Sent and not yet released.</summary>
+    public bool Pending => _sent != null;
     public bool Disposed { get; private set; }
 
     /// <summary>Sends the request; the task completes when it has an outcome. A routine yields it to wait.</summary>
     public Task SendWebRequest()
     {
-        if (_sent != null) throw new InvalidOperationException("a request is sent once");
+        if (_sent != null) throw new InvalidOperationException("release the request before sending it again");
         ObjectDisposedException.ThrowIf(Disposed, this);
-        _cancel = new CancellationTokenSource();
+        if (_cancel == null || !_cancel.TryReset())
+        {
+            _cancel?.Dispose();
+            _cancel = new CancellationTokenSource();
+        }
         try
         {
             _sent = _http.GetAsync(Url, _cancel.Token);
@@ -91,13 +98,19 @@ public sealed class WebRequest : IDisposable
     public HttpResult Result => _sent is { IsCompletedSuccessfully: true } t ? t.Result
         : new HttpResult(false, 0, _sent is { IsFaulted: true } f ? f.Exception!.GetBaseException().Message : "not done");
 
+    /// <summary>Lets go of the last request (cancelling it if it is still on its way), ready to send again.</summary>
+    public void Release()
+    {
+        if (_sent != null && !_sent.IsCompleted) _cancel?.Cancel();
+        _sent = null;
+    }
+
     public void Dispose()
     {
         if (Disposed) return;
         Disposed = true;
-        if (_cancel == null) return;
-        if (!IsDone) _cancel.Cancel();
-        _cancel.Dispose();
+        Release();
+        _cancel?.Dispose();
         _cancel = null;
     }
 }
