@@ -47,8 +47,7 @@ public sealed class RainGameScript : Controller, IRound
     private string data = "";
     private IReadOnlyList<string> fileData = [];
 
-    // The five targets by index 0 to 4, so the handlers and the fall share one body of code.
-    private GameObject[] _targets = [];
+    // The five targets' overlays and bodies by index 0 to 4, so the handlers and the fall share one body of code.
     private GameObject[] _pressed = [];
     private Body2D[] _bodies = [];
     private int _shownScore = -1;
@@ -67,7 +66,6 @@ public sealed class RainGameScript : Controller, IRound
         TapImage3Rb2 = TapImage3.Require<Body2D>();
         TapImage4Rb2 = TapImage4.Require<Body2D>();
         TapImage5Rb2 = TapImage5.Require<Body2D>();
-        _targets = [TapImage1, TapImage2, TapImage3, TapImage4, TapImage5];
         _pressed = [TapClickImage1, TapClickImage2, TapClickImage3, TapClickImage4, TapClickImage5];
         _bodies = [TapImage1Rb2, TapImage2Rb2, TapImage3Rb2, TapImage4Rb2, TapImage5Rb2];
         AppFilePath = DataFiles.PathOf(Runtime.Services.Platform.PersistentDataPath, DataFiles.App);
