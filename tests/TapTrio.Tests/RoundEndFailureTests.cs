@@ -69,7 +69,6 @@ public class RoundEndFailureTests
 
     private static void EndsOnThePanelAndGoesHomeAfter(GameFixture g, Action check)
     {
-        var end = g.Host.Controller<PressGameOutButtonScript>();
         for (int i = 0; i < 60 * 5 && g.Host.Object("GameCanvas").ActiveSelf; i++) g.Host.Step();
         g.Host.Step();
         check();
