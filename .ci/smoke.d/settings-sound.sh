@@ -29,7 +29,7 @@ else
     XDG_RUNTIME_DIR="$pulse_dir" timeout 4 parec -d null.monitor --format=s16le --rate=44100 --channels=1 >"$rec" &
     local rec_pid=$!
     if [[ "$obj" == music-slider ]]; then
-      sleep 2; read -r x y w h <<<"$(object_rect "$name" MusicSoundSlider)"; click_at "$name" $((x + w / 5)) $((y + h / 2))
+      sleep 2; read -r x y w h <<<"$(object_rect "$name" MusicSoundSliderTrack)"; click_at "$name" $((x + w / 5)) $((y + h / 2))
     elif [[ -n "$obj" ]]; then
       for i in 1 2 3 4 5 6; do sleep 0.5; click_object "$name" "$obj"; done
     fi

@@ -22,17 +22,17 @@ if wait_window settings; then
   click_object settings CloseLanguageButton
   check "settings: back returns to the settings panel" until_true shown QualitySlider
   # A click at the right end of the quality track picks Ultra; one at the left end of the music track picks 0.
-  read -r x y w h <<<"$(object_rect settings QualitySlider)"
+  read -r x y w h <<<"$(object_rect settings QualitySliderTrack)"
   click_at settings $((x + w - 2)) $((y + h / 2))
   check "settings: the quality slider stores level 5" until_true grep -qx 'ls 5 80 60' "$dir/SettingsData.txt"
-  read -r x y w h <<<"$(object_rect settings MusicSoundSlider)"
+  read -r x y w h <<<"$(object_rect settings MusicSoundSliderTrack)"
   click_at settings $((x + 1)) $((y + h / 2))
   check "settings: the music slider stores 0" until_true grep -qx 'ls 5 80 0' "$dir/SettingsData.txt"
-  read -r x y w h <<<"$(object_rect settings GameSoundSlider)"
+  read -r x y w h <<<"$(object_rect settings GameSoundSliderTrack)"
   click_at settings $((x + w * 35 / 100)) $((y + h / 2))
   check "settings: the game volume slider stores about 35" until_true grep -Eqx 'ls 5 3[3-7] 0' "$dir/SettingsData.txt"
   # Back to level 2 for the screenshot: no drifting lights, so it can be compared with a fresh start in Greek.
-  read -r x y w h <<<"$(object_rect settings QualitySlider)"
+  read -r x y w h <<<"$(object_rect settings QualitySliderTrack)"
   click_at settings $((x + w * 2 / 5)) $((y + h / 2))
   check "settings: the quality slider stores level 2" until_true grep -Eqx 'ls 2 3[3-7] 0' "$dir/SettingsData.txt"
 fi

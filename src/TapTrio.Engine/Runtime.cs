@@ -331,8 +331,9 @@ public sealed class Runtime
     private void DragSlider(Slider s, Vector2 p)
     {
         var r = s.GameObject.ScreenRect;
-        if (r.Width <= 0) return;
-        float t = Math.Clamp((p.X - r.X) / r.Width, 0f, 1f);
+        float inset = Math.Max(0f, s.Inset * Unit), width = r.Width - 2 * inset;
+        if (width <= 0) return;
+        float t = Math.Clamp((p.X - r.X - inset) / width, 0f, 1f);
         s.Value = s.Min + (s.Max - s.Min) * t;
     }
 

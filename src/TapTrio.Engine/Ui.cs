@@ -134,6 +134,11 @@ public sealed class Slider : Component
     public bool WholeNumbers { get; set; }
     public bool Interactable { get; set; } = true;
     public List<Action<float>> ValueChanged { get; } = new();
+    /// <summary>
+    /// Reference units between each edge and the ends of the value's range: the rectangle reaches past the track
+    /// so a press on a knob that overhangs an end still takes.
+    /// </summary>
+    public float Inset { get; set; }
 
     /// <summary>The image that shows the value as a horizontal fill.</summary>
     public Image? FillImage { get => _fill; set { _fill = value; ShowValue(); } }

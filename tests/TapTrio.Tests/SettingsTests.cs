@@ -36,10 +36,10 @@ public class SettingsTests
         return [r[0], r[1], r[2], r[3], r[4], r[5], r[6], r[7]];
     }
 
-    /// <summary>Presses at a fraction of a slider's width, drags through the given fractions, and releases at the last.</summary>
+    /// <summary>Presses at a fraction of a slider's track, drags through the given fractions, and releases at the last.</summary>
     private static void Drag(GameFixture g, string slider, params float[] at)
     {
-        var r = g.Host.Object(slider).ScreenRect;
+        var r = g.Host.Object(slider + "Track").ScreenRect;
         float y = r.Y + r.Height / 2;
         float X(float t) => r.X + r.Width * t;
         g.Host.Queue(new PointerEvent(PointerKind.Down, X(at[0]), y));
@@ -261,7 +261,7 @@ public class SettingsTests
         Assert.Equal(Enumerable.Range(20, 11).Select(v => (float)v), seen);
         Assert.Equal("en 2 30 60\n", g.Read("SettingsData.txt"));
         // Holding still over frames changes nothing.
-        var r = g.Host.Object("GameSoundSlider").ScreenRect;
+        var r = g.Host.Object("GameSoundSliderTrack").ScreenRect;
         g.Host.Queue(new PointerEvent(PointerKind.Down, r.X + r.Width * 0.3f, r.Y + r.Height / 2));
         g.Host.Step(10);
         g.Host.Queue(new PointerEvent(PointerKind.Up, r.X + r.Width * 0.3f, r.Y + r.Height / 2));
@@ -279,5 +279,23 @@ public class SettingsTests
         var track = g.Host.Object("GameSoundSliderTrack").ScreenRect;
         Assert.Equal(track.Right, g.Host.Object("GameSoundSliderHandle").ScreenRect.Center.X, 1);
         Assert.Equal(1f, g.Host.Object("GameSoundSliderFill").Require<Image>().FillAmount);
+    }
+
+    [Fact]
+    public void A_press_on_the_knob_where_it_overhangs_an_end_of_the_track_takes()
+    {
+        using var g = Settings("en 2 80 60\n");
+        var track = g.Host.Object("GameSoundSliderTrack").ScreenRect;
+        var slider = g.Host.Object("GameSoundSlider").ScreenRect;
+        Assert.True(slider.X < track.X - 10 && slider.Right > track.Right + 10);
+        float y = track.Y + track.Height / 2;
+        g.Host.Queue(new PointerEvent(PointerKind.Down, slider.X + 2, y));
+        g.Host.Queue(new PointerEvent(PointerKind.Up, slider.X + 2, y));
+        g.Host.Step();
+        Assert.Equal("en 2 0 60\n", g.Read("SettingsData.txt"));
+        g.Host.Queue(new PointerEvent(PointerKind.Down, slider.Right - 2, y));
+        g.Host.Queue(new PointerEvent(PointerKind.Up, slider.Right - 2, y));
+        g.Host.Step();
+        Assert.Equal("en 2 100 60\n", g.Read("SettingsData.txt"));
     }
 }

@@ -148,13 +148,13 @@ public static class SettingsScreen
 
     /// <summary>
     /// A slider in whole steps: a pill track with a cyan fill up to the value and a white knob. Its whole rectangle,
-    /// taller than the track, takes the press, so the knob need not be hit exactly.
+    /// taller than the track and wider by the knob, takes the press, so the knob need not be hit exactly.
     /// </summary>
     private static Slider Slider(Scene s, GameObject card, string name, float top, float min, float max, int ticks = 0)
     {
-        var o = s.Create(name, card, RectLayout.At(0.5f, 1, 0, -(top + SliderHeight / 2), SliderWidth, SliderHeight));
-        var slider = o.Add(new Slider { Min = min, Max = max, WholeNumbers = true });
-        var track = s.Create(name + "Track", o, new RectLayout { AnchorMin = new(0, 0.5f), AnchorMax = new(1, 0.5f), Size = new(0, TrackHeight) });
+        var o = s.Create(name, card, RectLayout.At(0.5f, 1, 0, -(top + SliderHeight / 2), SliderWidth + KnobSize, SliderHeight));
+        var slider = o.Add(new Slider { Min = min, Max = max, WholeNumbers = true, Inset = KnobSize / 2 });
+        var track = s.Create(name + "Track", o, new RectLayout { AnchorMin = new(0, 0.5f), AnchorMax = new(1, 0.5f), Size = new(-KnobSize, TrackHeight) });
         track.Add(new Image { Color = Palette.Track, CornerRadius = TrackHeight / 2 });
         var fill = s.Create(name + "Fill", track, RectLayout.Fill());
         var fillImage = fill.Add(new Image { Color = Palette.Experience, CornerRadius = TrackHeight / 2, Fill = ImageFill.Horizontal });
@@ -163,7 +163,7 @@ public static class SettingsScreen
             var tick = s.Create(name + "Tick" + i, track, RectLayout.At(i / (float)(ticks - 1), 0.5f, 0, 0, 14, 14));
             tick.Add(new Image { Color = Palette.White.WithAlpha(0.45f), CornerRadius = 7 });
         }
-        var knob = s.Create(name + "Handle", o, RectLayout.At(0, 0.5f, 0, 0, KnobSize, KnobSize));
+        var knob = s.Create(name + "Handle", track, RectLayout.At(0, 0.5f, 0, 0, KnobSize, KnobSize));
         knob.Add(new Image { Color = Palette.Primary, CornerRadius = KnobSize / 2, Shadow = true });
         slider.FillImage = fillImage;
         slider.Handle = knob;
