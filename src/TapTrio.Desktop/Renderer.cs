@@ -31,6 +31,7 @@ internal sealed class Renderer : IDisposable
     // Per-frame state.
     private Runtime _rt = null!;
     private float _k, _screenH, _unit;
+    private Rect _window;
 
     public Renderer(GraphicsDevice device, string assetDir, DesktopQuality quality, ILog log)
     {
@@ -126,12 +127,14 @@ internal sealed class Renderer : IDisposable
         var profile = _quality.Profile;
         var sampler = !profile.SmoothEdges ? SamplerState.PointClamp : profile.Mipmaps ? SamplerState.LinearClamp : _cheapSampler;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
-        var screen = new Rect(0, 0, width, height);
+        _window = new Rect(0, 0, width, height);
+        // Only the background fills the window; everything else stands in the centred reference screen.
+        var stage = Runtime.StageFor(width, height);
         // Drawing never changes the tree, so it is walked in place: no copies in the frame loop.
         var tops = scene.TopLevel;
         for (int i = 0; i < tops.Count; i++)
-            DrawObject(tops[i], screen, new Xf(1f, 0f, 0f), 1f, 1f);
-        if (_notice != null) DrawObject(_notice, screen, new Xf(1f, 0f, 0f), 1f, 1f);
+            DrawObject(tops[i], stage, new Xf(1f, 0f, 0f), 1f, 1f);
+        if (_notice != null) DrawObject(_notice, stage, new Xf(1f, 0f, 0f), 1f, 1f);
         _batch.End();
     }
 
@@ -144,7 +147,7 @@ internal sealed class Renderer : IDisposable
     private void DrawObject(GameObject o, in Rect parent, Xf xf, float alpha, float shade)
     {
         if (!o.ActiveInHierarchy) return;
-        var rect = o.Layout.Solve(parent, _unit);
+        var rect = o.Layout.Solve(o.FillsWindow ? _window : parent, _unit);
         alpha *= o.Alpha * o.ShowFade;
         if (alpha <= 0.002f) return;
         if (o.Scale != 1f)

@@ -34,6 +34,12 @@ public sealed class GameObject
     /// </summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Laid out in the whole window instead of its parent, which stands in the centred reference screen: only the
+    /// background, so nothing else anchors to the window's corners.
+    /// </summary>
+    public bool FillsWindow { get; set; }
+
     public bool IsDestroyed { get; internal set; }
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
@@ -121,15 +127,13 @@ public sealed class GameObject
             foreach (var d in ch.SelfAndDescendants()) yield return d;
     }
 
-    /// <summary>The object's rectangle on the screen, pixels, y up from the bottom edge.</summary>
+    /// <summary>The object's rectangle in the window, pixels, y up from the bottom edge.</summary>
     public Rect ScreenRect
     {
         get
         {
             var rt = Scene?.Runtime ?? throw new InvalidOperationException($"'{Name}' is not in a running scene");
-            return Parent == null
-                ? Layout.Solve(new Rect(0, 0, rt.Screen.Width, rt.Screen.Height), rt.Unit)
-                : Layout.Solve(Parent.ScreenRect, rt.Unit);
+            return Layout.Solve(LayoutParent(rt), rt.Unit);
         }
     }
 
@@ -144,10 +148,12 @@ public sealed class GameObject
         set
         {
             var rt = Scene?.Runtime ?? throw new InvalidOperationException($"'{Name}' is not in a running scene");
-            var parent = Parent?.ScreenRect ?? new Rect(0, 0, rt.Screen.Width, rt.Screen.Height);
-            Layout.Offset = (value - Layout.AnchorPoint(parent)) / rt.Unit;
+            Layout.Offset = (value - Layout.AnchorPoint(LayoutParent(rt))) / rt.Unit;
         }
     }
+
+    // Top-level objects stand in the centred reference screen; only what fills the window reaches past it.
+    private Rect LayoutParent(Runtime rt) => FillsWindow ? rt.Window : Parent?.ScreenRect ?? rt.Stage;
 
     public override string ToString() => Name;
 }

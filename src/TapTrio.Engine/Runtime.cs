@@ -57,6 +57,25 @@ public sealed class Runtime
     /// <summary>Screen pixels per reference unit in a window of this size.</summary>
     public static float UnitFor(int width, int height) => Math.Min(width / ReferenceWidth, height / ReferenceHeight);
 
+    /// <summary>
+    /// The reference portrait screen as it stands in the window: scaled by <see cref="Unit"/> and centred.
+    /// Top-level objects (the scene's root) are laid out in it; only an object that fills the window (the background) reaches past it.
+    /// </summary>
+    public Rect Stage => StageFor(Screen.Width, Screen.Height);
+
+    /// <summary>The centred reference screen in a window of this size, screen pixels.</summary>
+    public static Rect StageFor(int width, int height)
+    {
+        float unit = UnitFor(width, height);
+        // The side that sets the scale is the window's own, exactly: no sliver of a pixel at its edges.
+        bool widthSets = width / ReferenceWidth <= height / ReferenceHeight;
+        float w = widthSets ? width : ReferenceWidth * unit, h = widthSets ? ReferenceHeight * unit : height;
+        return new Rect((width - w) / 2, (height - h) / 2, w, h);
+    }
+
+    /// <summary>The whole window, screen pixels.</summary>
+    public Rect Window => new(0, 0, Screen.Width, Screen.Height);
+
     public IEnumerable<string> SceneNames => _builders.Keys;
 
     public void RegisterScene(string name, Action<Scene> build) => _builders[name] = build;

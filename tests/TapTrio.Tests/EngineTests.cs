@@ -174,17 +174,54 @@ public class EngineTests
     [InlineData(1080, 2340)]
     [InlineData(540, 1170)]
     [InlineData(720, 1280)]
+    [InlineData(1000, 700)]
+    [InlineData(400, 1400)]
     public void Positions_are_screen_pixels_from_the_bottom_left_and_layout_scales_with_the_window(int w, int h)
     {
         GameObject? o = null;
         var host = Host(s => o = s.Create("T", layout: RectLayout.At(0.5f, 0, 0, 100, 200, 200)), w, h);
         float unit = Math.Min(w / 1080f, h / 2340f);
-        Assert.Equal(new Vector2(w / 2f, 100 * unit), o!.Position);
+        // Laid out in the reference screen centred in the window: its bottom edge is the window's only when the height sets the scale.
+        float bottom = (h - 2340 * unit) / 2;
+        Assert.Equal(w / 2f, o!.Position.X, 3);
+        Assert.Equal(bottom + 100 * unit, o.Position.Y, 3);
         Assert.Equal(200 * unit, o.ScreenRect.Width, 3);
         o.Position = new Vector2(10, 20);
         Assert.Equal(10f, o.Position.X, 3);
         Assert.Equal(20f, o.Position.Y, 3);
         host.Step();
+    }
+
+    private static readonly EqualityComparer<(float, float, float, float)> Near = EqualityComparer<(float, float, float, float)>.Create(
+        (a, b) => Math.Abs(a.Item1 - b.Item1) < 0.01f && Math.Abs(a.Item2 - b.Item2) < 0.01f && Math.Abs(a.Item3 - b.Item3) < 0.01f && Math.Abs(a.Item4 - b.Item4) < 0.01f,
+        a => 0);
+
+    [Theory]
+    [InlineData(1080, 2340, 0, 0, 1080, 2340)]
+    [InlineData(1000, 700, 338.46, 0, 323.08, 700)]
+    [InlineData(400, 1400, 0, 266.67, 400, 866.67)]
+    [InlineData(1920, 1080, 710.77, 0, 498.46, 1080)]
+    public void Only_an_object_that_fills_the_window_reaches_past_the_centred_reference_screen(int w, int h, float x, float y, float sw, float sh)
+    {
+        GameObject? back = null, panel = null, corner = null;
+        var host = Host(s =>
+        {
+            back = s.Create("Back", layout: RectLayout.Fill());
+            back.FillsWindow = true;
+            panel = s.Create("Panel", layout: RectLayout.Fill());
+            corner = s.Create("Corner", panel, RectLayout.At(1, 1, -50, -50, 100, 100));
+        }, w, h);
+        var stage = host.Runtime.Stage;
+        Assert.Equal(x, stage.X, 0.01f);
+        Assert.Equal(y, stage.Y, 0.01f);
+        Assert.Equal(sw, stage.Width, 0.01f);
+        Assert.Equal(sh, stage.Height, 0.01f);
+        Assert.Equal(new Rect(0, 0, w, h), back!.ScreenRect);
+        var r = panel!.ScreenRect;
+        Assert.Equal((stage.X, stage.Y, stage.Width, stage.Height), (r.X, r.Y, r.Width, r.Height), Near);
+        var c = corner!.ScreenRect;
+        Assert.Equal(stage.X + stage.Width, c.X + c.Width, 3);
+        Assert.Equal(stage.Y + stage.Height, c.Y + c.Height, 3);
     }
 
     [Fact]

@@ -159,6 +159,8 @@ public class MenuTests
     [InlineData(540, 1170)]
     [InlineData(360, 780)]
     [InlineData(900, 1170)]
+    [InlineData(1000, 700)]
+    [InlineData(400, 1400)]
     public void The_live_background_pops_whole_taps_off_the_strips_with_the_pressed_image_hidden(int w, int h)
     {
         using var g = Menu(w: w, h: h);
@@ -175,11 +177,13 @@ public class MenuTests
                 cycles++;
                 // Each pop starts unpressed: the pressed image was hidden with the tap at the end of the last one.
                 Assert.False(click.ActiveSelf);
+                // Inside the centred portrait screen, off its strips, whatever the window's shape.
                 var r = tap.ScreenRect;
-                Assert.InRange(r.X, -0.5f, w - r.Width + 0.5f);
-                Assert.InRange(r.Y, 175 * unit - 0.5f, h - 250 * unit - r.Height + 0.5f);
+                var stage = g.Host.Runtime.Stage;
+                Assert.InRange(r.X, stage.X - 0.5f, stage.X + stage.Width - r.Width + 0.5f);
+                Assert.InRange(r.Y, stage.Y + 175 * unit - 0.5f, stage.Y + stage.Height - 250 * unit - r.Height + 0.5f);
                 var p = tap.Position;
-                Assert.Equal((live.RandomXRange, live.RandomYRange), ((int)MathF.Round(p.X), (int)MathF.Round(p.Y)));
+                Assert.Equal((live.RandomXRange, live.RandomYRange), ((int)MathF.Round(p.X - stage.X), (int)MathF.Round(p.Y - stage.Y)));
             }
             if (!tap.ActiveSelf) Assert.False(click.ActiveSelf);
             wasShown = tap.ActiveSelf;

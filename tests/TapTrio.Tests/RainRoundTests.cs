@@ -59,12 +59,11 @@ public class RainRoundTests
         }
     }
 
-    /// <summary>A window whose scene puts the top row, and so target 1, at this height in pixels.</summary>
+    /// <summary>A window whose scene puts the top row, and so target 1, this many pixels above the portrait screen's bottom.</summary>
     private static (int W, int H) WindowForTopRow(int tapImageY, int h)
     {
         // The width sets the scale when the window is taller than the reference shape.
-        float above = RainGameScreen.TopRowY - ReferenceScreen.CentreY;
-        int w = (int)Math.Round((tapImageY - h / 2f) * ReferenceScreen.Width / above);
+        int w = (int)Math.Round(tapImageY * ReferenceScreen.Width / RainGameScreen.TopRowY);
         Assert.True(w / ReferenceScreen.Width < h / ReferenceScreen.Height);
         return (w, h);
     }

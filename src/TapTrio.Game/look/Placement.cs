@@ -1,3 +1,4 @@
+using System.Numerics;
 using TapTrio.Engine;
 
 namespace TapTrio.Game.Look;
@@ -12,6 +13,24 @@ public readonly record struct TapRange(int MinX, int MaxX, int MinY, int MaxY);
 public static class Placement
 {
     public static int Nearest(double x) => (int)Math.Round(x, MidpointRounding.ToEven);
+
+    /// <summary>
+    /// The screen the placement arithmetic works in, whole pixels: the reference portrait screen as it stands
+    /// centred in the window, never the window's margins beside or above it.
+    /// </summary>
+    public static int ScreenWidth(Runtime rt) => Nearest(rt.Stage.Width);
+
+    public static int ScreenHeight(Runtime rt) => Nearest(rt.Stage.Height);
+
+    /// <summary>A point given in pixels from the portrait screen's bottom-left corner, in window pixels.</summary>
+    public static Vector2 OnScreen(Runtime rt, float x, float y)
+    {
+        var stage = rt.Stage;
+        return new Vector2(stage.X + x, stage.Y + y);
+    }
+
+    /// <summary>The height of a window point above the portrait screen's bottom edge, pixels.</summary>
+    public static float AboveBottom(Runtime rt, float windowY) => windowY - rt.Stage.Y;
 
     /// <summary>The target's drawn size in whole pixels: its reference size at the window's scale.</summary>
     public static int PixelSize(int screenWidth, int screenHeight, int referenceSize) =>

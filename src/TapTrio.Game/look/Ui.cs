@@ -13,6 +13,7 @@ public static class Ui
     public static GameObject Background(Scene s, float darken = 0f, Color? tint = null)
     {
         var o = s.Create("Background", layout: RectLayout.Fill());
+        o.FillsWindow = true;
         var top = tint is { } t ? Color.Lerp(Palette.BackgroundTop, t, 0.12f) : Palette.BackgroundTop;
         var bottom = tint is { } t2 ? Color.Lerp(Palette.BackgroundBottom, t2, 0.12f) : Palette.BackgroundBottom;
         o.Add(new Image { Color = top.Darken(darken), BottomColor = bottom.Darken(darken) });

@@ -15,8 +15,8 @@ public sealed class MenuLiveBackground : Controller
     public override void Start()
     {
         TapImage = Tap;
-        ScreenWidth = Runtime.Screen.Width;
-        ScreenHeight = Runtime.Screen.Height;
+        ScreenWidth = Placement.ScreenWidth(Runtime);
+        ScreenHeight = Placement.ScreenHeight(Runtime);
         TapClickImageRectValue = Placement.Nearest(TapClickImageRect.Layout.Size.X);
         StartRoutine(TiklaFunc());
         TapClickImage.SetActive(false);
@@ -38,7 +38,7 @@ public sealed class MenuLiveBackground : Controller
             max1 = range.MaxX;
             RandomXRange = random.Range(min1, max1);
             RandomYRange = random.Range(range.MinY, range.MaxY);
-            TapImage.Position = new System.Numerics.Vector2(RandomXRange, RandomYRange);
+            TapImage.Position = Placement.OnScreen(Runtime, RandomXRange, RandomYRange);
             wait.Seconds = random.Range(0.5f, 1.0f);
             yield return wait;
             TapClickImage.SetActive(true);

@@ -54,8 +54,8 @@ public sealed class PressGameScript : Controller, IRound
         AnimationStart = false;
         ScoreTextAnimation.SetActive(false);
         TapClickImage.SetActive(false);
-        ScreenWidth = Runtime.Screen.Width;
-        ScreenHeight = Runtime.Screen.Height;
+        ScreenWidth = Placement.ScreenWidth(Runtime);
+        ScreenHeight = Placement.ScreenHeight(Runtime);
         TapClickImageRectValue = Placement.Nearest(TapClickImageRect.Layout.Size.X);
         GameCanvas.SetActive(true);
         LoseGameCanvas.SetActive(false);
@@ -122,7 +122,7 @@ public sealed class PressGameScript : Controller, IRound
         var random = Runtime.Services.Random;
         RandomXRange = random.Range(min1, max1);
         RandomYRange = random.Range(range.MinY, range.MaxY);
-        TapImage.Position = new Vector2(RandomXRange, RandomYRange);
+        TapImage.Position = Placement.OnScreen(Runtime, RandomXRange, RandomYRange);
     }
 }
 

@@ -59,7 +59,7 @@ public sealed class RainGameScript : Controller, IRound
     public override void Start()
     {
         Game = true;
-        TapImageY = Placement.Nearest(TapImage1.Position.Y);
+        TapImageY = Placement.Nearest(Placement.AboveBottom(Runtime, TapImage1.Position.Y));
         Speed = TapImageY / FallSeconds;
         TapImage1Rb2 = TapImage1.Require<Body2D>();
         TapImage2Rb2 = TapImage2.Require<Body2D>();
@@ -74,8 +74,8 @@ public sealed class RainGameScript : Controller, IRound
         WaveTextAnimation.SetActive(false);
         ScoreTextAnimation.SetActive(false);
         foreach (var pressed in _pressed) pressed.SetActive(false);
-        ScreenWidth = Runtime.Screen.Width;
-        ScreenHeight = Runtime.Screen.Height;
+        ScreenWidth = Placement.ScreenWidth(Runtime);
+        ScreenHeight = Placement.ScreenHeight(Runtime);
         TapClickImageRectValue = Placement.Nearest(TapClickImageRect.Layout.Size.X);
         GameCanvas.SetActive(true);
         LoseGameCanvas.SetActive(false);
@@ -133,7 +133,7 @@ public sealed class RainGameScript : Controller, IRound
 
         // After the move, so a long frame that carries a target past the edge ends the round in that frame.
         for (int i = 0; i < Targets; i++)
-            if (_bodies[i].Position.Y < 0)
+            if (Placement.AboveBottom(Runtime, _bodies[i].Position.Y) < 0)
             {
                 OtherScript.OutButton();
                 break;
@@ -233,7 +233,7 @@ public sealed class RainGameScript : Controller, IRound
         min1 = range.MinX;
         max1 = range.MaxX;
         RandomXRange = Runtime.Services.Random.Range(min1, max1);
-        _bodies[i].Position = new Vector2(RandomXRange, TapImageY);
+        _bodies[i].Position = Placement.OnScreen(Runtime, RandomXRange, TapImageY);
     }
 }
 
