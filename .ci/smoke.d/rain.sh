@@ -6,6 +6,8 @@ printf 'white lime white circle\n' >"$dir/AppData.txt"
 printf '100 50 0 0 0\n' >"$dir/GameData.txt"
 printf '7 9 3\n' >"$dir/PlayerData.txt"
 printf 'en 0 100 100\n' >"$dir/SettingsData.txt"
+# This machine may have no way out: an advert that cannot be fetched is logged as an error, as it should be.
+allow_errors rain 'failed to load an ad with error : house ad unit [^ ]*: no advert from '
 
 # rain_y N: the top of target N in window pixels (y from the top), or nothing while it is not shown.
 rain_y() { local r; r="$(object_rect rain "TapImage$1")"; [[ -n "$r" ]] && awk '{ print $2 }' <<<"$r"; }
@@ -65,8 +67,8 @@ if wait_window rain; then
   check "a target past the bottom edge shows the game-over panel" test -n "$(object_rect rain LoseGameCanvas)"
   sleep 0.5
   import -window "${GAME_WID[rain]}" "$OUT/rain-gameover.png" 2>/dev/null || true
-  # 12 points in wave 2 offline: money + awayround(1.2) = 1, experience + awayround(12 / 3.25) = 4.
-  check "GameData.txt is credited as the panel shows" grep -qx '101 54 0 0 0' "$dir/GameData.txt"
+  # 12 points in wave 2: money + awayround(1.2) = 1, twice that online, experience + awayround(12 / 3.25) = 4.
+  check "GameData.txt is credited as the panel shows" grep -Eqx '10[12] 54 0 0 0' "$dir/GameData.txt"
   check "only the rain best changed" grep -qx '7 9 12' "$dir/PlayerData.txt"
   click_object rain ReturnMenuButton
   check "return menu goes back to the menu" wait_for_scene rain Menu
