@@ -41,7 +41,7 @@ internal sealed class StampProbe
         _info.Refresh();
         if (!_info.Exists)
         {
-            // A directory is not a record either; anything else at the path shows up as "not regular".
+            // A directory is not a record either. (Here a pipe or a device shows a length of 0, so it reads as empty, never opened.)
             stamp = default;
             if (Directory.Exists(_path)) { stamp = new FileStamp(false, 0, 0, 0, 0); return true; }
             return false;
