@@ -205,6 +205,40 @@ public class RainRoundTests
     }
 
     [Fact]
+    public void A_round_lost_by_a_fall_and_continued_falls_again_from_the_top_row_at_the_speed_it_had()
+    {
+        var g = new GameFixture(adverts: true, files: new Dictionary<string, string>
+        {
+            ["GameData.txt"] = "1000 200 0 0 0\n", ["PlayerData.txt"] = "0 0 0\n", ["SettingsData.txt"] = "en 0 100 100\n", ["AppData.txt"] = "white lime white circle\n",
+        });
+        using var _ = g;
+        var ads = new ScriptedAds();
+        TapTrio.Game.Platform.AdPlatform.Use(g.Host.Runtime, ads);
+        g.Host.Http.Answer = _ => new HttpResult(true, 200, "");
+        g.Start();
+        g.Host.Runtime.LoadScene("RainGame");
+        g.Host.Step(3);
+        var round = R(g);
+        PlayTo(g, 90);
+        int speed = round.Speed;
+        var ad = ads.Deliver();
+        for (int i = 0; i < 60 * 4 && !Lost(g); i++) g.Host.Step();
+        Assert.True(Lost(g));
+        g.Host.Tap("RewardedAdsButton");
+        ad.Earn();
+        ad.Closed();
+        g.Host.Step();
+        Assert.True(g.Host.Object("GameCanvas").ActiveSelf);
+        Assert.Equal((90, speed, true), (round.Score, round.Speed, round.Game));
+        // From the top row: one frame of fall since the continue.
+        var before = Enumerable.Range(1, RainGameScript.Targets).Select(n => Target(g, n).Position.Y).ToArray();
+        Assert.All(before, y => Assert.Equal(round.TapImageY - speed / 60f, y, 0.05f));
+        g.Host.Step(1, 0.1f);
+        for (int n = 1; n <= RainGameScript.Targets; n++)
+            Assert.Equal(speed * 0.1f, before[n - 1] - Target(g, n).Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void A_waiting_target_placed_below_the_edge_ends_the_round_in_the_first_frame()
     {
         using var g = Round();
