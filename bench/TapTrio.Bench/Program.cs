@@ -9,8 +9,11 @@ using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Rounds.Rain;
 
-// Plays the game headless and reports the cost of a frame step: mean and 99th-percentile time and bytes allocated per frame.
+// Plays the game headless and reports the cost of a frame step: mean and 99th-percentile time, bytes allocated per
+// frame and the collections of each generation, one line a phase. Every phase is warmed up first (idle screens: frames
+// after the records have settled; rounds: one round played and not counted), and times go to arrays made beforehand.
 // Usage: dotnet run -c Release --project bench/TapTrio.Bench [rounds]
+// The windowed figures and the comparison with a bare MonoGame window: python3 bench/compare.py
 // What each quality level costs to draw, with the real renderer: bash bench/quality-frames.sh
 var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
 var dir = Path.Combine(Path.GetTempPath(), "taptrio-bench-" + Guid.NewGuid().ToString("N")) + Path.DirectorySeparatorChar;
@@ -20,7 +23,7 @@ try
     var host = new HeadlessHost(dir, 1080, 2340);
     TapTrioGame.Start(host.Runtime);
     host.Run(5.1f);
-    Report("menu, idle", Measure(host, 6000, _ => true));
+    Report("menu, idle", Idle(host, 6000));
 
     // A record read through the store while the file is unchanged: one stamp check, the kept fields.
     {
@@ -36,56 +39,54 @@ try
             store.Read(DataFiles.Settings);
             times[k] = sw.Elapsed.TotalMicroseconds;
         }
-        Report("record read, unchanged (a read a row)", (times, GC.GetAllocatedBytesForCurrentThread() - before));
+        ReportTimes("record read, unchanged (a read a row)", (times, GC.GetAllocatedBytesForCurrentThread() - before));
         Console.WriteLine($"  read from disk: {store.DiskReads - disk} of {times.Length}");
     }
 
-    // The shop follows three records on every frame; idle, it should cost next to nothing.
-    host.Runtime.LoadScene("Shop");
-    host.Run(3f);
-    Report("shop, idle", Measure(host, 6000, _ => true));
+    // The shop follows three records on every frame; idle, it should cost next to nothing. The other screens follow
+    // their records every frame too.
+    foreach (var (scene, name) in new[] { ("Shop", "shop"), ("Market", "market"), ("Reward", "rewards"), ("Info", "info"), ("Settings", "settings") })
+    {
+        host.Runtime.LoadScene(scene);
+        host.Run(3f);
+        Report($"{name}, idle", Idle(host, 6000));
+    }
 
-    // The rewards and info screens follow their records every frame too.
-    host.Runtime.LoadScene("Reward");
-    host.Run(3f);
-    Report("rewards, idle", Measure(host, 6000, _ => true));
-    host.Runtime.LoadScene("Info");
-    host.Run(3f);
-    Report("info, idle", Measure(host, 6000, _ => true));
-    host.Runtime.LoadScene("Settings");
-    host.Run(3f);
-    Report("settings, idle", Measure(host, 6000, _ => true));
-
-    // A steady player: a tap every 20 frames (3 a second) until wave 11, then the bar is left to fill.
-    var frames = new List<double>();
-    long bytes = 0;
-    int played = 0;
-    for (int r = 0; r < rounds; r++)
+    // A steady player: a tap every 20 frames (3 a second) until wave 11, then the bar is left to fill. The first round
+    // warms up and is not counted. Frames before the first wave banner and after it are reported apart, then the
+    // game-over panel left alone.
+    var beforeBanner = new Phase();
+    var afterBanner = new Phase();
+    var gameOver = new Phase();
+    for (int r = -1; r < rounds; r++)
     {
         host.Runtime.LoadScene("PressGameScene");
         host.Step();
         var round = host.Controller<PressGameScript>();
+        Settle(host);
         int i = 0;
-        var m = Measure(host, int.MaxValue, _ =>
+        var canvas = host.Scene.Get("GameCanvas");
+        while (canvas.ActiveSelf)
         {
             if (round.WaweValue < 11 && i % 20 == 0) host.PointerDown("TapImage");
             if (round.WaweValue < 11 && i % 20 == 2) host.PointerUp("TapImage");
             i++;
-            return host.Scene.Get("GameCanvas").ActiveSelf;
-        });
-        frames.AddRange(m.Times);
-        bytes += m.Bytes;
-        played += m.Times.Length;
+            (round.AnimationStart2 ? afterBanner : beforeBanner).Step(host, counted: r >= 0);
+        }
         if (round.WaweValue != 11) throw new InvalidOperationException($"the scripted player reached only wave {round.WaweValue}");
+        if (r < 0) continue;
+        Settle(host);
+        for (int f = 0; f < 1000; f++) gameOver.Step(host);
     }
-    Report($"press round to wave 11 ({rounds} rounds)", (frames.ToArray(), bytes));
+    Report($"press round before its first banner ({rounds} rounds)", beforeBanner);
+    Report($"press round after its first banner ({rounds} rounds)", afterBanner);
+    Report($"press round to wave 11 ({rounds} rounds)", Phase.Join(beforeBanner, afterBanner));
+    Report($"game-over panel, idle ({rounds} x 1000 frames)", gameOver);
 
     // Finish-shape: a piece every 6 frames (10 a second) until wave 9, then the bar is left to fill.
-    frames.Clear();
-    bytes = 0;
-    long idleBytes = 0;
-    var idle = new List<double>();
-    for (int r = 0; r < rounds; r++)
+    var frames = new List<Phase>();
+    var idle = new List<Phase>();
+    for (int r = -1; r < rounds; r++)
     {
         host.Runtime.LoadScene("FinishShapeGame");
         host.Step();
@@ -109,24 +110,21 @@ try
             i++;
             return host.Scene.Get("GameCanvas").ActiveSelf;
         });
-        frames.AddRange(m.Times);
-        bytes += m.Bytes;
         if (round.WaweValue != 9) throw new InvalidOperationException($"the scripted player reached only wave {round.WaweValue}");
+        if (r < 0) continue;
+        frames.Add(m);
 
         // A shape on screen and nobody tapping: the steady frame.
         host.Runtime.LoadScene("FinishShapeGame");
         host.Step(2);
-        var still = Measure(host, 600, _ => true);
-        idle.AddRange(still.Times);
-        idleBytes += still.Bytes;
+        idle.Add(Idle(host, 600, warmUp: 30));
     }
-    Report($"finish-shape round to wave 9 ({rounds} rounds)", (frames.ToArray(), bytes));
-    Report($"finish-shape, a shape on screen, no taps ({rounds} x 600 frames)", (idle.ToArray(), idleBytes));
+    Report($"finish-shape round to wave 9 ({rounds} rounds)", Phase.Join([.. frames]));
+    Report($"finish-shape, a shape on screen, no taps ({rounds} x 600 frames)", Phase.Join([.. idle]));
 
     // Rain: the lowest target that can be tapped gets a tap every 6 frames (10 a second) until wave 11, then they fall.
     frames.Clear();
-    bytes = 0;
-    for (int r = 0; r < rounds; r++)
+    for (int r = -1; r < rounds; r++)
     {
         host.Runtime.LoadScene("RainGame");
         host.Step();
@@ -150,24 +148,21 @@ try
             i++;
             return host.Scene.Get("GameCanvas").ActiveSelf;
         });
-        frames.AddRange(m.Times);
-        bytes += m.Bytes;
         if (round.WaweValue != 11) throw new InvalidOperationException($"the scripted rain player reached only wave {round.WaweValue}");
+        if (r >= 0) frames.Add(m);
     }
-    Report($"rain round to wave 11, then five targets fall ({rounds} rounds)", (frames.ToArray(), bytes));
+    Report($"rain round to wave 11, then five targets fall ({rounds} rounds)", Phase.Join([.. frames]));
 
     // Rain, nobody tapping: the first target falls from the top row until it is lost.
     frames.Clear();
-    bytes = 0;
-    for (int r = 0; r < rounds; r++)
+    for (int r = -1; r < rounds; r++)
     {
         host.Runtime.LoadScene("RainGame");
         host.Step(2);
         var m = Measure(host, int.MaxValue, _ => host.Scene.Get("GameCanvas").ActiveSelf);
-        frames.AddRange(m.Times);
-        bytes += m.Bytes;
+        if (r >= 0) frames.Add(m);
     }
-    Report($"rain, one target falling, no taps ({rounds} rounds)", (frames.ToArray(), bytes));
+    Report($"rain, one target falling, no taps ({rounds} rounds)", Phase.Join([.. frames]));
     if (host.Log.Errors.Count > 0) Console.WriteLine("errors logged: " + string.Join("; ", host.Log.Errors.Take(3)));
 
     // The busiest text screen, the game-over panel, in the two shaped scripts: the frame step plus every label's
@@ -188,8 +183,8 @@ try
         TextCost.Measure(h, text, 10);
         int shaped = text.ShapedParagraphs;
         var m = TextCost.Measure(h, text, 3000);
-        Report($"game-over panel, {code}, frame step and text", m.Frame);
-        Report($"game-over panel, {code}, text alone", m.Text);
+        ReportTimes($"game-over panel, {code}, frame step and text", m.Frame);
+        ReportTimes($"game-over panel, {code}, text alone", m.Text);
         Console.WriteLine($"  paragraphs shaped in those frames: {text.ShapedParagraphs - shaped}");
         if (h.Log.Errors.Count > 0) Console.WriteLine("errors logged: " + string.Join("; ", h.Log.Errors.Take(3)));
     }
@@ -238,24 +233,96 @@ static System.Numerics.Vector2? LowestTappable(HeadlessHost host, RainGameScript
     return best;
 }
 
-// Steps frames while the script says go on; returns each frame's time in microseconds and the bytes allocated.
-static (double[] Times, long Bytes) Measure(HeadlessHost host, int maxFrames, Func<int, bool> script)
+// Steps frames while the script says go on, into a phase of its own.
+static Phase Measure(HeadlessHost host, int maxFrames, Func<int, bool> script)
 {
-    var times = new List<double>();
-    var sw = new Stopwatch();
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    for (int f = 0; f < maxFrames && script(f); f++)
-    {
-        sw.Restart();
-        host.Step();
-        times.Add(sw.Elapsed.TotalMicroseconds);
-    }
-    return (times.ToArray(), GC.GetAllocatedBytesForCurrentThread() - before);
+    var phase = new Phase();
+    for (int f = 0; f < maxFrames && script(f); f++) phase.Step(host);
+    return phase;
 }
 
-static void Report(string name, (double[] Times, long Bytes) m)
+// A screen left alone: its records settle, some frames warm it up, then the measured frames.
+static Phase Idle(HeadlessHost host, int frames, int warmUp = 300)
 {
-    var t = m.Times.Order().ToArray();
+    Settle(host);
+    host.Step(warmUp);
+    var phase = new Phase();
+    for (int f = 0; f < frames; f++) phase.Step(host);
+    return phase;
+}
+
+// A record written a moment ago is compared afresh until it has settled; a steady frame comes after that.
+static void Settle(HeadlessHost host)
+{
+    Thread.Sleep(DataStore.SettleTime * 2);
+    host.Step();
+}
+
+static void Report(string name, Phase m) => ReportLine(name, m.Sorted(), m.Bytes, $", collections {m.Collections[0]}/{m.Collections[1]}/{m.Collections[2]} (gen 0/1/2)");
+
+static void ReportTimes(string name, (double[] Times, long Bytes) m) => ReportLine(name, m.Times.Order().ToArray(), m.Bytes, "");
+
+static void ReportLine(string name, double[] t, long bytes, string tail)
+{
+    if (t.Length == 0)
+    {
+        Console.WriteLine($"{name}: no frames");
+        return;
+    }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name}: {t.Length} frames, mean {t.Average():F1} us, p99 {t[(int)(t.Length * 0.99)]:F1} us, {m.Bytes / (double)t.Length:F0} B/frame"));
+        $"{name}: {t.Length} frames, mean {t.Average():F1} us, p99 {t[(int)(t.Length * 0.99)]:F1} us, {bytes / (double)t.Length:F0} B/frame{tail}"));
+}
+
+/// <summary>The frames of one phase: times in an array made beforehand, the bytes the steps allocated, the collections.</summary>
+internal sealed class Phase
+{
+    private const int Capacity = 200_000;
+    private readonly double[] _times;
+    private readonly Stopwatch _watch = new();
+
+    public Phase(int capacity = Capacity) => _times = new double[capacity];
+
+    public int Count { get; private set; }
+    public long Bytes { get; private set; }
+    public int[] Collections { get; } = new int[3];
+
+    /// <summary>One frame, timed and counted (or only run, while warming up).</summary>
+    public void Step(HeadlessHost host, bool counted = true)
+    {
+        if (!counted || Count == _times.Length)
+        {
+            host.Step();
+            return;
+        }
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _watch.Restart();
+        host.Step();
+        double us = _watch.Elapsed.TotalMicroseconds;
+        Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        Collections[0] += GC.CollectionCount(0) - g0;
+        Collections[1] += GC.CollectionCount(1) - g1;
+        Collections[2] += GC.CollectionCount(2) - g2;
+        _times[Count++] = us;
+    }
+
+    public double[] Sorted()
+    {
+        var t = _times.AsSpan(0, Count).ToArray();
+        Array.Sort(t);
+        return t;
+    }
+
+    public static Phase Join(params Phase[] phases)
+    {
+        var all = new Phase(Math.Max(1, phases.Sum(p => p.Count)));
+        foreach (var p in phases)
+        {
+            p._times.AsSpan(0, p.Count).CopyTo(all._times.AsSpan(all.Count));
+            all.Count += p.Count;
+            all.Bytes += p.Bytes;
+            for (int g = 0; g < 3; g++) all.Collections[g] += p.Collections[g];
+        }
+        return all;
+    }
 }

@@ -160,6 +160,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        _frameStats?.UpdateStart();
         if (!_clock.IsRunning) _clock.Start();
         ApplyFrameRate();
         double now = _clock.Elapsed.TotalSeconds;
@@ -238,7 +239,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
         else GraphicsDevice.Clear(XnaColor.Black);
-        _frameStats?.DrawEnd();
+        _frameStats?.DrawEnd(GraphicsDevice);
         base.Draw(gameTime);
 
         if (_finalFrame)
@@ -246,6 +247,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (_options.Screenshot != null) SaveScreenshot(_options.Screenshot, w, h);
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _frameStats?.Presented();
     }
 
     /// <summary>Writes the frame just drawn (still in the back buffer, before it is presented) as a PNG.</summary>

@@ -1,49 +1,98 @@
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Xna.Framework.Graphics;
 using TapTrio.Engine;
 
 namespace TapTrio.Desktop;
 
 /// <summary>
-/// Measures what a frame costs with the frame-rate cap and v-sync off: the time from one frame's start to the next
-/// (update, draw and present) and the draw alone. The first second is left out, while textures and glyphs are made.
+/// Measures what a frame costs with the frame-rate cap and v-sync off: the time from one frame's start to the next,
+/// the busy time from the start of the update to the end of the present, the draw alone, the draw calls and sprites
+/// of the frame, and the bytes the main thread allocated. The first second is left out, while textures and glyphs
+/// are made. Also the time from the process's start to the first frame presented.
 /// </summary>
 internal sealed class FrameStats
 {
     private const double WarmUpSeconds = 1.0;
+    private const int Capacity = 100_000;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly double[] _frames = new double[100_000], _draws = new double[100_000];
-    private int _count;
-    private double _frameStart = -1, _drawStart;
+    private readonly double[] _frames = new double[Capacity], _draws = new double[Capacity], _busy = new double[Capacity];
+    private readonly int[] _calls = new int[Capacity], _sprites = new int[Capacity];
+    private int _count, _busyCount;
+    private double _frameStart = -1, _drawStart, _updateStart = -1;
+    private long _bytesAtWarm = -1, _bytes;
+    private readonly int[] _gcAtWarm = new int[3];
+    private double? _firstFrameMs;
+
+    private bool Warm => _clock.Elapsed.TotalSeconds >= WarmUpSeconds;
+
+    public void UpdateStart() => _updateStart = _clock.Elapsed.TotalMilliseconds;
 
     public void FrameStart()
     {
         double now = _clock.Elapsed.TotalMilliseconds;
-        if (_frameStart >= 0 && _frameStart >= WarmUpSeconds * 1000 && _count < _frames.Length)
+        if (_frameStart >= 0 && Warm && _count < Capacity)
+        {
+            if (_bytesAtWarm < 0)
+            {
+                _bytesAtWarm = GC.GetAllocatedBytesForCurrentThread();
+                for (int g = 0; g < 3; g++) _gcAtWarm[g] = GC.CollectionCount(g);
+            }
             _frames[_count++] = now - _frameStart;
+        }
         _frameStart = now;
     }
 
     public void DrawStart() => _drawStart = _clock.Elapsed.TotalMilliseconds;
 
-    public void DrawEnd()
+    /// <summary>Before the present, while the device still counts this frame's calls.</summary>
+    public void DrawEnd(GraphicsDevice device)
     {
-        if (_count < _draws.Length) _draws[_count] = _clock.Elapsed.TotalMilliseconds - _drawStart;
+        if (_count >= Capacity) return;
+        _draws[_count] = _clock.Elapsed.TotalMilliseconds - _drawStart;
+        var m = device.Metrics;
+        _calls[_count] = (int)m.DrawCount;
+        _sprites[_count] = (int)m.SpriteCount;
+    }
+
+    public void Presented()
+    {
+        double now = _clock.Elapsed.TotalMilliseconds;
+        if (_firstFrameMs == null)
+            _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (_updateStart >= 0 && Warm && _bytesAtWarm >= 0 && _busyCount < Capacity)
+        {
+            _busy[_busyCount++] = now - _updateStart;
+            _bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtWarm;
+        }
+        _updateStart = -1;
     }
 
     public void Report(ILog log, int level, int width, int height)
     {
-        if (_count == 0)
+        var inv = CultureInfo.InvariantCulture;
+        if (_firstFrameMs is { } first) log.Info(string.Create(inv, $"frame stats: first frame {first:F0} ms after the process started"));
+        if (_count == 0 || _busyCount == 0)
         {
             log.Info("frame stats: no frames measured (run longer than a second)");
             return;
         }
-        var frames = _frames.AsSpan(0, _count).ToArray();
-        var draws = _draws.AsSpan(0, _count).ToArray();
-        Array.Sort(frames);
-        Array.Sort(draws);
+        var frames = Sorted(_frames, _count);
+        var draws = Sorted(_draws, _count);
+        var busy = Sorted(_busy, _busyCount);
         double mean = frames.Average();
-        log.Info(string.Create(CultureInfo.InvariantCulture,
+        double calls = 0, sprites = 0;
+        for (int i = 0; i < _count; i++) (calls, sprites) = (calls + _calls[i], sprites + _sprites[i]);
+        log.Info(string.Create(inv,
             $"frame stats: quality {level} at {width}x{height}: {_count} frames, mean {mean:F2} ms ({1000 / mean:F1} fps), p99 {frames[(int)(_count * 0.99)]:F2} ms, draw mean {draws.Average():F2} ms"));
+        log.Info(string.Create(inv,
+            $"frame stats: busy mean {busy.Average():F2} ms, p99 {busy[(int)(_busyCount * 0.99)]:F2} ms; {calls / _count:F1} draw calls and {sprites / _count:F0} sprites a frame; {_bytes / (double)_busyCount:F1} B a frame; collections gen0 {GC.CollectionCount(0) - _gcAtWarm[0]}, gen1 {GC.CollectionCount(1) - _gcAtWarm[1]}, gen2 {GC.CollectionCount(2) - _gcAtWarm[2]}"));
+    }
+
+    private static double[] Sorted(double[] values, int count)
+    {
+        var copy = values.AsSpan(0, count).ToArray();
+        Array.Sort(copy);
+        return copy;
     }
 }
