@@ -32,7 +32,8 @@ internal sealed class BareWindow : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly double _exitAfter;
     private readonly bool _stats;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    // Started at the first update, as the game's clock is, so both run the same span of frames.
+    private readonly Stopwatch _clock = new();
     private readonly List<double> _busy = new(100_000);
     private readonly List<int> _calls = new(100_000);
     private double _updateStart = -1;
@@ -64,6 +65,7 @@ internal sealed class BareWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (!_clock.IsRunning) _clock.Start();
         _updateStart = _clock.Elapsed.TotalMilliseconds;
         if (_clock.Elapsed.TotalSeconds >= _exitAfter) Exit();
         base.Update(gameTime);
@@ -93,9 +95,9 @@ internal sealed class BareWindow : Game
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"frames: {_frames} in {_clock.Elapsed.TotalSeconds:F1} s"));
+        if (_stats) Console.WriteLine(string.Create(inv, $"frame stats: first frame {_firstFrameMs:F0} ms after the process started"));
         if (_stats && _busy.Count > 0)
         {
-            Console.WriteLine(string.Create(inv, $"frame stats: first frame {_firstFrameMs:F0} ms after the process started"));
             var busy = _busy.Order().ToArray();
             Console.WriteLine(string.Create(inv,
                 $"frame stats: busy mean {busy.Average():F2} ms, p99 {busy[(int)(busy.Length * 0.99)]:F2} ms; {_calls.Average():F1} draw calls a frame"));
