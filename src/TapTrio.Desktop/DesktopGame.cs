@@ -120,6 +120,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _audio.MusicFollows();
         // Without a device nothing could play, and opening one would only fill the console.
         if (!_audio.Silent) _music.Start();
+        _audio.Preload("music");
     }
 
     protected override void LoadContent()

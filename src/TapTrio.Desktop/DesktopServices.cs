@@ -139,6 +139,31 @@ internal sealed class DesktopAudio : IAudio
         }
     }
 
+    /// <summary>
+    /// Reads every effect in the sound folder (not the music, which streams) at start-up, so the first tap of a round
+    /// neither opens the device nor parses a file inside its frame.
+    /// </summary>
+    public void Preload(string musicName)
+    {
+        if (_silent || !Directory.Exists(soundDir)) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(soundDir, "*.wav"))
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (name != musicName) Load(name);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"audio: cannot list {soundDir} ({e.Message}); effects load when first played");
+        }
+        catch (Exception e)
+        {
+            GoSilent(e);
+        }
+    }
+
     private SoundEffect? Load(string name)
     {
         if (_sounds.TryGetValue(name, out var known)) return known;

@@ -169,8 +169,10 @@ internal sealed class FaceSet : IDisposable
             FontResolutionFactor = 1f,
             KernelWidth = 0,
             KernelHeight = 0,
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            // A quarter of the 2048² page a font system could start with: a screen's glyphs fit, and a page is added
+            // only when one fills up.
+            TextureWidth = 1024,
+            TextureHeight = 1024,
             PremultiplyAlpha = true,
             FontLoader = new Loader(sources),
         });

@@ -70,23 +70,58 @@ internal sealed class Renderer : IDisposable
     {
         var clear = new XnaColor(0, 0, 0, 255);
         var target = _quality.Supersample ? Supersampled(width * 2, height * 2) : null;
+        float k = target != null ? 2f : 1f;
+        // A screen-filling opaque background paints every pixel, so the clear under it would only cost a pass.
+        _background = rt.Scene is { } scene ? OpaqueBackground(scene, rt.Unit, width, height) : null;
         if (target != null)
         {
             _device.SetRenderTarget(target);
-            _device.Clear(clear);
-            DrawScene(rt, 2f, width, height);
+            if (_background == null) _device.Clear(clear);
+            DrawScene(rt, k, width, height);
             _device.SetRenderTarget(null);
-            _device.Clear(clear);
+            // The supersampled frame covers the whole back buffer, drawn opaque: nothing to clear.
             _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
             _batch.Draw(target, new Rectangle(0, 0, width, height), XnaColor.White);
             _batch.End();
         }
         else
         {
-            _device.Clear(clear);
-            DrawScene(rt, 1f, width, height);
+            if (_background == null) _device.Clear(clear);
+            DrawScene(rt, k, width, height);
         }
     }
+
+    // The background drawn opaque in a pass of its own this frame, skipped in the blended pass; or none.
+    private Image? _background;
+
+    /// <summary>
+    /// The scene's background when it is a plain opaque gradient filling the window and drawn first, fully shown:
+    /// then it can be drawn without blending and nothing is cleared. None when anything could show through it.
+    /// </summary>
+    private static Image? OpaqueBackground(Scene scene, float unit, int width, int height)
+    {
+        var root = scene.Root;
+        if (!Settled(root) || root.Children.Count == 0 || root.Components.Count > 0) return null;
+        var first = root.Children[0];
+        if (!Settled(first) || first.Components.Count == 0 || first.Components[0] is not Image img) return null;
+        if (img.Picture != null || img.Shadow || img.CornerRadius > 0f || img.Color.A < 1f || img.BottomColor is not { A: >= 1f }) return null;
+        if (img.Fill == ImageFill.Horizontal && img.FillAmount < 1f) return null;
+        if (first.Get<Button>() is { PressAmount: > 0f }) return null;
+        var rect = FirstRect(scene, new Rect(0, 0, width, height), Runtime.StageFor(width, height), unit);
+        bool covers = rect.X <= 0 && rect.Y <= 0 && rect.X + rect.Width >= width && rect.Y + rect.Height >= height;
+        return covers ? img : null;
+    }
+
+    /// <summary>Where the root's first child stands, laid out as DrawObject lays it out.</summary>
+    private static Rect FirstRect(Scene scene, in Rect window, in Rect stage, float unit)
+    {
+        var root = scene.Root;
+        var first = root.Children[0];
+        var rootRect = root.Layout.Solve(root.FillsWindow ? window : stage, unit);
+        return first.Layout.Solve(first.FillsWindow ? window : rootRect, unit);
+    }
+
+    private static bool Settled(GameObject o) => o.ActiveInHierarchy && o.Alpha >= 1f && o.ShowFade >= 1f && o.Scale == 1f;
 
     private RenderTarget2D? Supersampled(int w, int h)
     {
@@ -126,10 +161,17 @@ internal sealed class Renderer : IDisposable
         _unit = rt.Unit;
         var profile = _quality.Profile;
         var sampler = !profile.SmoothEdges ? SamplerState.PointClamp : profile.Mipmaps ? SamplerState.LinearClamp : _cheapSampler;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
         _window = new Rect(0, 0, width, height);
         // Only the background fills the window; everything else stands in the centred reference screen.
         var stage = Runtime.StageFor(width, height);
+        if (_background is { BottomColor: { } bottom } background)
+        {
+            var d = ToScreen(FirstRect(scene, _window, stage, _unit), new Xf(1f, 0f, 0f));
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone);
+            Quad(_shapes.Gradient(Premultiply(background.Color, 1f, 1f), Premultiply(bottom, 1f, 1f)), ToRect(d.X, d.Y, d.Width, d.Height), null, XnaColor.White);
+            _batch.End();
+        }
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
         // Drawing never changes the tree, so it is walked in place: no copies in the frame loop.
         var tops = scene.TopLevel;
         for (int i = 0; i < tops.Count; i++)
@@ -244,7 +286,10 @@ internal sealed class Renderer : IDisposable
         if (radius >= 0.5f)
             NineSlice(_shapes.Disk, Shapes.DiskSize, d, radius, clip, top, bottom);
         else if (bottom is { } bc)
-            Quad(_shapes.Gradient(top, bc), ToRect(d.X, d.Y, clip - d.X, d.Height), null, XnaColor.White);
+        {
+            // Already drawn opaque, under everything.
+            if (img != _background) Quad(_shapes.Gradient(top, bc), ToRect(d.X, d.Y, clip - d.X, d.Height), null, XnaColor.White);
+        }
         else
             Quad(_shapes.Pixel, ToRect(d.X, d.Y, clip - d.X, d.Height), null, top);
         // A screen-high gradient is a screen's background: the drifting lights go just above it, under everything else.

@@ -11,7 +11,8 @@ internal sealed class Shapes : IDisposable
     private const int ShadowVariants = 8;
     private readonly GraphicsDevice _device;
     private readonly Dictionary<(uint, uint), Texture2D> _gradients = new();
-    private readonly Texture2D[] _shadows;
+    // Made on the first shadow asked for: the lower quality levels draw none and never pay for them.
+    private Texture2D[]? _shadows;
 
     public Shapes(GraphicsDevice device)
     {
@@ -19,7 +20,6 @@ internal sealed class Shapes : IDisposable
         Pixel = new Texture2D(device, 1, 1);
         Pixel.SetData([XnaColor.White]);
         Disk = MakeDisk(device);
-        _shadows = MakeShadows(device);
     }
 
     public Texture2D Pixel { get; }
@@ -78,6 +78,7 @@ internal sealed class Shapes : IDisposable
     public Texture2D Shadow(float radius, float blur)
     {
         float inner = radius + blur <= 0 ? 0 : Math.Max(0, radius - blur) / (radius + blur);
+        _shadows ??= MakeShadows(_device);
         return _shadows[Math.Clamp((int)MathF.Round(inner * ShadowVariants), 0, ShadowVariants - 1)];
     }
 
@@ -104,7 +105,7 @@ internal sealed class Shapes : IDisposable
     {
         Pixel.Dispose();
         Disk.Dispose();
-        foreach (var t in _shadows) t.Dispose();
+        foreach (var t in _shadows ?? []) t.Dispose();
         foreach (var t in _gradients.Values) t.Dispose();
         _gradients.Clear();
     }
