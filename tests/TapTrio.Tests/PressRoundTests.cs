@@ -101,13 +101,41 @@ public class PressRoundTests
         Assert.Equal("Wave 11", g.Text("WaveAnimationText"));
     }
 
-    [Fact]
-    public void The_wave_banner_passes_under_the_target()
+    [Theory]
+    [InlineData(1080, 2340)]
+    [InlineData(360, 780)]
+    [InlineData(1000, 700)]
+    [InlineData(400, 1400)]
+    [InlineData(1920, 1080)]
+    public void The_wave_banner_never_covers_where_the_target_may_stand_and_stays_on_the_portrait_screen(int w, int h)
     {
-        using var g = Round();
-        var children = g.Host.Object("GameCanvas").Children.ToList();
-        Assert.True(children.IndexOf(g.Host.Object("WaveTextAnimation")) < children.IndexOf(g.Host.Object("TapImage")));
+        using var g = Round(w: w, h: h);
+        var round = g.Host.Controller<PressGameScript>();
+        var stage = g.Host.Runtime.Stage;
+        var target = g.Host.Object("TapImage");
+        // Every place the target can take: its centre's range, widened by half its drawn size.
+        var range = Placement.TapRange(round.ScreenWidth, round.ScreenHeight, round.TapClickImageRectValue);
+        float half = Placement.PixelSize(round.ScreenWidth, round.ScreenHeight, round.TapClickImageRectValue) / 2f;
+        var area = new Rect(stage.X + range.MinX - half, stage.Y + range.MinY - half, range.MaxX - range.MinX + 2 * half, range.MaxY - range.MinY + 2 * half);
+        var banner = g.Host.Object("WaveTextAnimation");
+        int framesShown = 0;
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            if (i < 12) g.Host.Tap("TapImage");
+            else g.Host.Step();
+            var t = target.ScreenRect;
+            Assert.True(t.X >= area.X - 0.5f && t.Right <= area.Right + 0.5f && t.Y >= area.Y - 0.5f && t.Top <= area.Top + 0.5f, $"frame {i}: the target {t} outside {area}");
+            if (!banner.ActiveInHierarchy || banner.Alpha <= 0.002f) continue;
+            framesShown++;
+            var r = banner.ScreenRect;
+            Assert.False(Overlap(r, area), $"frame {i}: banner {r} over the target's area {area}");
+            Assert.InRange(r.X, stage.X - 0.5f, stage.X + stage.Width - r.Width + 0.5f);
+            Assert.InRange(r.Y, stage.Y - 0.5f, stage.Y + stage.Height - r.Height + 0.5f);
+        }
+        Assert.True(framesShown > 60, $"the banner showed for {framesShown} frames");
     }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
 
     [Fact]
     public void The_bar_stands_still_before_the_first_tap_and_0_99_does_not_end_the_round()

@@ -14,9 +14,12 @@ public static class RoundScreen
     /// <summary>Seconds the timer bar takes to fill at speed 1: relaxed in wave 1, hard at 3.5 times that speed in wave 11.</summary>
     public const float BarFillSeconds = 2f;
 
-    /// <summary>Where the wave banner rests, above the screen's centre.</summary>
-    public const float BannerRestY = 420;
-    public const float BannerHeight = 200;
+    /// <summary>
+    /// Where the wave banner rests, above the screen's centre: along the top bar, over the score and between the out
+    /// button and the wave badge. Targets stay out of the top strip, so the banner never covers one.
+    /// </summary>
+    public const float BannerRestY = ReferenceScreen.Height - BannerFromTop - ReferenceScreen.CentreY;
+    public const float BannerFromTop = 105, BannerWidth = 640, BannerHeight = 170;
 
     public static readonly Color BarCalm = Palette.Experience, BarNearlyFull = Palette.Danger;
 
@@ -45,9 +48,8 @@ public static class RoundScreen
     {
         var (score, wave, scorePop, red) = BuildTopBar(s, gameCanvas, roundEnd);
         var (bar, slider) = BuildTimerBar(s, gameCanvas);
+        // Last on the playing panel, so it passes over the score it hides for a moment.
         var (banner, bannerText) = BuildWaveBanner(s, gameCanvas, bannerY);
-        // Under the mode's targets: a banner passing over a target never hides it.
-        banner.SetAsFirstSibling();
         var (lose, watch) = BuildGameOver(s, language, roundEnd, tryAgain, menu);
 
         roundEnd.GameCanvas = gameCanvas;
@@ -104,17 +106,23 @@ public static class RoundScreen
         return (bar, slider);
     }
 
-    /// <summary>The wave banner: slides in from the right, holds, and leaves to the left.</summary>
+    /// <summary>
+    /// The wave banner: slides in from the right while it fades in, holds, and leaves to the left fading out. It slides
+    /// only as far as the screen's side edges, so it never shows outside the portrait screen.
+    /// </summary>
     private static (GameObject Banner, Label Text) BuildWaveBanner(Scene s, GameObject canvas, float y)
     {
-        var banner = s.Create("WaveTextAnimation", canvas, RectLayout.At(0.5f, 0.5f, 0, y, 760, BannerHeight));
-        banner.Add(new Image { Color = Palette.Card.WithAlpha(0.92f), CornerRadius = 100, Shadow = true });
-        var text = Ui.Text(s, banner, "WaveAnimationText", " 1", RectLayout.Fill(40, 20, 40, 20), Ui.TitleSize, bold: true);
+        var banner = s.Create("WaveTextAnimation", canvas, RectLayout.At(0.5f, 0.5f, 0, y, BannerWidth, BannerHeight));
+        // Opaque: the score it passes over does not show through.
+        banner.Add(new Image { Color = Palette.Card, CornerRadius = BannerHeight / 2, Shadow = true });
+        var text = Ui.Text(s, banner, "WaveAnimationText", " 1", RectLayout.Fill(40, 16, 40, 16), Ui.TitleSize, bold: true);
         banner.Add(new Animator(new Clip(1.6f, (o, t) =>
         {
             static float Ease(float x) => 1 - (1 - x) * (1 - x) * (1 - x);
-            float x = t < 0.2f ? 1200 * (1 - Ease(t / 0.2f)) : t > 0.8f ? -1200 * (1 - Ease((1 - t) / 0.2f)) : 0;
-            o.Layout.Offset = new Vector2(x, y);
+            float slide = Math.Max(0, (ReferenceScreen.Width - o.Layout.Size.X) / 2);
+            float come = t < 0.2f ? 1 - Ease(t / 0.2f) : 0, go = t > 0.8f ? 1 - Ease((1 - t) / 0.2f) : 0;
+            o.Layout.Offset = new Vector2(slide * (come - go), y);
+            o.Alpha = 1 - Math.Max(come, go);
         })));
         return (banner, text);
     }
