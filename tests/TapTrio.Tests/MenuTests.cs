@@ -154,6 +154,40 @@ public class MenuTests
     }
 
     [Theory]
+    [InlineData(false, 360, 780)]
+    [InlineData(false, 1080, 2340)]
+    [InlineData(false, 1000, 700)]
+    [InlineData(false, 400, 1400)]
+    [InlineData(true, 360, 780)]
+    [InlineData(true, 1000, 700)]
+    [InlineData(true, 400, 1400)]
+    public void The_live_background_pops_only_clear_of_every_shown_card_text_and_button(bool modePanel, int w, int h)
+    {
+        using var g = Menu(w: w, h: h);
+        if (modePanel) g.Host.Tap("PlayButton");
+        GameObject tap = g.Host.Object("Tap");
+        var panel = g.Host.Object(modePanel ? "GameModeCanvas" : "MenuCanvas");
+        Assert.True(panel.ActiveInHierarchy);
+        var ui = panel.SelfAndDescendants().Where(o => o != panel && (o.Get<Graphic>() != null || o.Get<Button>() != null)).ToList();
+        var places = new HashSet<(int, int)>();
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            g.Host.Step();
+            if (!tap.ActiveInHierarchy) continue;
+            var r = tap.ScreenRect;
+            places.Add(((int)r.X, (int)r.Y));
+            foreach (var o in ui)
+            {
+                if (!o.ActiveInHierarchy) continue;
+                var k = o.ScreenRect;
+                Assert.False(r.X < k.Right && k.X < r.Right && r.Y < k.Top && k.Y < r.Top, $"frame {frame}: the tap {r} under {o.Name} {k}");
+            }
+        }
+        // Still there to be seen: it keeps popping, in many places.
+        Assert.True(places.Count >= 8, $"{places.Count} places in 40 s");
+    }
+
+    [Theory]
     [InlineData(1080, 2340)]
     [InlineData(720, 1560)]
     [InlineData(540, 1170)]

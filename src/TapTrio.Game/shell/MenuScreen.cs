@@ -19,7 +19,7 @@ public static class MenuScreen
     {
         Ui.Background(s);
         var nav = SceneManagerScript.AddTo(s);
-        BuildLiveBackground(s);
+        var live = BuildLiveBackground(s);
 
         var menu = s.Root.Add(new MenuScript());
         var buttons = s.Root.Add(new MenuButtons());
@@ -44,6 +44,7 @@ public static class MenuScreen
         BuildModePanel(s, modeCanvas, menu, buttons);
 
         BuildBonusPanel(s, bonusCanvas, menu, connection);
+        KeepClearOf(live, menuCanvas, modeCanvas);
 
         // The carousel and the bonus panel start hidden: the player first sees the menu panel.
         modeCanvas.SetActive(false);
@@ -62,7 +63,7 @@ public static class MenuScreen
         });
     }
 
-    private static void BuildLiveBackground(Scene s)
+    private static MenuLiveBackground BuildLiveBackground(Scene s)
     {
         var tap = s.Create("Tap", layout: RectLayout.Centered(ReferenceScreen.CentreX, ReferenceScreen.CentreY, TapSize, TapSize));
         tap.Add(new Image { Picture = "circle", Color = TapColor });
@@ -72,6 +73,15 @@ public static class MenuScreen
         live.Tap = tap;
         live.TapClickImage = click;
         live.TapClickImageRect = tap;
+        return live;
+    }
+
+    /// <summary>Every drawn or tappable element of the panels: the live tap pops only clear of them.</summary>
+    private static void KeepClearOf(MenuLiveBackground live, params GameObject[] panels)
+    {
+        foreach (var panel in panels)
+            foreach (var o in panel.SelfAndDescendants())
+                if (o != panel && (o.Get<Graphic>() != null || o.Get<Button>() != null)) live.KeepClear.Add(o);
     }
 
     /// <summary>The money and level display of the top strip; the suffix tells the two panels' copies apart.</summary>
