@@ -1,4 +1,3 @@
-using System.Numerics;
 using TapTrio.Game.Connectivity;
 using TapTrio.Engine;
 using TapTrio.Game.Look;
@@ -13,12 +12,6 @@ public static class RainGameScreen
 
     /// <summary>The top row's centre, reference units above the reference screen's bottom edge, just under the top strip.</summary>
     public const float TopRowY = ReferenceScreen.Height - ReferenceScreen.TopStrip - Ui.Gap / 2 - TargetSize / 2;
-
-    /// <summary>
-    /// The wave banner runs along the top bar, over the score and between the out button and the wave badge: targets
-    /// never rise above the top row, so it can never cover one.
-    /// </summary>
-    public const float BannerWidth = 640, BannerHeight = 170, BannerFromTop = 105;
 
     /// <summary>How red the bottom edge glows at the very edge.</summary>
     public const float EdgeGlowAlpha = 0.22f;
@@ -59,11 +52,8 @@ public static class RainGameScreen
             targets[i] = target;
         }
 
-        var p = RoundScreen.Build(s, gameCanvas, roundEnd, language, nav.RainGameScene, nav.Menu,
-            bannerY: ReferenceScreen.Height - BannerFromTop - ReferenceScreen.CentreY);
-        p.WaveBanner.Layout.Size = new Vector2(BannerWidth, BannerHeight);
-        // Opaque, so the score it passes over does not show through.
-        p.WaveBanner.Require<Image>().Color = Palette.Card;
+        // The banner runs along the top bar; targets never rise above the top row, so it can never cover one.
+        var p = RoundScreen.Build(s, gameCanvas, roundEnd, language, nav.RainGameScene, nav.Menu);
 
         var ads = s.Root.Add(new RainGameRewardedAds { GameCanvas = p.GameCanvas, LoseGameCanvas = p.LoseGameCanvas, OtherScript = round, OutOtherScript = roundEnd });
         var banner = s.Root.Add(new Banner());
@@ -74,8 +64,7 @@ public static class RainGameScreen
         p.ProgressBar.SetActive(false);
         p.ScorePop.Add(new RainGameScoreTextAnimation { OtherScript = round });
         p.WaveBanner.Add(new RainGameWaveTextAnimation { OtherScript = round, WaveAnimationText = p.WaveBannerText });
-        // The banner over the top bar's score; the targets over everything else, so nothing drawn there can hide one.
-        gameCanvas.AddChild(p.WaveBanner);
+        // The targets over everything else on the playing panel, so nothing drawn there can hide one.
         foreach (var target in targets) gameCanvas.AddChild(target);
 
         round.TapImage1 = targets[0]; round.TapClickImage1 = pressed[0];
