@@ -281,6 +281,39 @@ public class SettingsTests
         Assert.Equal(1f, g.Host.Object("GameSoundSliderFill").Require<Image>().FillAmount);
     }
 
+    [Theory]
+    [InlineData(360, 780)]
+    [InlineData(1080, 2340)]
+    [InlineData(1400, 1000)]
+    [InlineData(700, 2400)]
+    public void Both_panels_keep_their_targets_large_apart_and_inside_the_reference_screen(int w, int h)
+    {
+        var g = new GameFixture(width: w, height: h, files: new Dictionary<string, string> { ["SettingsData.txt"] = "en 2 80 60\n" }).StartAtMenu();
+        using var _ = g;
+        g.Host.Tap("SettingsButton");
+        g.Host.Step();
+        float unit = g.Host.Runtime.Unit;
+        var screen = new Rect((w - 1080 * unit) / 2, (h - 2340 * unit) / 2, 1080 * unit, 2340 * unit);
+        foreach (var panel in new[] { "SettingsCanvas", "LanguageCanvas" })
+        {
+            if (panel == "LanguageCanvas") g.Host.Tap("OpenLanguageButton");
+            var targets = g.Host.Object(panel).SelfAndDescendants()
+                .Where(o => o.ActiveInHierarchy && (o.Get<Button>() != null || o.Get<Slider>() != null))
+                .Select(o => (o.Name, Rect: o.ScreenRect)).ToList();
+            Assert.True(targets.Count >= (panel == "SettingsCanvas" ? 5 : 17), $"{panel}: {targets.Count} targets");
+            foreach (var (name, r) in targets)
+            {
+                Assert.True(r.Height >= 140 * unit - 0.5f, $"{name} is {r.Height / unit:F0} units high");
+                Assert.True(r.X >= screen.X - 0.5f && r.Right <= screen.Right + 0.5f && r.Y >= screen.Y + 175 * unit - 0.5f && r.Top <= screen.Top + 0.5f,
+                    $"{name} at {r} leaves the reference screen or enters the bottom strip");
+            }
+            foreach (var (a, ra) in targets)
+                foreach (var (b, rb) in targets)
+                    if (string.CompareOrdinal(a, b) < 0)
+                        Assert.False(ra.X < rb.Right && rb.X < ra.Right && ra.Y < rb.Top && rb.Y < ra.Top, $"{a} overlaps {b}");
+        }
+    }
+
     [Fact]
     public void A_press_on_the_knob_where_it_overhangs_an_end_of_the_track_takes()
     {
