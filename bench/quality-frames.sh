@@ -15,5 +15,5 @@ for level in 0 1 2 3 4 5; do
   dir="$TMP/level$level"; mkdir -p "$dir"
   printf 'en %d 100 100\n' "$level" >"$dir/SettingsData.txt"
   xvfb-run -a -s "-screen 0 1200x2400x24" dotnet "$APP" --data-dir "$dir" --size 1080x2340 --scene "$SCENE" \
-    --exit-after "$SECONDS_PER_LEVEL" --frame-stats 2>&1 | grep -o 'frame stats: .*' || echo "level $level: no result"
+    --exit-after "$SECONDS_PER_LEVEL" --frame-stats 2>&1 | grep -oE 'frame stats: (quality|busy) .*' || echo "level $level: no result"
 done
