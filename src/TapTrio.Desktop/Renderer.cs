@@ -320,7 +320,7 @@ internal sealed class Renderer : IDisposable
             float x = d.X + d.Width * (0.05f + 0.9f * h2) + MathF.Sin(t * (0.15f + 0.2f * h1) + i) * 60f * u;
             // Fades in from the bottom and out towards the top, and breathes.
             float edge = Math.Clamp(rise / (span * 0.2f), 0f, 1f) * Math.Clamp((span - rise) / (span * 0.2f), 0f, 1f);
-            float a = (0.05f + 0.07f * h1) * edge * (0.65f + 0.35f * MathF.Sin(t * 0.6f + i * 1.7f)) * alpha;
+            float a = (0.04f + 0.05f * h1) * edge * (0.65f + 0.35f * MathF.Sin(t * 0.6f + i * 1.7f)) * alpha;
             var c = MoteColors[i % MoteColors.Length];
             Quad(glow, ToRect(x - size / 2f, y - size / 2f, size, size), null, new XnaColor(c.R / 255f * a, c.G / 255f * a, c.B / 255f * a, a));
         }
