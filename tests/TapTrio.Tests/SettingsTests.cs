@@ -228,17 +228,19 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData("QualitySlider")]
-    [InlineData("GameSoundSlider")]
-    [InlineData("MusicSoundSlider")]
-    public void A_record_missing_a_field_is_left_as_it_was_and_the_screen_goes_on(string slider)
+    [InlineData("QualitySlider", "en 2 80\n")]
+    [InlineData("GameSoundSlider", "en 2 80\n")]
+    [InlineData("MusicSoundSlider", "en 2 80\n")]
+    [InlineData("GameSoundSlider", "")]
+    public void A_damaged_record_is_left_as_it_was_and_the_screen_goes_on(string slider, string damaged)
     {
         using var g = Settings("en 2 80 60\n");
-        g.Write("SettingsData.txt", "en 2 80\n");
-        var master = g.Host.Audio.MasterVolume;
+        g.Write("SettingsData.txt", damaged);
+        var (master, music) = (g.Host.Audio.MasterVolume, g.Host.Audio.MusicVolume);
         Drag(g, slider, 1f);
         g.Host.Step(30);
-        Assert.Equal("en 2 80\n", g.Read("SettingsData.txt"));
+        Assert.Equal(damaged, g.Read("SettingsData.txt"));
+        Assert.Equal(music, g.Host.Audio.MusicVolume);
         Assert.Equal(master, g.Host.Audio.MasterVolume);
         Assert.NotEqual(5, g.Host.Quality.Level);
         Assert.NotEmpty(g.Host.Log.Errors);
