@@ -34,16 +34,17 @@ public sealed class SoundSettings : Controller
         newData1 = SettingsRecord.Line(fileData2, 2, volume);
         store.Write(DataFiles.Settings, newData1);
         Runtime.Services.Audio.MasterVolume = Volume(volume) / 100f;
-        GameSoundValueText.Text = "%" + Numbers.Text(GameSoundSlider.Value);
+        GameSoundValueText.Text = "%" + volume;
     }
 
     public void SetMusicSound()
     {
         var store = Runtime.Data();
         (data3, fileData3) = store.Read(DataFiles.Settings);
-        newData2 = SettingsRecord.Line(fileData3, 3, Numbers.Text(MusicSoundSlider.Value));
+        var volume = Numbers.Text(MusicSoundSlider.Value);
+        newData2 = SettingsRecord.Line(fileData3, 3, volume);
         store.Write(DataFiles.Settings, newData2);
-        MusicSoundValueText.Text = "%" + Numbers.Text(MusicSoundSlider.Value);
+        MusicSoundValueText.Text = "%" + volume;
     }
 
     /// <summary>A stored volume; "NaN" or "Infinity" would silence or break the audio, so they count as damage.</summary>
