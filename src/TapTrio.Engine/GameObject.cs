@@ -69,14 +69,6 @@ public sealed class GameObject
         if (Scene != null) child.SetSceneRecursive(Scene);
     }
 
-    /// <summary>Moves the object before its siblings: drawn first among them, so under them.</summary>
-    public void SetAsFirstSibling()
-    {
-        if (Parent == null) return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(0, this);
-    }
-
     internal void Detach()
     {
         Parent?._children.Remove(this);
