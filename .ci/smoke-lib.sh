@@ -63,7 +63,8 @@ smoke_setup() {
   # A display number nobody uses.
   local n=99
   while [[ -e "/tmp/.X${n}-lock" || -e "/tmp/.X11-unix/X${n}" ]]; do n=$((n + 1)); done
-  Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >"$OUT/xvfb.log" 2>&1 &
+  # Tall enough for a 540x1170 window whole, so screenshots and clicks reach all of it.
+  Xvfb ":$n" -screen 0 1600x1400x24 -nolisten tcp >"$OUT/xvfb.log" 2>&1 &
   XVFB_PID=$!
   local _
   for _ in $(seq 1 50); do [[ -e "/tmp/.X11-unix/X${n}" ]] && break; sleep 0.2; done

@@ -37,6 +37,9 @@ public partial class FontCoverageTests
         return chars;
     }
 
+    private const string Recut = "Re-cut the fonts with: bash assets/fonts/make-fonts.sh "
+        + "(needs: apt-get install fonts-noto-core fonts-noto-cjk python3-fonttools)";
+
     [Fact]
     public void Every_character_of_the_games_texts_has_a_glyph()
     {
@@ -47,7 +50,7 @@ public partial class FontCoverageTests
         var chars = GameCharacters();
         Assert.Contains('T', chars.Select(c => (char)c)); // the scan finds the game's texts
         var missing = chars.Where(c => !covered.Contains(c)).Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'").ToList();
-        Assert.True(missing.Count == 0, "no bundled font covers: " + string.Join(", ", missing));
+        Assert.True(missing.Count == 0, "no bundled font covers: " + string.Join(", ", missing) + ". " + Recut);
     }
 
     [Fact]
@@ -59,7 +62,7 @@ public partial class FontCoverageTests
         {
             var cmap = Cmap.Read(File.ReadAllBytes(Path.Combine(dir, $"NotoSansCJK-{face}.ttf")));
             var missing = cjk.Where(c => !cmap.Contains(c)).Select(char.ConvertFromUtf32).ToList();
-            Assert.True(missing.Count == 0, $"{face} face lacks: {string.Join(" ", missing)}");
+            Assert.True(missing.Count == 0, $"{face} face lacks: {string.Join(" ", missing)}. {Recut}");
         }
     }
 
