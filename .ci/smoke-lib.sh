@@ -28,7 +28,8 @@ check() {
 }
 
 smoke_cleanup() {
-  local name
+  local name cmd
+  for cmd in "${SMOKE_AT_EXIT[@]}"; do eval "$cmd" || true; done
   for name in "${!GAME_PID[@]}"; do kill "${GAME_PID[$name]}" 2>/dev/null || true; done
   if [[ -n "$XVFB_PID" ]]; then kill "$XVFB_PID" 2>/dev/null || true; wait "$XVFB_PID" 2>/dev/null || true; fi
   [[ -n "${SMOKE_TMP:-}" ]] && rm -rf "$SMOKE_TMP"
@@ -182,6 +183,29 @@ click_ref() {
     printf "%d %d\n", d[1] / 2 + (x - 540) * u, d[2] / 2 + (y - 1170) * u }')
   click_at "$1" "$px" "$py"
 }
+
+# open_press_round NAME: from the menu, Play (unless the carousel is open), then the carousel's play button
+# (the carousel starts on the press mode).
+open_press_round() {
+  [[ -n "$(object_rect "$1" GameModePlayButton)" ]] || click_object "$1" PlayButton || return 1
+  wait_for_object "$1" GameModePlayButton 5 || { echo "open_press_round: Play did not open the carousel" >&2; return 1; }
+  click_object "$1" GameModePlayButton || return 1
+  wait_for_scene "$1" PressGameScene 10 && wait_for_object "$1" TapImage 5
+}
+
+# tap_target NAME COUNT [OBJECT]: clicks the target COUNT times, each time waiting for it to jump elsewhere.
+tap_target() {
+  local name="$1" count="$2" obj="${3:-TapImage}" before _ __
+  for _ in $(seq 1 "$count"); do
+    before="$(object_rect "$name" "$obj")"
+    click_object "$name" "$obj" || return 1
+    for __ in $(seq 1 20); do [[ "$(object_rect "$name" "$obj")" != "$before" ]] && break; sleep 0.05; done
+  done
+}
+
+# at_exit COMMAND...: runs when the smoke test ends, before the temporary folders go (an unmount, say).
+SMOKE_AT_EXIT=()
+at_exit() { SMOKE_AT_EXIT+=("$(printf '%q ' "$@")"); }
 
 # allow_errors NAME REGEX: error lines of that game's log matching REGEX are expected.
 allow_errors() { printf '%s\t%s\n' "$1" "$2" >>"$OUT/allowed-errors"; }

@@ -23,14 +23,9 @@ shot menu 1.5
 click_object shots PlayButton || die "no Play button"
 wait_for_object shots GameModePlayButton 5 || die "Play did not open the carousel"
 shot carousel
-click_object shots GameModePlayButton
-wait_for_scene shots PressGameScene 10 && wait_for_object shots TapImage 5 || die "the press round did not start"
-for _ in $(seq 1 8); do # below 10, where the first wave banner would cover the view
-  before="$(object_rect shots TapImage)"
-  click_object shots TapImage
-  for _ in $(seq 1 20); do [[ "$(object_rect shots TapImage)" != "$before" ]] && break; sleep 0.05; done
-  sleep 0.15
-done
+open_press_round shots || die "the press round did not start"
+tap_target shots 8 # below 10, where the first wave banner would cover the view
+sleep 0.15
 shot round 0.5
 wait_for_object shots GameOverScoreText 15 || die "the round did not end"
 shot gameover

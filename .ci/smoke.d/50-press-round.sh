@@ -14,12 +14,7 @@ if wait_window press && wait_for_scene press Menu; then
   if wait_for_scene press PressGameScene 10 && wait_for_object press TapImage 5; then
     pass "the carousel's play button starts the press round"
     taps=6
-    for _ in $(seq 1 $taps); do
-      before="$(object_rect press TapImage)"
-      click_object press TapImage
-      # The target jumps after each counted tap; wait for the layout to show it.
-      for _ in $(seq 1 20); do [[ "$(object_rect press TapImage)" != "$before" ]] && break; sleep 0.05; done
-    done
+    tap_target press $taps
     sleep 0.3
     score="$(object_text press ScoreText)"
     if [[ "$score" == "$taps" ]]; then pass "$taps taps on the target make the score $score"; else fail "after $taps taps the score shows '$score'"; fi
