@@ -28,8 +28,7 @@ check() {
 }
 
 smoke_cleanup() {
-  local name cmd
-  for cmd in "${SMOKE_AT_EXIT[@]}"; do eval "$cmd" || true; done
+  local name
   for name in "${!GAME_PID[@]}"; do kill "${GAME_PID[$name]}" 2>/dev/null || true; done
   if [[ -n "$XVFB_PID" ]]; then kill "$XVFB_PID" 2>/dev/null || true; wait "$XVFB_PID" 2>/dev/null || true; fi
   [[ -n "${SMOKE_TMP:-}" ]] && rm -rf "$SMOKE_TMP"
@@ -202,10 +201,6 @@ tap_target() {
     for __ in $(seq 1 20); do [[ "$(object_rect "$name" "$obj")" != "$before" ]] && break; sleep 0.05; done
   done
 }
-
-# at_exit COMMAND...: runs when the smoke test ends, before the temporary folders go (an unmount, say).
-SMOKE_AT_EXIT=()
-at_exit() { SMOKE_AT_EXIT+=("$(printf '%q ' "$@")"); }
 
 # allow_errors NAME REGEX: error lines of that game's log matching REGEX are expected.
 allow_errors() { printf '%s\t%s\n' "$1" "$2" >>"$OUT/allowed-errors"; }

@@ -30,14 +30,14 @@ fi
 
 # A folder below a plain file can't be made even by root.
 blocker="$(new_data_dir)/a-file"; : >"$blocker"
-run_game read-only --data-dir "$blocker/data" --size 540x1170 --scene Menu --exit-after 3 --screenshot "$OUT/read-only.png"; code=$?
-allow_errors read-only '.'
-if [[ $code == 0 && "$(grep -c 'progress will not be saved' "$OUT/read-only.log")" == 1 ]]; then
+run_game unwritable-folder --data-dir "$blocker/data" --size 540x1170 --scene Menu --exit-after 3 --screenshot "$OUT/unwritable-folder.png"; code=$?
+allow_errors unwritable-folder '.'
+if [[ $code == 0 && "$(grep -c 'progress will not be saved' "$OUT/unwritable-folder.log")" == 1 ]]; then
   pass "an unwritable data folder is logged once and the game keeps running"
 else
-  fail "unwritable data folder: exit $code, $(grep -c 'progress will not be saved' "$OUT/read-only.log") log lines"
+  fail "unwritable data folder: exit $code, $(grep -c 'progress will not be saved' "$OUT/unwritable-folder.log") log lines"
 fi
 # The notice strip across the top is the danger red; the menu's top is deep indigo.
-top="$(convert "$OUT/read-only.png" -crop 540x12+0+2 -resize 1x1! -format '%[fx:int(255*r)] %[fx:int(255*b)]' info: 2>/dev/null)"
+top="$(convert "$OUT/unwritable-folder.png" -crop 540x12+0+2 -resize 1x1! -format '%[fx:int(255*r)] %[fx:int(255*b)]' info: 2>/dev/null)"
 read -r red blue <<<"$top"
-if [[ -n "$red" ]] && (( red > 180 && blue < 140 )); then pass "the player sees a notice at the top (r=$red b=$blue)"; else fail "no notice strip at the top of read-only.png (r=$red b=$blue)"; fi
+if [[ -n "$red" ]] && (( red > 180 && blue < 140 )); then pass "the player sees a notice at the top (r=$red b=$blue)"; else fail "no notice strip at the top of unwritable-folder.png (r=$red b=$blue)"; fi
