@@ -202,7 +202,7 @@ tap_target() {
   done
 }
 
-# allow_errors NAME REGEX: error lines of that game's log matching REGEX are expected.
+# allow_errors NAME REGEX: error lines of that game's log matching REGEX are expected ('*' for every game's log).
 allow_errors() { printf '%s\t%s\n' "$1" "$2" >>"$OUT/allowed-errors"; }
 
 # Fails once per unexpected error line in the logs of every game run so far.
@@ -213,7 +213,7 @@ sweep_errors() {
     while IFS= read -r line; do
       allowed=0
       while IFS=$'\t' read -r who regex; do
-        [[ "$who" == "$name" ]] && grep -Eq -- "$regex" <<<"$line" && { allowed=1; break; }
+        [[ "$who" == "$name" || "$who" == '*' ]] && grep -Eq -- "$regex" <<<"$line" && { allowed=1; break; }
       done <"$OUT/allowed-errors"
       (( allowed )) || { fail "error line in $name.log: $line"; bad=1; }
     done < <(grep -E '^[0-9:.]+ error |Unhandled exception|^ALSA lib' "$OUT/$name.log")

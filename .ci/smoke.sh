@@ -7,6 +7,9 @@ set -uo pipefail
 source "$(dirname "${BASH_SOURCE[0]}")/smoke-lib.sh"
 smoke_setup
 
+# The checks run without a network: every advert load fails, and the game logs that at error level on purpose.
+allow_errors '*' '^[0-9:.]+ error (Rewarded ad|Banner view) failed to load an ad with error : '
+
 checks=()
 if (( $# )); then
   for name in "$@"; do checks+=("$ROOT/.ci/smoke.d/${name%.sh}.sh"); done
