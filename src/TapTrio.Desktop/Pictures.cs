@@ -1,13 +1,32 @@
+using System.IO.Compression;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TapTrio.Engine;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace TapTrio.Desktop;
 
-/// <summary>Pictures from assets/pictures/{name}.png, premultiplied, with mipmaps, loaded on first use and cached.</summary>
-internal sealed class Pictures(GraphicsDevice device, string dir, ILog log) : IDisposable
+/// <summary>A picture's place: a texture and the rectangle of it that holds the picture.</summary>
+internal readonly record struct Sprite(Texture2D Texture, Rectangle Source)
 {
-    private readonly Dictionary<string, Texture2D?> _cache = new(StringComparer.Ordinal);
+    public static Sprite Whole(Texture2D texture) => new(texture, new Rectangle(0, 0, texture.Width, texture.Height));
+}
+
+/// <summary>
+/// The pictures, from the ready atlas that assets/pictures/make-atlas.py makes (premultiplied, with its mip levels),
+/// so a screen's shapes, pictures and icons come from one texture and draw in few calls. A picture missing from the
+/// atlas, or every picture when the atlas cannot be read, is loaded from assets/pictures/{name}.png on first use.
+/// </summary>
+internal sealed class Pictures : IDisposable
+{
+    public const string AtlasFile = "atlas.bin", IndexFile = "atlas.txt";
+    private readonly GraphicsDevice _device;
+    private readonly string _dir;
+    private readonly ILog _log;
+    private readonly Dictionary<string, Sprite?> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Rectangle> _regions = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> _loose = new();
+    private Texture2D? _atlas;
 
     /// <summary>Resource names under which the finish-shape pieces load the tap-button pictures.</summary>
     private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)
@@ -16,26 +35,117 @@ internal sealed class Pictures(GraphicsDevice device, string dir, ILog log) : ID
         ["TriangleImage"] = "triangle", ["PentagonImage"] = "pentagon", ["HexagonImage"] = "hexagon",
     };
 
-    public Texture2D? Get(string name)
+    public Pictures(GraphicsDevice device, string dir, ILog log)
     {
-        if (_cache.TryGetValue(name, out var t)) return t;
-        t = Aliases.TryGetValue(name, out var file) ? Get(file) : Load(name);
-        _cache[name] = t;
-        return t;
+        _device = device;
+        _dir = dir;
+        _log = log;
+        LoadAtlas();
     }
 
-    private Texture2D? Load(string name)
+    public Sprite? Get(string name)
     {
-        var path = Path.Combine(dir, name + ".png");
+        if (_cache.TryGetValue(name, out var s)) return s;
+        s = Aliases.TryGetValue(name, out var file) ? Get(file) : _atlas != null && _regions.TryGetValue(name, out var r) ? new Sprite(_atlas, r) : Load(name);
+        _cache[name] = s;
+        return s;
+    }
+
+    /// <summary>One of the renderer's own shapes the atlas holds ("@disk", "@shadow0".., "@white"); none without the atlas.</summary>
+    public Sprite? Shape(string key) => _atlas != null && _regions.TryGetValue(key, out var r) ? new Sprite(_atlas, r) : null;
+
+    private void LoadAtlas()
+    {
+        var path = Path.Combine(_dir, AtlasFile);
+        var index = Path.Combine(_dir, IndexFile);
+        if (!File.Exists(path) || !File.Exists(index))
+        {
+            _log.Info($"pictures: {Path.Combine("assets", "pictures", AtlasFile)} is missing; each picture is loaded from its PNG");
+            return;
+        }
+        Texture2D? tex = null;
+        try
+        {
+            foreach (var line in File.ReadLines(index))
+            {
+                var f = line.Split(' ');
+                if (f.Length != 5) continue;
+                _regions[f[0]] = new Rectangle(int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture),
+                    int.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(f[4], System.Globalization.CultureInfo.InvariantCulture));
+            }
+            using var file = File.OpenRead(path);
+            using var reader = new BinaryReader(file);
+            if (reader.ReadUInt32() != 0x54415454) throw new InvalidDataException("not an atlas file"); // "TTAT"
+            int side = reader.ReadInt32(), levels = reader.ReadInt32();
+            if (side <= 0 || side > 8192 || levels < 1) throw new InvalidDataException($"an atlas of {side}² in {levels} levels");
+            tex = new Texture2D(_device, side, side, levels > 1, SurfaceFormat.Color);
+            if (tex.LevelCount != levels) throw new InvalidDataException($"{levels} levels where the device makes {tex.LevelCount}");
+            // Uploaded in bands through one small buffer: start-up holds no copy of the whole texture.
+            const int BandBytes = 1 << 20;
+            var band = new byte[BandBytes];
+            for (int level = 0; level < levels; level++)
+            {
+                int n = Math.Max(1, side >> level);
+                int length = reader.ReadInt32();
+                long next = file.Position + length;
+                using (var packed = new ZLibStream(new SubStream(file, length), CompressionMode.Decompress))
+                {
+                    int rowsPerBand = Math.Max(1, BandBytes / (n * 4));
+                    for (int y = 0; y < n; y += rowsPerBand)
+                    {
+                        int rows = Math.Min(rowsPerBand, n - y), count = rows * n * 4;
+                        packed.ReadExactly(band, 0, count);
+                        tex.SetData(level, new Rectangle(0, y, n, rows), band, 0, count);
+                    }
+                }
+                // The inflater may stop short of the level's last bytes; the next level starts where the length says.
+                file.Position = next;
+            }
+            _atlas = tex;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or OverflowException or ArgumentException or UnauthorizedAccessException)
+        {
+            tex?.Dispose();
+            _regions.Clear();
+            _log.Error($"pictures: cannot read {path}: {e.Message}; each picture is loaded from its PNG");
+        }
+    }
+
+    /// <summary>A read-only window of a given length onto a stream, from where it stands.</summary>
+    private sealed class SubStream(Stream inner, long length) : Stream
+    {
+        private readonly long _length = length;
+        private long _left = length;
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => _length;
+        public override long Position { get => _length - _left; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (_left <= 0) return 0;
+            int n = inner.Read(buffer, offset, (int)Math.Min(count, _left));
+            _left -= n;
+            return n;
+        }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    private Sprite? Load(string name)
+    {
+        var path = Path.Combine(_dir, name + ".png");
         if (!File.Exists(path))
         {
-            log.Info($"picture '{name}': {Path.Combine("assets", "pictures", name + ".png")} is missing; drawing a plain shape");
+            _log.Info($"picture '{name}': {Path.Combine("assets", "pictures", name + ".png")} is missing; drawing a plain shape");
             return null;
         }
         try
         {
             Texture2D raw;
-            using (var s = File.OpenRead(path)) raw = Texture2D.FromStream(device, s);
+            using (var s = File.OpenRead(path)) raw = Texture2D.FromStream(_device, s);
             int w = raw.Width, h = raw.Height;
             var px = new XnaColor[w * h];
             raw.GetData(px);
@@ -45,7 +155,7 @@ internal sealed class Pictures(GraphicsDevice device, string dir, ILog log) : ID
                 var c = px[i];
                 px[i] = new XnaColor((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
             }
-            var tex = new Texture2D(device, w, h, true, SurfaceFormat.Color);
+            var tex = new Texture2D(_device, w, h, true, SurfaceFormat.Color);
             tex.SetData(0, null, px, 0, px.Length);
             // Box-filtered mip levels keep pictures smooth when they are drawn much smaller than their file.
             for (int level = 1; level < tex.LevelCount; level++)
@@ -67,19 +177,22 @@ internal sealed class Pictures(GraphicsDevice device, string dir, ILog log) : ID
                 w = nw;
                 h = nh;
             }
-            return tex;
+            _loose.Add(tex);
+            return Sprite.Whole(tex);
         }
         catch (Exception e)
         {
-            log.Error($"picture '{name}': cannot load {path}: {e.Message}; drawing a plain shape");
+            _log.Error($"picture '{name}': cannot load {path}: {e.Message}; drawing a plain shape");
             return null;
         }
     }
 
     public void Dispose()
     {
-        // An alias shares its texture with the picture it names.
-        foreach (var t in _cache.Values.Distinct()) t?.Dispose();
+        foreach (var t in _loose) t.Dispose();
+        _loose.Clear();
+        _atlas?.Dispose();
+        _atlas = null;
         _cache.Clear();
     }
 }

@@ -37,8 +37,8 @@ internal sealed class Renderer : IDisposable
     {
         _device = device;
         _batch = new SpriteBatch(device);
-        _shapes = new Shapes(device);
         _pictures = new Pictures(device, Path.Combine(assetDir, "pictures"), log);
+        _shapes = new Shapes(device, _pictures);
         _text = new Text(Path.Combine(assetDir, "fonts"), log);
         _quality = quality;
         _log = log;
@@ -168,7 +168,7 @@ internal sealed class Renderer : IDisposable
         {
             var d = ToScreen(FirstRect(scene, _window, stage, _unit), new Xf(1f, 0f, 0f));
             _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone);
-            Quad(_shapes.Gradient(Premultiply(background.Color, 1f, 1f), Premultiply(bottom, 1f, 1f)), ToRect(d.X, d.Y, d.Width, d.Height), null, XnaColor.White);
+            Quad(Sprite.Whole(_shapes.Gradient(Premultiply(background.Color, 1f, 1f), Premultiply(bottom, 1f, 1f))), ToRect(d.X, d.Y, d.Width, d.Height), null, XnaColor.White);
             _batch.End();
         }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
@@ -253,7 +253,7 @@ internal sealed class Renderer : IDisposable
             // Main buttons glow softly in their own colour.
             float blur = GlowBlur * _unit * scale;
             var gd = new RectangleF(d.X - blur, d.Y - blur, d.Width + 2 * blur, d.Height + 2 * blur);
-            NineSlice(_shapes.Shadow(radius, blur), Shapes.ShadowSize, gd, radius + blur, gd.Right, Premultiply(img.Color, alpha * GlowAlpha, shade), null);
+            NineSlice(_shapes.Shadow(radius, blur), gd, radius + blur, gd.Right, Premultiply(img.Color, alpha * GlowAlpha, shade), null);
         }
 
         if (img.Shadow && _quality.Profile.Shadows)
@@ -261,22 +261,22 @@ internal sealed class Renderer : IDisposable
             float blur = ShadowBlur * _unit * scale, drop = ShadowDrop * _unit * scale;
             var sd = new RectangleF(d.X - blur, d.Y - blur + drop, d.Width + 2 * blur, d.Height + 2 * blur);
             float a = ShadowAlpha * Math.Clamp(img.Color.A * alpha, 0f, 1f);
-            NineSlice(_shapes.Shadow(radius, blur), Shapes.ShadowSize, sd, radius + blur, sd.Right, new XnaColor(0, 0, 0, a), null);
+            NineSlice(_shapes.Shadow(radius, blur), sd, radius + blur, sd.Right, new XnaColor(0, 0, 0, a), null);
         }
 
-        var texture = img.Picture != null ? _pictures.Get(img.Picture) : null;
-        if (texture != null)
+        if (img.Picture != null && _pictures.Get(img.Picture) is { } texture)
         {
             var box = d;
-            if (img.PreserveAspect && texture.Height > 0)
+            int tw = texture.Source.Width, th = texture.Source.Height;
+            if (img.PreserveAspect && th > 0)
             {
-                float aspect = texture.Width / (float)texture.Height;
+                float aspect = tw / (float)th;
                 float w = box.Width, h = box.Height;
                 if (w / h > aspect) w = h * aspect;
                 else h = w / aspect;
                 box = new RectangleF(d.X + (d.Width - w) / 2f, d.Y + (d.Height - h) / 2f, w, h);
             }
-            var src = new Rectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * fill)), texture.Height);
+            var src = new Rectangle(0, 0, Math.Max(1, (int)MathF.Round(tw * fill)), th);
             Quad(texture, ToRect(box.X, box.Y, box.Width * fill, box.Height), src, top);
             return;
         }
@@ -284,11 +284,11 @@ internal sealed class Renderer : IDisposable
         XnaColor? bottom = img.BottomColor is { } b ? Premultiply(b, alpha, shade) : null;
         float clip = d.X + d.Width * fill;
         if (radius >= 0.5f)
-            NineSlice(_shapes.Disk, Shapes.DiskSize, d, radius, clip, top, bottom);
+            NineSlice(_shapes.Disk, d, radius, clip, top, bottom);
         else if (bottom is { } bc)
         {
             // Already drawn opaque, under everything.
-            if (img != _background) Quad(_shapes.Gradient(top, bc), ToRect(d.X, d.Y, clip - d.X, d.Height), null, XnaColor.White);
+            if (img != _background) Quad(Sprite.Whole(_shapes.Gradient(top, bc)), ToRect(d.X, d.Y, clip - d.X, d.Height), null, XnaColor.White);
         }
         else
             Quad(_shapes.Pixel, ToRect(d.X, d.Y, clip - d.X, d.Height), null, top);
@@ -306,8 +306,7 @@ internal sealed class Renderer : IDisposable
     {
         int count = _quality.Profile.Motes;
         if (count == 0) return;
-        var glow = _pictures.Get("glow");
-        if (glow == null) return;
+        if (_pictures.Get("glow") is not { } glow) return;
         float t = _rt.RealTime, u = _unit * _k;
         for (int i = 0; i < count; i++)
         {
@@ -337,21 +336,23 @@ internal sealed class Renderer : IDisposable
 
     private static Vector4 ToRect(float x, float y, float w, float h) => new(x, y, w, h);
 
-    /// <summary>Draws (part of) a texture into a float rectangle x, y, width, height.</summary>
-    private void Quad(Texture2D tex, Vector4 dest, Rectangle? source, XnaColor color)
+    /// <summary>Draws (part of) a sprite, in its own pixels, into a float rectangle x, y, width, height.</summary>
+    private void Quad(in Sprite sprite, Vector4 dest, Rectangle? source, XnaColor color)
     {
-        var src = source ?? new Rectangle(0, 0, tex.Width, tex.Height);
+        var whole = sprite.Source;
+        var src = source is { } r ? new Rectangle(whole.X + r.X, whole.Y + r.Y, r.Width, r.Height) : whole;
         if (dest.Z <= 0 || dest.W <= 0 || src.Width <= 0 || src.Height <= 0) return;
-        _batch.Draw(tex, new Vector2(dest.X, dest.Y), src, color, 0f, Vector2.Zero,
+        _batch.Draw(sprite.Texture, new Vector2(dest.X, dest.Y), src, color, 0f, Vector2.Zero,
             new Vector2(dest.Z / src.Width, dest.W / src.Height), SpriteEffects.None, 0f);
     }
 
     /// <summary>
-    /// Draws a 9-sliced square texture (corner = half the texture) into d with the given corner radius,
+    /// Draws a 9-sliced square sprite (corner = half its side) into d with the given corner radius,
     /// cut off at clipRight; with a bottom colour the rows are split into thin bands for a vertical gradient.
     /// </summary>
-    private void NineSlice(Texture2D tex, int n, in RectangleF d, float radius, float clipRight, XnaColor top, XnaColor? bottom)
+    private void NineSlice(in Sprite tex, in RectangleF d, float radius, float clipRight, XnaColor top, XnaColor? bottom)
     {
+        int n = tex.Source.Width;
         int c = n / 2;
         float r = Math.Min(radius, Math.Min(d.Width, d.Height) / 2f);
         Span<(float d0, float d1, int s0, int s1)> cols =

@@ -1,9 +1,13 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace TapTrio.Desktop;
 
-/// <summary>Textures drawn in code: a plain pixel, an anti-aliased disk for rounded corners, a soft shadow, gradients.</summary>
+/// <summary>
+/// The shapes the renderer draws with: a plain white square, an anti-aliased disk for rounded corners, soft shadows,
+/// gradients. All but the gradients come from the picture atlas; without it they are drawn here, on first use.
+/// </summary>
 internal sealed class Shapes : IDisposable
 {
     public const int DiskSize = 256;
@@ -11,20 +15,38 @@ internal sealed class Shapes : IDisposable
     private const int ShadowVariants = 8;
     private readonly GraphicsDevice _device;
     private readonly Dictionary<(uint, uint), Texture2D> _gradients = new();
+    private readonly Sprite[] _shadowSprites = new Sprite[ShadowVariants];
     // Made on the first shadow asked for: the lower quality levels draw none and never pay for them.
     private Texture2D[]? _shadows;
+    private Texture2D? _pixel, _disk;
 
-    public Shapes(GraphicsDevice device)
+    public Shapes(GraphicsDevice device, Pictures pictures)
     {
         _device = device;
-        Pixel = new Texture2D(device, 1, 1);
-        Pixel.SetData([XnaColor.White]);
-        Disk = MakeDisk(device);
+        // The middle of the atlas's white square, so filtering and mip levels never reach its edge.
+        Pixel = pictures.Shape("@white") is { } white
+            ? new Sprite(white.Texture, new Rectangle(white.Source.X + white.Source.Width / 2 - 4, white.Source.Y + white.Source.Height / 2 - 4, 8, 8))
+            : Sprite.Whole(_pixel = MakePixel(device));
+        Disk = pictures.Shape("@disk") ?? Sprite.Whole(_disk = MakeDisk(device));
+        bool all = true;
+        for (int v = 0; v < ShadowVariants; v++)
+            if (pictures.Shape("@shadow" + v) is { } shadow) _shadowSprites[v] = shadow;
+            else all = false;
+        _atlasShadows = all;
     }
 
-    public Texture2D Pixel { get; }
-    /// <summary>A white disk filling the texture, with mipmaps computed at every level so small corners stay smooth.</summary>
-    public Texture2D Disk { get; }
+    private readonly bool _atlasShadows;
+
+    public Sprite Pixel { get; }
+    /// <summary>A white disk filling its square, with every mip level drawn so small corners stay smooth.</summary>
+    public Sprite Disk { get; }
+
+    private static Texture2D MakePixel(GraphicsDevice device)
+    {
+        var t = new Texture2D(device, 1, 1);
+        t.SetData([XnaColor.White]);
+        return t;
+    }
 
     private static Texture2D MakeDisk(GraphicsDevice device)
     {
@@ -75,11 +97,13 @@ internal sealed class Shapes : IDisposable
     }
 
     /// <summary>The shadow blob whose opaque core best matches a corner of this radius blurred by this much.</summary>
-    public Texture2D Shadow(float radius, float blur)
+    public Sprite Shadow(float radius, float blur)
     {
         float inner = radius + blur <= 0 ? 0 : Math.Max(0, radius - blur) / (radius + blur);
+        int v = Math.Clamp((int)MathF.Round(inner * ShadowVariants), 0, ShadowVariants - 1);
+        if (_atlasShadows) return _shadowSprites[v];
         _shadows ??= MakeShadows(_device);
-        return _shadows[Math.Clamp((int)MathF.Round(inner * ShadowVariants), 0, ShadowVariants - 1)];
+        return Sprite.Whole(_shadows[v]);
     }
 
     /// <summary>A 1x256 vertical gradient from top to bottom (premultiplied colours), cached per pair.</summary>
@@ -103,8 +127,8 @@ internal sealed class Shapes : IDisposable
 
     public void Dispose()
     {
-        Pixel.Dispose();
-        Disk.Dispose();
+        _pixel?.Dispose();
+        _disk?.Dispose();
         foreach (var t in _shadows ?? []) t.Dispose();
         foreach (var t in _gradients.Values) t.Dispose();
         _gradients.Clear();
