@@ -181,6 +181,8 @@ internal sealed class HouseAdOverlay : Controller
             CountdownIcon.Picture = "icon-check";
             CountdownText.Text = Texts[HouseAdTexts.RewardEarned];
             Reward(new AdReward("continue", 1));
+            // Open until the player closes it; the clock below stays stopped meanwhile.
+            while (!_closed) yield return null;
         }
         finally
         {

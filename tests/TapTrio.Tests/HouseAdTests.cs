@@ -1,0 +1,132 @@
+using TapTrio.Engine;
+using TapTrio.Game.Platform;
+using TapTrio.Game.Rounds.Press;
+
+namespace TapTrio.Tests;
+
+/// <summary>The game's own adverts as the player meets them: the banner strip and the full-screen rewarded advert.</summary>
+public class HouseAdTests
+{
+    private const string AdServer = "http://127.0.0.1:9/adverts";
+
+    private static GameFixture Round(string game = "1000 200 0 0 0\n", bool adServerUp = true, string language = "en")
+    {
+        var g = new GameFixture(adverts: true, files: new Dictionary<string, string> { ["GameData.txt"] = game, ["SettingsData.txt"] = language + " 0 100 100\n" });
+        BuildSettings.Use(g.Host.Runtime, new BuildSettings { Adverts = new AdvertSettings { ServerUrl = AdServer } });
+        g.Host.Http.Answer = url => url == AdServer && !adServerUp ? new HttpResult(false, 500, "HTTP 500 Internal Server Error") : new HttpResult(true, 200, "");
+        g.Start();
+        g.Host.Runtime.LoadScene("PressGameScene");
+        g.Host.Step(3);
+        return g;
+    }
+
+    [Fact]
+    public void The_banner_runs_along_the_bottom_edge_at_its_adaptive_height_and_opens_the_games_store_page()
+    {
+        using var g = Round();
+        var strip = g.Host.Object("BannerView");
+        Assert.True(strip.ActiveInHierarchy);
+        var r = strip.ScreenRect;
+        Assert.Equal((0f, 0f, 1080f, 169f), (r.X, r.Y, r.Width, r.Height));
+        Assert.Equal(new AdSize(1080, 169), new HouseAds(g.Host.Runtime).AnchoredAdaptiveBannerSize(AdSize.FullWidth));
+        Assert.Equal(new AdSize(320, 131), new HouseAds(g.Host.Runtime).AnchoredAdaptiveBannerSize(320));
+        var name = g.Text("BannerName");
+        var creative = Assert.Single(HouseCreative.All, c => c.Name == name);
+        g.Host.Tap("BannerView");
+        Assert.Equal([creative.Link(new LinkSettings())], g.Host.Platform.Opened);
+        Assert.Contains("Banner view was clicked.", g.Host.Log.Infos);
+
+        // A failed check takes it away.
+        g.Host.Http.Answer = _ => new HttpResult(false, 0, "offline");
+        g.Host.Run(5.1f);
+        Assert.Null(g.Host.Scene.Find("BannerView"));
+    }
+
+    [Fact]
+    public void The_advert_covers_the_round_stops_its_clock_pays_after_the_countdown_and_goes_on_close()
+    {
+        using var g = Round();
+        var round = g.Host.Controller<PressGameScript>();
+        for (int i = 0; i < 25; i++) g.Host.Tap("TapImage");
+        g.Host.Tap("OutButton");
+        Assert.Equal("1006 208 0 0 0\n", g.Read("GameData.txt"));
+        g.Host.Tap("RewardedAdsButton");
+        Assert.NotNull(g.Host.Scene.Find("RewardedAdOverlay"));
+        Assert.Equal(0f, g.Host.Runtime.TimeScale);
+        Assert.Equal(["Rewarded ad full screen content opened.", "Rewarded ad recorded an impression."],
+            g.Host.Log.Infos.Where(l => l.StartsWith("Rewarded ad f", StringComparison.Ordinal) || l.StartsWith("Rewarded ad r", StringComparison.Ordinal)));
+
+        // The panel below takes no input.
+        g.Host.Tap("TryAgainButton");
+        Assert.Equal("PressGameScene", g.Host.Scene.Name);
+        g.Host.Run(4f);
+        Assert.Equal("Reward in 1 s", g.Text("AdCountdownText"));
+        Assert.Equal("1006 208 0 0 0\n", g.Read("GameData.txt"));
+        g.Host.Run(1.05f);
+        Assert.Equal("Reward earned", g.Text("AdCountdownText"));
+        Assert.Equal("1000 200 0 0 0\n", g.Read("GameData.txt"));
+        Assert.True(g.Host.Object("GameCanvas").ActiveSelf);
+
+        // Still open: the round's clock stands still and its target takes no tap.
+        g.Host.Run(3f);
+        g.Host.Tap("TapImage");
+        Assert.Equal((25, 0f), (round.Score, round.ProgressBarSlider.Value));
+
+        g.Host.Tap("AdCloseButton");
+        Assert.Null(g.Host.Scene.Find("RewardedAdOverlay"));
+        Assert.Equal(1f, g.Host.Runtime.TimeScale);
+        Assert.Contains("Rewarded ad full screen content closed.", g.Host.Log.Infos);
+        g.Host.Tap("TapImage");
+        g.Host.Run(0.5f);
+        Assert.Equal(26, round.Score);
+        Assert.True(round.ProgressBarSlider.Value > 0);
+        Assert.Equal(3, g.Host.Log.Infos.Count(l => l == "Loading the rewarded ad."));
+        Assert.Empty(g.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void Closing_early_pays_nothing_a_click_opens_the_store_and_a_scene_that_ends_starts_the_clock_again()
+    {
+        using var g = Round();
+        g.Host.Tap("OutButton");
+        g.Host.Tap("RewardedAdsButton");
+        var name = g.Text("AdName");
+        g.Host.Tap("AdCreative");
+        Assert.Equal([Assert.Single(HouseCreative.All, c => c.Name == name).Link(new LinkSettings())], g.Host.Platform.Opened);
+        Assert.Contains("Rewarded ad was clicked.", g.Host.Log.Infos);
+        g.Host.Run(2f);
+        g.Host.Tap("AdCloseButton");
+        g.Host.Run(5f);
+        Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
+        Assert.Equal("1000 200 0 0 0\n", g.Read("GameData.txt"));
+
+        g.Host.Tap("RewardedAdsButton"); // the next advert, loaded after the close
+        Assert.Equal(0f, g.Host.Runtime.TimeScale);
+        g.Host.Runtime.LoadScene("Menu");
+        Assert.Equal(1f, g.Host.Runtime.TimeScale);
+    }
+
+    [Fact]
+    public void An_advert_server_error_is_logged_and_the_button_does_nothing()
+    {
+        using var g = Round(adServerUp: false);
+        g.Host.Tap("OutButton");
+        g.Host.Tap("RewardedAdsButton");
+        Assert.Null(g.Host.Scene.Find("RewardedAdOverlay"));
+        Assert.Contains($"Rewarded ad failed to load an ad with error : house ad unit taptrio-rewarded: no advert from {AdServer}: HTTP 500 Internal Server Error", g.Host.Log.Errors);
+        Assert.Contains(g.Host.Log.Errors, l => l.StartsWith("Banner view failed to load an ad with error : house ad unit taptrio-banner", StringComparison.Ordinal));
+        Assert.False(g.Host.Object("BannerView").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("de", "Belohnung in 5 s")]
+    [InlineData("ar-XA", "المكافأة بعد 5 ث")]
+    [InlineData("xx", "Reward in 5 s")]
+    public void The_advert_speaks_the_stored_language(string code, string countdown)
+    {
+        using var g = Round(language: code);
+        g.Host.Tap("OutButton");
+        g.Host.Tap("RewardedAdsButton");
+        Assert.Equal(countdown, g.Text("AdCountdownText"));
+    }
+}
