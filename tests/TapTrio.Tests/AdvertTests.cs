@@ -147,6 +147,18 @@ public class AdvertTests
     }
 
     [Fact]
+    public void Money_credited_only_in_part_at_the_top_of_the_range_is_taken_back_as_credited()
+    {
+        var (g, ads) = Scene("PressGameScene", "2147483645 200 0 0 0\n");
+        using var _ = g;
+        for (int i = 0; i < 25; i++) g.Host.Tap("TapImage");
+        var ad = LoseAndWatch(g, ads);
+        Assert.Equal("2147483647 208 0 0 0\n", g.Read("GameData.txt")); // 2 of the 6 fitted
+        ad.Earn();
+        Assert.Equal("2147483645 200 0 0 0\n", g.Read("GameData.txt"));
+    }
+
+    [Fact]
     public void A_hand_edited_record_poorer_than_the_round_stops_at_zero()
     {
         var (g, ads) = Scene("PressGameScene", "1000 200 0 0 0\n");
