@@ -70,6 +70,11 @@ smoke_setup() {
   for _ in $(seq 1 50); do [[ -e "/tmp/.X11-unix/X${n}" ]] && break; sleep 0.2; done
   [[ -e "/tmp/.X11-unix/X${n}" ]] || { echo "FAIL: Xvfb did not start (log: $OUT/xvfb.log)"; echo "0 passed, 1 failed"; exit 1; }
   export DISPLAY=":$n" LIBGL_ALWAYS_SOFTWARE=1
+
+  # The game asks the network whether it is online; here it asks a closed port on this machine, so every run is
+  # offline and reaches no one. A check that wants a connection writes a settings file of its own (see ads.sh).
+  sed 's#"ConnectionCheckUrl": *"[^"]*"#"ConnectionCheckUrl": "http://127.0.0.1:9/"#' "$(dirname "$APP")/BuildSettings.json" >"$SMOKE_TMP/BuildSettings.json"
+  export TAPTRIO_BUILD_SETTINGS="$SMOKE_TMP/BuildSettings.json"
 }
 
 # A fresh empty folder, removed when the smoke test ends.

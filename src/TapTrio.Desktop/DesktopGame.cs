@@ -107,7 +107,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _runtime = new Runtime(services);
         try
         {
-            TapTrioGame.Start(_runtime, BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName), _log));
+            TapTrioGame.Start(_runtime, BuildSettings.Load(BuildSettings.PathIn(AppContext.BaseDirectory, _log), _log));
             if (_options.Scene != null) _runtime.LoadScene(_options.Scene);
         }
         catch (Exception e)

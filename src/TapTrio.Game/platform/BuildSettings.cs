@@ -14,6 +14,17 @@ namespace TapTrio.Game.Platform;
 public sealed class BuildSettings
 {
     public const string FileName = "BuildSettings.json";
+    /// <summary>Names another settings file to read instead of the one beside the game (window checks run against local servers so).</summary>
+    public const string FileVariable = "TAPTRIO_BUILD_SETTINGS";
+
+    /// <summary>The settings file to read: the one the environment names, else the one in the game's folder.</summary>
+    public static string PathIn(string gameFolder, ILog log)
+    {
+        var named = Environment.GetEnvironmentVariable(FileVariable);
+        if (string.IsNullOrWhiteSpace(named)) return Path.Combine(gameFolder, FileName);
+        log.Info($"build settings: reading {named} ({FileVariable})");
+        return named;
+    }
 
     /// <summary>The pages the rewards and info screens open.</summary>
     public LinkSettings Links { get; set; } = new();
