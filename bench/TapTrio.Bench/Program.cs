@@ -5,6 +5,7 @@ using TapTrio.Desktop;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
 using TapTrio.Game.Data;
+using TapTrio.Game.Platform;
 using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Rounds.Rain;
@@ -187,6 +188,34 @@ try
         ReportTimes($"game-over panel, {code}, text alone", m.Text);
         Console.WriteLine($"  paragraphs shaped in those frames: {text.ShapedParagraphs - shaped}");
         if (h.Log.Errors.Count > 0) Console.WriteLine("errors logged: " + string.Join("; ", h.Log.Errors.Take(3)));
+    }
+
+    // The connection check and the advert loads talk to a real server on this machine: one that answers at once,
+    // one that takes 2 s and one that never answers. The requests run beside the frames, so the frame step's p99
+    // should not tell them apart. A frame about every millisecond of real time, so the checks really cycle.
+    foreach (var (label, delay) in new[] { ("answers at once", 0), ("answers after 2 s", 2000), ("never answers", -1) })
+    {
+        using var server = new SlowServer(delay);
+        var netDir = Path.Combine(dir, "net" + delay.ToString(CultureInfo.InvariantCulture)) + Path.DirectorySeparatorChar;
+        Directory.CreateDirectory(netDir);
+        var h = new HeadlessHost(netDir, 1080, 2340, http: new SystemHttp());
+        BuildSettings.Use(h.Runtime, new BuildSettings { ConnectionCheckUrl = server.Url });
+        TapTrioGame.Start(h.Runtime);
+        h.Run(5.1f);
+        h.Step(120);
+        var menu = Measure(h, 3000, _ => { Thread.Sleep(1); return true; });
+        h.Runtime.LoadScene("PressGameScene");
+        h.Step(120);
+        var round = Measure(h, 3000, f =>
+        {
+            Thread.Sleep(1);
+            if (f % 20 == 0) h.PointerDown("TapImage");
+            if (f % 20 == 2) h.PointerUp("TapImage");
+            return h.Scene.Get("GameCanvas").ActiveSelf;
+        });
+        Report($"menu, connection check: server {label}", menu);
+        Report($"press round, connection check: server {label}", round);
+        Console.WriteLine($"  requests the server saw: {server.Requests}");
     }
 }
 finally

@@ -24,7 +24,7 @@ internal static class HouseAdLook
         var iconFill = icon.Add(new Image { CornerRadius = 28 });
         var iconImage = s.Create("BannerIcon", icon, RectLayout.Fill(tile * 0.18f, tile * 0.18f, tile * 0.18f, tile * 0.18f)).Add(new Image { Color = Palette.Primary });
 
-        const float installW = 250;
+        const float installW = 300;
         float textLeft = ReferenceScreen.Margin / 2 + pad * 2 + tile + 12, textRight = ReferenceScreen.Margin / 2 + installW + 24;
         float textW = size.Width - textLeft - textRight;
         var badge = s.Create("BannerAdBadge", strip, RectLayout.At(0, 0.5f, textLeft + 50, h * 0.22f, 100, 50));
@@ -33,7 +33,8 @@ internal static class HouseAdLook
         var name = Ui.Text(s, strip, "BannerName", "", RectLayout.At(0, 0.5f, textLeft + 120 + (textW - 120) / 2, h * 0.22f, textW - 120, 64), 52, bold: true, align: TextAlign.Left);
         var line = Ui.Text(s, strip, "BannerLine", "", RectLayout.At(0, 0.5f, textLeft + textW / 2, -h * 0.2f, textW, 58), Ui.CaptionSize, Palette.Secondary, align: TextAlign.Left);
 
-        var install = Ui.PillButton(s, strip, "BannerInstall", "Install", RectLayout.At(1, 0.5f, -ReferenceScreen.Margin / 2 - installW / 2, 0, installW, 104), () => { }, accent: true, icon: "icon-store", textSize: Ui.CaptionSize);
+        // Text alone: the longest word for it ("Installieren") fits without the icon.
+        var install = Ui.PillButton(s, strip, "BannerInstall", "Install", RectLayout.At(1, 0.5f, -ReferenceScreen.Margin / 2 - installW / 2, 0, installW, 104), () => { }, accent: true, textSize: Ui.CaptionSize);
         var strip_ = strip.Add(new HouseBannerStrip
         {
             IconFill = iconFill, Icon = iconImage, AdText = adText, Name = name, Line = line, InstallText = Ui.Caption(install),
