@@ -191,14 +191,16 @@ try
     }
 
     // The connection check and the advert loads talk to a real server on this machine: one that answers at once,
-    // one that takes 2 s and one that never answers. The requests run beside the frames, so the frame step's p99
+    // one that takes 2 s and one that never answers (each "server ..."). The requests run beside the frames, so the frame step's p99
     // should not tell them apart. A frame about every millisecond of real time, so the checks really cycle.
-    foreach (var (label, delay) in new[] { ("answers at once", 0), ("answers after 2 s", 2000), ("never answers", -1) })
+    // The first case is the baseline: a scripted answer, no network at all.
+    foreach (var (label, delay) in new[] { ("scripted, no network", int.MinValue), ("server answers at once", 0), ("server answers after 2 s", 2000), ("server never answers", -1) })
     {
         using var server = new SlowServer(delay);
         var netDir = Path.Combine(dir, "net" + delay.ToString(CultureInfo.InvariantCulture)) + Path.DirectorySeparatorChar;
         Directory.CreateDirectory(netDir);
-        var h = new HeadlessHost(netDir, 1080, 2340, http: new SystemHttp());
+        var h = new HeadlessHost(netDir, 1080, 2340, http: delay == int.MinValue ? null : new SystemHttp());
+        h.Http.Answer = _ => new TapTrio.Engine.HttpResult(true, 200, "");
         BuildSettings.Use(h.Runtime, new BuildSettings { ConnectionCheckUrl = server.Url });
         TapTrioGame.Start(h.Runtime);
         h.Run(5.1f);
@@ -213,8 +215,8 @@ try
             if (f % 20 == 2) h.PointerUp("TapImage");
             return h.Scene.Get("GameCanvas").ActiveSelf;
         });
-        Report($"menu, connection check: server {label}", menu);
-        Report($"press round, connection check: server {label}", round);
+        Report($"menu, connection check: {label}", menu);
+        Report($"press round, connection check: {label}", round);
         Console.WriteLine($"  requests the server saw: {server.Requests}");
     }
 }

@@ -18,6 +18,9 @@ public sealed class SystemHttp : IHttp
 
     public async Task<HttpResult> GetAsync(string url, CancellationToken cancel = default)
     {
+        // Off the caller's thread at once: even starting a request (a connection from the pool, the headers) is
+        // work that has no place in a frame.
+        await Task.Yield();
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
