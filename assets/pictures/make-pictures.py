@@ -262,6 +262,19 @@ def icon_play(c):
     c.polygon(fillet([(72, 40), (212, 128), (72, 216)], 18))
 
 
+def icon_replay(c):
+    """An arrow running back round a circle: the open gap at the top left, the head pointing the way back."""
+    cx, cy, r, end = 128, 136, 80, -100
+    c.stroke(arc(cx, cy, r, end, 200, 64), W)
+    a = math.radians(end)
+    ex, ey = cx + r * math.cos(a), cy + r * math.sin(a)
+    dx, dy = math.sin(a), -math.cos(a)  # the way round, against the drawing's angles
+    nx, ny = -dy, dx
+    head = [(ex + dx * 40, ey + dy * 40), (ex - dx * 8 + nx * 38, ey - dy * 8 + ny * 38),
+            (ex - dx * 8 - nx * 38, ey - dy * 8 - ny * 38)]
+    c.polygon(fillet(head, 6, steps=6))
+
+
 def icon_check(c):
     c.stroke([(48, 134), (104, 188), (210, 76)], W + 6)
 
@@ -387,6 +400,7 @@ ICONS = {
     "icon-arrow-left": icon_arrow_left,
     "icon-arrow-right": icon_arrow_right,
     "icon-play": icon_play,
+    "icon-replay": icon_replay,
     "icon-check": icon_check,
     "icon-coin": icon_coin,
     "icon-wifi": icon_wifi,

@@ -102,6 +102,38 @@ public class PressRoundTests
     }
 
     [Theory]
+    [InlineData("0 0 0\n", 3, true)]
+    [InlineData("2 0 0\n", 3, true)]
+    [InlineData("3 0 0\n", 3, false)]
+    [InlineData("9 0 0\n", 3, false)]
+    [InlineData("0 0 0\n", 0, false)]
+    public void The_game_over_panel_marks_a_new_best_with_its_moment_and_only_then(string player, int taps, bool newBest)
+    {
+        using var g = Round(player: player);
+        Tap(g, taps);
+        g.Host.Tap("OutButton");
+        g.Host.Run(0.3f);
+        Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
+        var moment = g.Host.Object("NewBestMoment");
+        Assert.Equal(newBest, moment.ActiveInHierarchy);
+        var best = g.Host.Object("BestText").Require<Label>().Color;
+        Assert.Equal(newBest ? Palette.Money : Palette.Secondary, best);
+        if (!newBest) return;
+        // The burst plays: the ring has grown and is fading, a star has flown off the score.
+        var ring = g.Host.Object("NewBestRing");
+        Assert.InRange(ring.Scale, 0.5f, 1.5f);
+        Assert.InRange(ring.Alpha, 0.01f, 0.99f);
+        Assert.NotEqual(0f, g.Host.Object("NewBestSpark1").Layout.Offset.X);
+        // A continue and a round that does not beat the new best: no moment the second time.
+        g.Host.Object("LoseGameCanvas").SetActive(false);
+        g.Host.Object("GameCanvas").SetActive(true);
+        g.Host.Step();
+        g.Host.Tap("OutButton");
+        g.Host.Run(0.3f);
+        Assert.False(moment.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(1080, 2340)]
     [InlineData(360, 780)]
     [InlineData(1000, 700)]

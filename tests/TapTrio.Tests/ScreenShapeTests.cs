@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Rounds;
 
 namespace TapTrio.Tests;
 
@@ -11,7 +12,7 @@ public class ScreenShapeTests
     public static TheoryData<string, int, int> Views()
     {
         var data = new TheoryData<string, int, int>();
-        string[] views = ["Intro", "Menu", "ModePanel", "BonusPanel", "PressGameScene", "PressGameOver", "FinishShapeGame", "RainGame", "RainGameOver", "Shop", "Market", "Settings", "Reward", "Info"];
+        string[] views = ["Intro", "Menu", "ModePanel", "BonusPanel", "PressGameScene", "PressGameOver", "PressGameOverNewBest", "FinishShapeGame", "RainGame", "RainGameOver", "Shop", "Market", "Settings", "Reward", "Info"];
         (int W, int H)[] windows = [(1000, 700), (400, 1400), (1920, 1080), (360, 780)];
         foreach (var v in views)
             foreach (var (w, h) in windows) data.Add(v, w, h);
@@ -40,6 +41,15 @@ public class ScreenShapeTests
                 host.Step();
                 host.Tap("OutButton");
                 break;
+            case "PressGameOverNewBest":
+                host.Runtime.LoadScene("PressGameScene");
+                host.Step();
+                host.Tap("TapImage");
+                host.Tap("OutButton");
+                // In the middle of the burst.
+                host.Run(RoundScreen.BurstSeconds / 2);
+                Assert.True(host.Object("NewBestMoment").ActiveInHierarchy);
+                return g;
             default:
                 host.Runtime.LoadScene(view);
                 host.Step();

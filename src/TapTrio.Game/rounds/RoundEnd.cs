@@ -37,6 +37,8 @@ public abstract class RoundEndScript : Controller
     public Credit? Credited { get; private set; }
     /// <summary>The best score of this mode as the last settlement found or stored it; none when it could not tell.</summary>
     public string? BestOnDisk { get; private set; }
+    /// <summary>The last settlement stored a score above the best before it: the game-over panel marks the moment.</summary>
+    public bool NewBest { get; private set; }
 
     protected string data = "", data2 = "", data3 = "", data4 = "";
     protected IReadOnlyList<string> fileData = [], fileData2 = [], fileData3 = [];
@@ -88,6 +90,7 @@ public abstract class RoundEndScript : Controller
     private void StoreBest()
     {
         BestOnDisk = null;
+        NewBest = false;
         if (!TryRead(DataFiles.Player, 3, out data, out fileData)) return;
         // An unreadable best compares as 0, so a scoring round writes a sound figure over it.
         int stored = Numbers.TryParseInt(fileData[Mode.BestField], out var b) ? b : 0;
@@ -96,7 +99,9 @@ public abstract class RoundEndScript : Controller
         var best = new[] { fileData[0], fileData[1], fileData[2] };
         best[Mode.BestField] = Numbers.Text(ScoreValue);
         data2 = string.Join(split, best);
-        if (TryWrite(DataFiles.Player, data2)) BestOnDisk = best[Mode.BestField];
+        if (!TryWrite(DataFiles.Player, data2)) return;
+        BestOnDisk = best[Mode.BestField];
+        NewBest = true;
     }
 
     private void CreditGains()

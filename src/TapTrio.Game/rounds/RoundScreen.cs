@@ -127,6 +127,55 @@ public static class RoundScreen
         return (banner, text);
     }
 
+    /// <summary>How long the new best's burst takes, seconds; its glow goes on pulsing after it.</summary>
+    public const float BurstSeconds = 0.9f;
+    public const int Sparks = 8;
+
+    /// <summary>
+    /// A new best's moment behind the score: a gold well round the score and the best, a glow that swells and then
+    /// breathes, a ring that bursts outwards and stars that fly off it. Shown only after a round that set a new best.
+    /// </summary>
+    private static GameObject BuildNewBestMoment(Scene s, GameObject card)
+    {
+        var moment = s.Create("NewBestMoment", card, RectLayout.At(0.5f, 1, 0, -310, 0, 0));
+        // A gold well round the score and the best, lit while the panel shows.
+        var band = s.Create("NewBestBand", moment, RectLayout.At(0.5f, 0.5f, 0, -60, ReferenceScreen.ContentWidth - 2 * Ui.PanelPadding, 330));
+        band.Add(new Image { Color = Palette.Money.WithAlpha(0.14f), CornerRadius = Ui.PanelRadius });
+        var glow = s.Create("NewBestGlow", moment, RectLayout.At(0.5f, 0.5f, 0, 0, 900, 520));
+        glow.Add(new Image { Picture = "glow", Color = Palette.Money.WithAlpha(0.5f) });
+        glow.Add(new Animator(new Clip(1.8f, (o, t) =>
+        {
+            float swell = Math.Clamp(t * 4f, 0f, 1f);
+            o.Scale = (0.5f + 0.5f * swell) * (1f + 0.06f * MathF.Sin(t * 2 * MathF.PI));
+            o.Alpha = swell;
+        }, loop: true), playOnShow: true));
+        var ring = s.Create("NewBestRing", moment, RectLayout.At(0.5f, 0.5f, 0, 0, 360, 360));
+        ring.Add(new Image { Picture = "ring", Color = Palette.Money });
+        ring.Add(new Animator(new Clip(BurstSeconds, (o, t) =>
+        {
+            float e = 1 - (1 - t) * (1 - t);
+            o.Scale = 0.3f + 1.2f * e;
+            o.Alpha = 1 - t;
+        }), playOnShow: true));
+        for (int i = 0; i < Sparks; i++)
+        {
+            float angle = i * 2 * MathF.PI / Sparks + MathF.PI / Sparks;
+            // Wider than tall, like the score it flies from.
+            float dx = MathF.Cos(angle) * 400, dy = MathF.Sin(angle) * 190;
+            var spark = s.Create("NewBestSpark" + (i + 1), moment, RectLayout.At(0.5f, 0.5f, 0, 0, 64, 64));
+            spark.Add(new Image { Picture = "icon-star", Color = i % 2 == 0 ? Palette.Money : Palette.Primary });
+            spark.Add(new Animator(new Clip(BurstSeconds, (o, t) =>
+            {
+                float e = 1 - (1 - t) * (1 - t) * (1 - t);
+                o.Layout.Offset = new Vector2(dx * e, dy * e);
+                o.Scale = 0.4f + 0.8f * MathF.Sin(t * MathF.PI);
+                o.Alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
+            }), playOnShow: true));
+        }
+        moment.SetActive(false);
+        return moment;
+    }
+
     /// <summary>The game-over panel with its figures and its three buttons.</summary>
     private static (GameObject Canvas, GameObject RewardedAdsButton) BuildGameOver(Scene s, GameScreenLanguage language, RoundEndScript roundEnd, Action tryAgain, Action menu)
     {
@@ -134,9 +183,12 @@ public static class RoundScreen
         var canvas = s.Create("LoseGameCanvas", layout: RectLayout.Fill());
         canvas.FadeOnShow = true;
         var card = Ui.Panel(s, canvas, "LoseCard", RectLayout.At(0.5f, 0.5f, 0, 300, w, 960));
+        // Under the texts, so the burst lights them from behind.
+        var moment = BuildNewBestMoment(s, card);
         language.GameOverText = Ui.Text(s, card, "GameOverText", "Game Over!", RectLayout.At(0.5f, 1, 0, -120, 860, 130), Ui.TitleSize, bold: true);
         language.ScoreText = Ui.Text(s, card, "GameOverScoreText", "Score: 0", RectLayout.At(0.5f, 1, 0, -310, 860, 170), Ui.ScoreSize, bold: true);
         language.BestText = Ui.Text(s, card, "BestText", "Best: 0", RectLayout.At(0.5f, 1, 0, -460, 860, 90), Ui.BodySize, Palette.Secondary);
+        canvas.Add(new NewBestMoment { RoundEnd = roundEnd, Moment = moment, BestText = language.BestText });
 
         var figures = s.Create("Figures", card, RectLayout.At(0.5f, 0, 0, 200, w - 2 * Ui.PanelPadding, 300));
         figures.Add(new Image { Color = Palette.Shade, CornerRadius = Ui.PanelRadius });
@@ -147,13 +199,28 @@ public static class RoundScreen
         moneyIcon.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
         roundEnd.MoneyText = Ui.Text(s, figures, "MoneyText", "1x Money: +0", RectLayout.At(0, 0.5f, 160 + 340, -70, 680, 100), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
 
-        var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), () => { }, accent: true, icon: "icon-play");
+        var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), () => { }, accent: true, icon: "icon-video");
         language.WatchAndContinueText = Ui.Caption(watch);
         float step = Ui.ButtonHeight + Ui.Gap;
-        var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, -390 - step, w, Ui.ButtonHeight), tryAgain, icon: "icon-play");
+        var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, -390 - step, w, Ui.ButtonHeight), tryAgain, icon: "icon-replay");
         language.TryAgainText = Ui.Caption(again);
         var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, 0, -390 - 2 * step, w, Ui.ButtonHeight), menu, icon: "icon-home");
         language.ReturnMenuText = Ui.Caption(home);
         return (canvas, watch.GameObject);
+    }
+}
+
+/// <summary>Shows the new best's moment, and the best in gold, on the game-over panel of a round that set one.</summary>
+public sealed class NewBestMoment : Controller
+{
+    public RoundEndScript RoundEnd = null!;
+    public GameObject Moment = null!;
+    public Label BestText = null!;
+
+    public override void FrameStep(float deltaTime)
+    {
+        bool best = RoundEnd.NewBest;
+        if (Moment.ActiveSelf != best) Moment.SetActive(best);
+        BestText.Color = best ? Palette.Money : Palette.Secondary;
     }
 }
