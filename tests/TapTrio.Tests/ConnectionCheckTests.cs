@@ -76,6 +76,27 @@ public class ConnectionCheckTests
         Assert.Equal(3, ads.Banners.Count);
     }
 
+    [Fact]
+    public void Buttons_go_back_to_their_places_after_the_window_was_resized_while_they_were_up()
+    {
+        var (g, _) = Menu(1170);
+        using var fixture = g;
+        g.Host.Screen.Width = 540;
+        g.Host.Runtime.LoadScene("Menu");
+        g.Host.Step(3);
+        g.Host.Http.Answer = _ => Up;
+        g.Host.Run(1.1f);
+        g.Host.Screen.Width = 1080;
+        g.Host.Screen.Height = 2340;
+        g.Host.Http.Answer = _ => Down;
+        g.Host.Run(1.1f);
+        var restored = Where(g);
+        g.Host.Runtime.LoadScene("Menu"); // a fresh menu at this size: the places the buttons belong
+        g.Host.Step();
+        var fresh = Where(g);
+        Assert.All(Moved, n => Assert.True(Vector2.Distance(fresh[n], restored[n]) < 0.01f, $"{n}: {restored[n]} not {fresh[n]}"));
+    }
+
     private static (GameFixture G, ScriptedAds Ads, PressGameScript Round) Press(HttpResult answer)
     {
         var g = new GameFixture(adverts: true);

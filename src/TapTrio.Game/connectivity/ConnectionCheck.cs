@@ -95,8 +95,14 @@ public sealed class MenuConnectionCheck : ConnectionCheckLoop
         LeftButtonImageVector2 = Where(LeftButtonImage);
         RightButtonImageVector2 = Where(RightButtonImage);
         HomeButtonImageVector2 = Where(HomeButtonImage);
+        _homes = [Home(İnfoButtonImage), Home(SettingsButtonImage), Home(PlayButtonImage), Home(LeftButtonImage), Home(RightButtonImage), Home(HomeButtonImage)];
         base.Start();
     }
+
+    // Where each button sits in the reference screen. The saved positions are window pixels of the start; a button
+    // is put back through this instead, so a window resized meanwhile still gets its buttons at their own places.
+    private Vector2[] _homes = [];
+    private static Vector2 Home(Image image) => image.GameObject.Layout.Offset;
 
     private static Vector2 Where(Image image) => image.GameObject.Position;
 
@@ -127,6 +133,8 @@ public sealed class MenuConnectionCheck : ConnectionCheckLoop
         }
     }
 
+    private void Back(Image image, int i) => image.GameObject.Layout.Offset = _homes[i];
+
     private static void Up(Image image, float by)
     {
         var p = image.GameObject.Position;
@@ -136,12 +144,12 @@ public sealed class MenuConnectionCheck : ConnectionCheckLoop
     protected override void Offline()
     {
         AdExists = false;
-        İnfoButtonImage.GameObject.Position = İnfoButtonImageVector2;
-        SettingsButtonImage.GameObject.Position = SettingsButtonImageVector2;
-        PlayButtonImage.GameObject.Position = PlayButtonImageVector2;
-        LeftButtonImage.GameObject.Position = LeftButtonImageVector2;
-        RightButtonImage.GameObject.Position = RightButtonImageVector2;
-        HomeButtonImage.GameObject.Position = HomeButtonImageVector2;
+        Back(İnfoButtonImage, 0);
+        Back(SettingsButtonImage, 1);
+        Back(PlayButtonImage, 2);
+        Back(LeftButtonImage, 3);
+        Back(RightButtonImage, 4);
+        Back(HomeButtonImage, 5);
         BannerScript.DestroyAd();
         TrueImage.SetActive(false);
         FalseImage.SetActive(true);
