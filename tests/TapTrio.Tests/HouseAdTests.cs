@@ -43,6 +43,24 @@ public class HouseAdTests
     }
 
     [Fact]
+    public void A_falling_target_over_the_banner_takes_the_tap_and_the_banner_the_rest_of_its_strip()
+    {
+        var g = new GameFixture(adverts: true);
+        using var _ = g;
+        g.Host.Http.Answer = _ => new HttpResult(true, 200, "");
+        g.Start();
+        g.Host.Runtime.LoadScene("RainGame");
+        g.Host.Step(3);
+        Assert.True(g.Host.Object("BannerView").ActiveInHierarchy);
+        var target = g.Host.Object("TapImage1");
+        target.Position = new System.Numerics.Vector2(540, 80);
+        var hit = g.Host.Runtime.HitTest(new System.Numerics.Vector2(540, 80));
+        Assert.True(hit == target || hit?.Parent == target, $"{hit} took the tap");
+        var beside = g.Host.Runtime.HitTest(new System.Numerics.Vector2(900, 80));
+        Assert.True(beside?.Name is "BannerView" || beside?.Parent?.Name == "BannerView", $"{beside} took the tap");
+    }
+
+    [Fact]
     public void The_advert_covers_the_round_stops_its_clock_pays_after_the_countdown_and_goes_on_close()
     {
         using var g = Round();
