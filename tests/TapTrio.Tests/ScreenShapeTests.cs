@@ -78,6 +78,35 @@ public class ScreenShapeTests
         Assert.Equal(new Rect(0, 0, w, h), g.Host.Object("Background").ScreenRect);
     }
 
+    public static TheoryData<string> AllViews()
+    {
+        var data = new TheoryData<string>();
+        foreach (var row in Views())
+            if ((int)row[1] == 360) data.Add((string)row[0]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllViews))]
+    public void Every_tap_target_is_at_least_140_high_and_every_text_on_the_type_scale(string view)
+    {
+        using var g = Open(view, 1080, 2340);
+        float unit = g.Host.Runtime.Unit;
+        var faults = new List<string>();
+        foreach (var o in g.Host.Scene.AllObjects())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            bool tappable = o.Get<Button>() != null || o.Get<PointerTrigger>() != null || o.Get<Slider>() is { Interactable: true };
+            if (tappable && o.ScreenRect.Height / unit < 140 - 0.01f) faults.Add($"{o.Name} is {o.ScreenRect.Height / unit:F0} high");
+            // A lone symbol drawn as a glyph is an icon, not text.
+            if (o.Get<Label>() is { } label && label.Text.Trim().Length > 1 && Array.IndexOf(TypeScale, label.FontSize) < 0)
+                faults.Add($"{o.Name} \"{label.Text}\" at {label.FontSize}");
+        }
+        Assert.True(faults.Count == 0, view + ": " + string.Join("; ", faults));
+    }
+
+    private static readonly float[] TypeScale = [120, 84, 60, 46];
+
     private static bool Drawn(GameObject o)
     {
         foreach (var c in o.Components)

@@ -10,7 +10,7 @@ public static class RewardCards
     public const float Width = ReferenceScreen.ContentWidth;
     public const float TileGap = 24, HeadingHeight = 70, Inset = 30;
     public const float TileWidth = (Width - 2 * Inset - 2 * TileGap) / 3;
-    public const float TitleSize = 40;
+    public const float TitleSize = Ui.CaptionSize;
 
     /// <summary>What each page is called on its tile, and its icon; names of services stay as they are in every language.</summary>
     public static readonly IReadOnlyDictionary<string, (string Title, string Icon)> Pages = new Dictionary<string, (string, string)>
@@ -43,7 +43,7 @@ public static class RewardCards
         float x = Inset + col * (TileWidth + TileGap) + TileWidth / 2;
         float y = Inset + HeadingHeight + TileGap + row * (height + TileGap) + height / 2;
         var tile = s.Create(name, card, RectLayout.At(0, 1, x, -y, TileWidth, height));
-        tile.Add(new Image { Color = new Color(1, 1, 1, 0.06f), CornerRadius = Ui.PanelRadius - 12 });
+        tile.Add(new Image { Color = new Color(1, 1, 1, 0.06f), CornerRadius = Ui.PanelRadius });
         return tile;
     }
 
@@ -58,7 +58,7 @@ public static class RewardCards
         var ic = s.Create(page + "Icon", tile, RectLayout.At(0.5f, 1, 0, -iconTop - 50, 100, 100));
         ic.Add(new Image { Picture = icon, Color = Palette.Primary });
         // One size for every tile's name, small enough for the longest.
-        Ui.Text(s, tile, page + "Title", title, RectLayout.At(0.5f, 1, 0, -iconTop - 134, TileWidth - 12, 56), TitleSize, Palette.Secondary);
+        Ui.Text(s, tile, page + "Title", title, RectLayout.At(0.5f, 1, 0, -iconTop - 134, TileWidth - 12, 62), TitleSize, Palette.Secondary);
     }
 
     /// <summary>
@@ -90,6 +90,6 @@ public static class RewardCards
         var ic = s.Create(name + "Icon", pill, RectLayout.At(0, 0.5f, iconLeft + iconSize / 2, 0, iconSize, iconSize));
         ic.Add(new Image { Picture = icon, Color = color });
         Ui.Text(s, pill, name + "Text", text, RectLayout.At(0, 0.5f, (textLeft + w - textRight) / 2, 0, w - textRight - textLeft, h * 0.6f),
-            56, color, bold: true);
+            Ui.BodySize, color, bold: true);
     }
 }

@@ -37,13 +37,12 @@ public static class IntroScreen
 
         Trio(s, s.Root, 0, 330, 200, 250);
 
-        var title = Ui.Text(s, null, "IntroTitle", "TapTrio", RectLayout.At(0.5f, 0.5f, 0, 0, 960, 220), 170, bold: true);
+        var title = Ui.Text(s, null, "IntroTitle", "TapTrio", RectLayout.At(0.5f, 0.5f, 0, 0, 960, 220), Ui.ScoreSize, bold: true);
         title.GameObject.Add(new Animator(new Clip(0.9f, (o, t) =>
         {
             float e = 1 - (1 - t) * (1 - t);
             o.Alpha = e;
             o.Scale = 0.9f + 0.1f * e;
         }))).SetBool(Animator.StartParameter, true);
-        Ui.Text(s, null, "IntroTagline", "tap · finish · rain", RectLayout.At(0.5f, 0.5f, 0, -150, 900, 80), Ui.CaptionSize, Palette.Secondary);
     }
 }

@@ -115,12 +115,12 @@ public static class MenuScreen
 
     private static void BuildMenuPanel(Scene s, GameObject canvas, MenuScript menu, MenuButtons buttons, ConnectionButtons connection, SceneManagerScript nav)
     {
-        Ui.Text(s, canvas, "MenuTitle", "TapTrio", RectLayout.At(0.5f, 1, 0, -430, 900, 200), 150, bold: true);
+        Ui.Text(s, canvas, "MenuTitle", "TapTrio", RectLayout.At(0.5f, 1, 0, -430, 900, 200), Ui.ScoreSize, bold: true);
         IntroScreen.Trio(s, canvas, 0, 330, 130, 190);
 
         // Connection state: tapping it explains the bonus.
-        var state = s.Create("ConnectionState", canvas, RectLayout.At(0.5f, 1, 0, -640, ReferenceScreen.ContentWidth, 130));
-        state.Add(new Image { Color = Palette.Faint, CornerRadius = 65 });
+        var state = s.Create("ConnectionState", canvas, RectLayout.At(0.5f, 1, 0, -640, ReferenceScreen.ContentWidth, 140));
+        state.Add(new Image { Color = Palette.Faint, CornerRadius = 70 });
         state.Add(new Button()).Click.Add(connection.OpenConnectionBonus);
         var on = s.Create("TrueImage", state, RectLayout.At(0, 0.5f, 80, 0, 76, 76));
         on.Add(new Image { Picture = "icon-wifi", Color = Palette.Online });
@@ -152,12 +152,12 @@ public static class MenuScreen
         Ui.IconButton(s, canvas, "InfoButton", "icon-info", RectLayout.At(1, 0, -ReferenceScreen.Margin - 85, ReferenceScreen.BottomStrip + 130, 170, 170), nav.Info);
     }
 
-    // The shop and rewards tiles are cards rather than pills, and their icons sit a little larger.
+    // The shop and rewards tiles are cards rather than pills, with every card's corners, and their icons sit a little larger.
     private static void SoftenCorners(params GameObject[] tiles)
     {
         foreach (var t in tiles)
         {
-            t.Require<Image>().CornerRadius = Ui.PanelRadius * 2;
+            t.Require<Image>().CornerRadius = Ui.PanelRadius;
             var icon = t.Children[0];
             icon.Layout = RectLayout.At(0.5f, 0.5f, 0, 0, 130, 130);
         }
@@ -213,7 +213,7 @@ public static class MenuScreen
         menu.ConnectionBonusText = Ui.Text(s, card, "ConnectionBonusText", "Connection Bonus", RectLayout.At(0.5f, 1, 0, -130, 860, 130), Ui.TitleSize, bold: true);
         var wifi = s.Create("BonusWifi", card, RectLayout.At(0.5f, 0.5f, -220, 60, 220, 220));
         wifi.Add(new Image { Picture = "icon-wifi", Color = Palette.Online });
-        Ui.Text(s, card, "BonusTimes", "2x", RectLayout.At(0.5f, 0.5f, 60, 60, 220, 200), 150, Palette.Money, bold: true);
+        Ui.Text(s, card, "BonusTimes", "2x", RectLayout.At(0.5f, 0.5f, 60, 60, 220, 200), Ui.ScoreSize, Palette.Money, bold: true);
         var coin = s.Create("BonusCoin", card, RectLayout.At(0.5f, 0.5f, 260, 60, 170, 170));
         coin.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
         Ui.IconButton(s, card, "CloseConnectionBonusButton", "icon-check", RectLayout.At(0.5f, 0, 0, 170, 200, 200), connection.CloseConnectionBonus, accent: true);

@@ -136,7 +136,7 @@ public static class ShopScreen
     private static Slot Tile(Scene s, GameObject card, Entry entry, int price, string markName, Func<GameObject, string, Image> swatch, RectLayout layout)
     {
         var tile = s.Create(entry.Select.Method.Name, card, layout);
-        tile.Add(new Image { Color = Palette.Faint, CornerRadius = 32 });
+        tile.Add(new Image { Color = Palette.Faint, CornerRadius = Ui.PanelRadius });
         tile.Add(new Button()).Click.Add(entry.Select);
         var picture = swatch(tile, entry.Name);
         var mark = s.Create(markName, tile, RectLayout.At(0.5f, 1, 0, -12 - RingSize / 2, RingSize, RingSize));
