@@ -222,3 +222,39 @@ public class ConnectionCheckTests
         Assert.Equal(1, server.MostAtOnce);
     }
 }
+
+public class AdvertSettingsTests
+{
+    [Fact]
+    public void The_shipped_file_sets_the_check_page_and_every_advert_value()
+    {
+        var log = new TapTrio.Engine.Headless.MemoryLog();
+        var path = Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName);
+        var read = BuildSettings.Load(path, log);
+        Assert.Empty(log.Errors);
+        var text = File.ReadAllText(path);
+        Assert.Contains("\"ConnectionCheckUrl\"", text);
+        foreach (var p in typeof(AdvertSettings).GetProperties().Where(p => p.Name != nameof(AdvertSettings.Unknown)))
+            Assert.Contains($"\"{p.Name}\"", text);
+        Assert.Equal(read.ConnectionCheckUrl, read.AdServerUrl); // an empty server: the check page serves the adverts
+    }
+
+    [Theory]
+    [InlineData("{ \"ConnectionCheckUrl\": \"ftp://x.example/\" }", "ConnectionCheckUrl")]
+    [InlineData("{ \"Adverts\": { \"ServerUrl\": \"file:///etc\" } }", "Adverts.ServerUrl")]
+    [InlineData("{ \"Adverts\": { \"Keyword\": \"  \" } }", "Adverts.Keyword")]
+    [InlineData("{ \"Adverts\": { \"BannerAdUnitId\": 4 } }", "Adverts.BannerAdUnitId")]
+    [InlineData("{ \"Adverts\": { \"CountdownSeconds\": 0 } }", "Adverts.CountdownSeconds")]
+    [InlineData("{ \"Adverts\": { \"CountdownSeconds\": 600 } }", "Adverts.CountdownSeconds")]
+    [InlineData("{ \"Adverts\": { \"Countdown\": 3 } }", "Adverts.Countdown")]
+    [InlineData("{ \"Adverts\": null }", "Adverts")]
+    public void A_bad_advert_value_is_told_once_and_the_built_in_one_stands(string json, string told)
+    {
+        var log = new TapTrio.Engine.Headless.MemoryLog();
+        var read = BuildSettings.Parse(json, log);
+        var d = new AdvertSettings();
+        Assert.Equal((BuildSettings.DefaultConnectionCheckUrl, d.ServerUrl, d.Keyword, d.BannerAdUnitId, d.CountdownSeconds),
+            (read.ConnectionCheckUrl, read.Adverts.ServerUrl, read.Adverts.Keyword, read.Adverts.BannerAdUnitId, read.Adverts.CountdownSeconds));
+        Assert.Contains(told, Assert.Single(log.Errors));
+    }
+}
