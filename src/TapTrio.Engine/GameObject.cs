@@ -36,7 +36,7 @@ public sealed class GameObject
 
     /// <summary>
     /// Laid out in the whole window instead of its parent, which stands in the centred reference screen: only the
-    /// background, so nothing else anchors to the window's corners.
+    /// background and the shade behind a modal panel, so nothing else anchors to the window's corners.
     /// </summary>
     public bool FillsWindow { get; set; }
 

@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Platform;
 using TapTrio.Game.Rounds;
 
 namespace TapTrio.Tests;
@@ -74,9 +75,43 @@ public class ScreenShapeTests
                 outside.Add($"{o.Name} {r}");
         }
         Assert.True(outside.Count == 0, $"{view} at {w}x{h}, screen {stage}: " + string.Join("; ", outside));
-        // The background alone fills the window.
+        // The background, and a modal panel's shade, fill the window exactly.
         Assert.Equal(new Rect(0, 0, w, h), g.Host.Object("Background").ScreenRect);
+        foreach (var o in g.Host.Scene.AllObjects())
+            if (o.ActiveInHierarchy && o.FillsWindow) Assert.Equal(new Rect(0, 0, w, h), o.ScreenRect);
     }
+
+    [Theory]
+    [InlineData(1000, 700)]
+    [InlineData(400, 1400)]
+    [InlineData(1920, 1080)]
+    public void The_advert_banner_and_the_full_screen_advert_keep_their_content_on_the_portrait_screen(int w, int h)
+    {
+        const string adServer = "http://127.0.0.1:9/adverts";
+        using var g = new GameFixture(width: w, height: h, adverts: true);
+        BuildSettings.Use(g.Host.Runtime, new BuildSettings { Adverts = new AdvertSettings { ServerUrl = adServer } });
+        g.Host.Http.Answer = _ => new HttpResult(true, 200, "");
+        g.Start();
+        g.Host.Runtime.LoadScene("PressGameScene");
+        g.Host.Step(3);
+        var stage = g.Host.Runtime.Stage;
+        // The banner along the portrait screen's bottom edge, its full width.
+        var banner = g.Host.Object("BannerView").ScreenRect;
+        Assert.Equal((stage.X, stage.Y, stage.Width), (banner.X, banner.Y, banner.Width), Near);
+        g.Host.Tap("TapImage");
+        g.Host.Tap("OutButton");
+        g.Host.Tap("RewardedAdsButton");
+        g.Host.Step();
+        var overlay = g.Host.Object("RewardedAdOverlay");
+        // Its shade over the whole window; all it shows on the portrait screen.
+        Assert.Equal(new Rect(0, 0, w, h), overlay.ScreenRect);
+        var outside = overlay.SelfAndDescendants().Where(o => o != overlay && o.ActiveInHierarchy && Drawn(o)).Select(o => (o.Name, R: o.ScreenRect))
+            .Where(x => x.R.X < stage.X - 0.5f || x.R.Right > stage.Right + 0.5f || x.R.Y < stage.Y - 0.5f || x.R.Top > stage.Top + 0.5f).ToList();
+        Assert.Empty(outside);
+    }
+
+    private static readonly EqualityComparer<(float, float, float)> Near = EqualityComparer<(float, float, float)>.Create(
+        (a, b) => Math.Abs(a.Item1 - b.Item1) < 0.5f && Math.Abs(a.Item2 - b.Item2) < 0.5f && Math.Abs(a.Item3 - b.Item3) < 0.5f, _ => 0);
 
     public static TheoryData<string> AllViews()
     {

@@ -59,6 +59,8 @@ internal static class HouseAdLook
         var texts = HouseAdTexts.For(ads.Runtime.TextLanguage);
         var root = s.Create("RewardedAdOverlay", layout: RectLayout.Fill());
         root.SortOrder = HouseAds.OverlayOrder;
+        // Its shade covers the whole window; its content, laid out from the centre, stays on the portrait screen.
+        root.FillsWindow = true;
         // Catches every press that is not for the advert itself.
         root.Add(new Image { Color = new Color(0.03f, 0.03f, 0.08f, 0.94f), RaycastTarget = true });
 

@@ -207,6 +207,8 @@ public static class MenuScreen
     private static void BuildBonusPanel(Scene s, GameObject canvas, MenuScript menu, ConnectionButtons connection)
     {
         var dim = s.Create("BonusDim", canvas, RectLayout.Fill());
+        // The whole window dims, not only the portrait screen, so the panel reads as over everything.
+        dim.FillsWindow = true;
         dim.Add(new Image { Color = Palette.Dim, RaycastTarget = true });
         var card = s.Create("BonusCard", canvas, RectLayout.At(0.5f, 0.5f, 0, 60, ReferenceScreen.ContentWidth, 1000));
         card.Add(new Image { Color = Palette.Card, CornerRadius = Ui.PanelRadius, Shadow = true });
