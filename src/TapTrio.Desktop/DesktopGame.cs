@@ -65,6 +65,31 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>A line shown over every screen (that progress cannot be saved), or null.</summary>
     public string? Notice { get; init; }
 
+    // The build settings are read (a JSON parse whose first use costs tens of milliseconds) while SDL makes the
+    // window; their log lines wait and come out on the main thread, in order.
+    private readonly Task<(BuildSettings Settings, List<(bool Error, string Line)> Log)> _buildSettings = Task.Run(() =>
+    {
+        var lines = new DeferredLog();
+        var settings = BuildSettings.Load(BuildSettings.PathIn(AppContext.BaseDirectory, lines), lines);
+        return (settings, lines.Lines);
+    });
+
+    private BuildSettings BuildSettingsRead()
+    {
+        var (settings, lines) = _buildSettings.GetAwaiter().GetResult();
+        foreach (var (error, line) in lines)
+            if (error) _log.Error(line);
+            else _log.Info(line);
+        return settings;
+    }
+
+    private sealed class DeferredLog : ILog
+    {
+        public readonly List<(bool Error, string Line)> Lines = new();
+        public void Info(string message) => Lines.Add((false, message));
+        public void Error(string message) => Lines.Add((true, message));
+    }
+
     private volatile bool _exitAsked;
 
     /// <summary>Asks for a normal end at the next frame; safe from any thread (a signal handler).</summary>
@@ -107,7 +132,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _runtime = new Runtime(services);
         try
         {
-            TapTrioGame.Start(_runtime, BuildSettings.Load(BuildSettings.PathIn(AppContext.BaseDirectory, _log), _log));
+            TapTrioGame.Start(_runtime, BuildSettingsRead());
             if (_options.Scene != null) _runtime.LoadScene(_options.Scene);
         }
         catch (Exception e)
