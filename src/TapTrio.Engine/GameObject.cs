@@ -125,7 +125,7 @@ public sealed class GameObject
         get
         {
             var rt = Scene?.Runtime ?? throw new InvalidOperationException($"'{Name}' is not in a running scene");
-            return Layout.Solve(LayoutParent(rt), rt.Unit);
+            return SolveIn(rt, rt.Unit);
         }
     }
 
@@ -146,6 +146,11 @@ public sealed class GameObject
 
     // Top-level objects stand in the centred reference screen; only what fills the window reaches past it.
     private Rect LayoutParent(Runtime rt) => FillsWindow ? rt.Window : Parent?.ScreenRect ?? rt.Stage;
+
+    // The chain up to the root solved with one unit: screens ask for many rectangles a frame, and the unit costs two
+    // calls to the screen at every level otherwise.
+    private Rect SolveIn(Runtime rt, float unit) =>
+        Layout.Solve(FillsWindow ? rt.Window : Parent is { } p ? p.SolveIn(rt, unit) : rt.Stage, unit);
 
     public override string ToString() => Name;
 }
