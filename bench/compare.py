@@ -132,7 +132,8 @@ def main():
     xvfb, display = start_display()
     env = dict(os.environ, DISPLAY=display, LIBGL_ALWAYS_SOFTWARE="1", XDG_DATA_HOME=os.path.join(tmp, "xdg"))
     try:
-        h = headless(runs, 1 if a.quick else 3)
+        # The headless bench has many phases and takes most of a minute: fewer runs of it.
+        h = headless(1 if a.quick else 3, 1 if a.quick else 3)
         w = windowed(runs, env, tmp, 3 if a.quick else 4)
     finally:
         xvfb.terminate()

@@ -59,7 +59,7 @@ try
     var beforeBanner = new Phase();
     var afterBanner = new Phase();
     var gameOver = new Phase();
-    for (int r = -1; r < rounds; r++)
+    for (int r = -1, warm = Warmer(); r < rounds; r = Next(r, warm))
     {
         host.Runtime.LoadScene("PressGameScene");
         host.Step();
@@ -87,7 +87,7 @@ try
     // Finish-shape: a piece every 6 frames (10 a second) until wave 9, then the bar is left to fill.
     var frames = new List<Phase>();
     var idle = new List<Phase>();
-    for (int r = -1; r < rounds; r++)
+    for (int r = -1, warm = Warmer(); r < rounds; r = Next(r, warm))
     {
         host.Runtime.LoadScene("FinishShapeGame");
         host.Step();
@@ -125,7 +125,7 @@ try
 
     // Rain: the lowest target that can be tapped gets a tap every 6 frames (10 a second) until wave 11, then they fall.
     frames.Clear();
-    for (int r = -1; r < rounds; r++)
+    for (int r = -1, warm = Warmer(); r < rounds; r = Next(r, warm))
     {
         host.Runtime.LoadScene("RainGame");
         host.Step();
@@ -156,7 +156,7 @@ try
 
     // Rain, nobody tapping: the first target falls from the top row until it is lost.
     frames.Clear();
-    for (int r = -1; r < rounds; r++)
+    for (int r = -1, warm = Warmer(); r < rounds; r = Next(r, warm))
     {
         host.Runtime.LoadScene("RainGame");
         host.Step(2);
@@ -272,11 +272,22 @@ static Phase Measure(HeadlessHost host, int maxFrames, Func<int, bool> script)
     return phase;
 }
 
-// A screen left alone: its records settle, some frames warm it up, then the measured frames.
+// The runtime compiles a method again, optimised, only after it has run a while and 100 ms have passed without new
+// methods: a phase measured sooner times the first, slow code. Each phase is warmed up for a second of real time.
+static TimeSpan WarmUp() => TimeSpan.FromSeconds(1);
+
+// Round phases: the first round is played uncounted, again and again until the warm-up time has passed.
+static int Warmer() => Environment.TickCount;
+
+static int Next(int r, int warmStart) => r < 0 && Environment.TickCount - warmStart < WarmUp().TotalMilliseconds ? -1 : r + 1;
+
+// A screen left alone: its records settle, frames warm it up for a second, then the measured frames.
 static Phase Idle(HeadlessHost host, int frames, int warmUp = 300)
 {
     Settle(host);
-    host.Step(warmUp);
+    var warm = Stopwatch.StartNew();
+    for (int f = 0; f < warmUp || warm.Elapsed < WarmUp(); f++) host.Step();
+    Settle(host);
     var phase = new Phase();
     for (int f = 0; f < frames; f++) phase.Step(host);
     return phase;
