@@ -275,6 +275,11 @@ def icon_replay(c):
     c.polygon(fillet(head, 6, steps=6))
 
 
+def icon_pause(c):
+    c.rounded_rect(64, 44, 112, 212, 16)
+    c.rounded_rect(144, 44, 192, 212, 16)
+
+
 def icon_check(c):
     c.stroke([(48, 134), (104, 188), (210, 76)], W + 6)
 
@@ -401,6 +406,7 @@ ICONS = {
     "icon-arrow-right": icon_arrow_right,
     "icon-play": icon_play,
     "icon-replay": icon_replay,
+    "icon-pause": icon_pause,
     "icon-check": icon_check,
     "icon-coin": icon_coin,
     "icon-wifi": icon_wifi,

@@ -20,6 +20,8 @@ public abstract class Controller : Component
     public virtual void Start() { }
     /// <summary>Called once per frame while the object is shown, with the duration of the last frame (game time).</summary>
     public virtual void FrameStep(float deltaTime) { }
+    /// <summary>Called at the start of a frame when the window has gained or lost focus, while the object is shown.</summary>
+    public virtual void FocusChanged(bool focused) { }
 
     /// <summary>Starts a resumable routine owned by this controller; it ends with the scene or when the object is hidden.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);

@@ -122,6 +122,12 @@ public sealed class HeadlessHost
 
     public void Queue(PointerEvent e) => _queued.Add(e);
 
+    /// <summary>The window gains or loses focus before the next frame.</summary>
+    public void Focus(bool focused) => Runtime.SetFocus(focused);
+
+    /// <summary>The back key before the next frame.</summary>
+    public void Back() => Runtime.Back();
+
     public void PointerDown(string name)
     {
         var c = CenterOf(name);

@@ -27,7 +27,16 @@ public sealed class Runtime
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly Dictionary<int, PointerCapture> _captures = new();
     private string? _pendingLoad;
-    private bool _inFrame;
+    private bool _inFrame, _focus = true, _backAsked;
+
+    /// <summary>The window gained or lost focus; controllers hear it at the start of the next frame, before its game step is taken.</summary>
+    public void SetFocus(bool focused) => _focus = focused;
+
+    /// <summary>
+    /// The back key: at the next frame, after its pointer input, the top-most shown button marked <see cref="Button.Back"/>
+    /// is clicked, as if tapped. A screen without one ignores it.
+    /// </summary>
+    public void Back() => _backAsked = true;
 
     public Runtime(Services services)
     {
@@ -45,6 +54,13 @@ public sealed class Runtime
 
     /// <summary>Game-time scale: 0 pauses game time; real-time waits go on.</summary>
     public float TimeScale { get; set; } = 1f;
+    /// <summary>
+    /// Game time stands still while set, apart from <see cref="TimeScale"/> (an advert's own stop): the round's pause
+    /// when the window is left. Every scene starts unpaused.
+    /// </summary>
+    public bool Paused { get; set; }
+    /// <summary>Whether the window has the player's focus (not left, not minimised); controllers hear a change in <see cref="Controller.FocusChanged"/>.</summary>
+    public bool HasFocus { get; private set; } = true;
     public float GameTime { get; private set; }
     public float RealTime { get; private set; }
     public long FrameCount { get; private set; }
@@ -96,6 +112,7 @@ public sealed class Runtime
         }
         Routines.Clear();
         _captures.Clear();
+        Paused = false;
         var scene = new Scene(name, this);
         Scene = scene;
         try
@@ -147,20 +164,39 @@ public sealed class Runtime
     {
         var scene = Scene ?? throw new InvalidOperationException("no scene loaded");
         realDelta = float.IsFinite(realDelta) ? Math.Max(0, realDelta) : 0;
-        float gameDelta = Math.Min(realDelta, MaxGameStep) * TimeScale;
-        RealTime += realDelta;
-        GameTime += gameDelta;
-        FrameCount++;
         _inFrame = true;
         try
         {
             StartNewControllers(scene);
+            // Heard before the step is taken, so a pause made on focus loss lets not one frame of game time through.
+            if (_focus != HasFocus)
+            {
+                HasFocus = _focus;
+                TellFocus(scene);
+            }
+        }
+        catch
+        {
+            _inFrame = false;
+            throw;
+        }
+        float gameDelta = Paused ? 0f : Math.Min(realDelta, MaxGameStep) * TimeScale;
+        RealTime += realDelta;
+        GameTime += gameDelta;
+        FrameCount++;
+        try
+        {
             if (input != null)
                 for (int i = 0; i < input.Count; i++)
                 {
                     if (_pendingLoad != null) break;
                     Dispatch(scene, input[i]);
                 }
+            if (_backAsked)
+            {
+                _backAsked = false;
+                if (_pendingLoad == null && BackButton(scene) is { } back) back.Click.Raise(this);
+            }
             if (_pendingLoad == null) Routines.Tick(gameDelta, realDelta);
             if (_pendingLoad == null)
             {
@@ -195,6 +231,34 @@ public sealed class Runtime
             _pendingLoad = null;
             SwitchTo(next);
         }
+    }
+
+    private void TellFocus(Scene scene)
+    {
+        var controllers = scene.Controllers;
+        for (int i = 0; i < controllers.Count; i++)
+        {
+            var c = controllers[i];
+            if (!c.Started || c.Unbound || !c.GameObject.ActiveInHierarchy) continue;
+            try { c.FocusChanged(HasFocus); }
+            catch (Exception e) { ReportError(c.ControllerName, e); }
+        }
+    }
+
+    /// <summary>The top-most shown, interactable button marked as the screen's way back, in the order taps find elements.</summary>
+    public Button? BackButton(Scene scene)
+    {
+        for (int i = scene.TopLevel.Count - 1; i >= 0; i--)
+            if (BackButton(scene.TopLevel[i]) is { } b) return b;
+        return null;
+    }
+
+    private static Button? BackButton(GameObject o)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        for (int i = o.Children.Count - 1; i >= 0; i--)
+            if (BackButton(o.Children[i]) is { } b) return b;
+        return o.Get<Button>() is { Back: true, Interactable: true } own ? own : null;
     }
 
     private static void EaseVisuals(Scene scene, float realDelta)

@@ -106,6 +106,8 @@ public sealed class Button : Component
     public float PressAmount { get; internal set; }
     /// <summary>Sound played on press; none plays nothing.</summary>
     public string? PressSound { get; set; } = "click";
+    /// <summary>The screen's way back (home, close): the back key clicks the top-most shown one.</summary>
+    public bool Back { get; set; }
 
     protected internal override void OnHidden() => Runtime.LetGo(this);
 }

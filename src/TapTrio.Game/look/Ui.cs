@@ -85,7 +85,7 @@ public static class Ui
     public static Label TitleBar(Scene s, string title, Action home, string homeName = "HomeButton")
     {
         var bar = s.Create("TitleBar", layout: RectLayout.TopStrip(ReferenceScreen.TopStrip));
-        IconButton(s, bar, homeName, "icon-home", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), home);
+        IconButton(s, bar, homeName, "icon-home", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), home).Back = true;
         return Text(s, bar, "TitleText", title, new RectLayout
         {
             AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * (ReferenceScreen.Margin + 160), -40),

@@ -51,6 +51,7 @@ public static class RoundScreen
         // Last on the playing panel, so it passes over the score it hides for a moment.
         var (banner, bannerText) = BuildWaveBanner(s, gameCanvas, bannerY);
         var (lose, watch) = BuildGameOver(s, language, roundEnd, tryAgain, menu);
+        s.Root.Add(new RoundPause { GameCanvas = gameCanvas });
 
         roundEnd.GameCanvas = gameCanvas;
         roundEnd.LoseGameCanvas = lose;
@@ -69,7 +70,7 @@ public static class RoundScreen
         var face = s.Create("OutButtonFace", outButton, RectLayout.Fill());
         face.Add(new Image { Color = Palette.ButtonFill, CornerRadius = 10_000 });
         Ui.Text(s, face, "OutButtonText", "×", RectLayout.Fill(0, 8, 0, 0), 96, bold: true);
-        var button = outButton.Add(new Button());
+        var button = outButton.Add(new Button { Back = true });
         button.Click.Add(roundEnd.OutButton);
         var trigger = outButton.Add(new PointerTrigger());
         trigger.PointerDown.Add(roundEnd.OutButtonDown);
@@ -205,6 +206,7 @@ public static class RoundScreen
         var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, -390 - step, w, Ui.ButtonHeight), tryAgain, icon: "icon-replay");
         language.TryAgainText = Ui.Caption(again);
         var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, 0, -390 - 2 * step, w, Ui.ButtonHeight), menu, icon: "icon-home");
+        home.Back = true;
         language.ReturnMenuText = Ui.Caption(home);
         return (canvas, watch.GameObject);
     }

@@ -40,7 +40,7 @@ public static class SettingsScreen
         LanguageScript language, QualitySettingsScript quality, SoundSettings sound, MusicVolumeScript music)
     {
         var bar = s.Create("TitleBar", canvas, RectLayout.TopStrip(ReferenceScreen.TopStrip));
-        Ui.IconButton(s, bar, "HomeButton", "icon-home", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), nav.Menu);
+        Ui.IconButton(s, bar, "HomeButton", "icon-home", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), nav.Menu).Back = true;
         texts.GameSettingsText = Title(s, bar, "GameSettingsText", "Game Settings");
 
         float top = ReferenceScreen.TopStrip + Ui.Gap;
@@ -89,7 +89,7 @@ public static class SettingsScreen
     private static void BuildLanguagePanel(Scene s, GameObject canvas, SettingsScript texts, LanguageScript language)
     {
         var bar = s.Create("LanguageTitleBar", canvas, RectLayout.TopStrip(ReferenceScreen.TopStrip));
-        Ui.IconButton(s, bar, "CloseLanguageButton", "icon-arrow-left", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), language.CloseLanguage);
+        Ui.IconButton(s, bar, "CloseLanguageButton", "icon-arrow-left", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), language.CloseLanguage).Back = true;
         texts.ChooseLanguageText = Title(s, bar, "ChooseLanguageText", "Choose Language");
         texts.LanguageText2 = Ui.Text(s, canvas, "LanguageText2", "Language : English",
             RectLayout.At(0.5f, 1, 0, -(ReferenceScreen.TopStrip + 50), CardWidth, 100), Ui.BodySize, Palette.Secondary);

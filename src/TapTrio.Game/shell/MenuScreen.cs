@@ -201,7 +201,7 @@ public static class MenuScreen
         Ui.IconButton(s, canvas, "LeftButton", "icon-arrow-left", RectLayout.At(0.5f, 0.5f, -arrowX, 160, 140, 140), buttons.LeftButton);
         Ui.IconButton(s, canvas, "RightButton", "icon-arrow-right", RectLayout.At(0.5f, 0.5f, arrowX, 160, 140, 140), buttons.RightButton);
         Ui.IconButton(s, canvas, "GameModePlayButton", "icon-play", RectLayout.At(0.5f, 0, 0, ReferenceScreen.BottomStrip + 290, 240, 240), buttons.GameModePlayButton, accent: true);
-        Ui.IconButton(s, canvas, "HomeButton", "icon-home", RectLayout.At(0, 0, ReferenceScreen.Margin + 85, ReferenceScreen.BottomStrip + 130, 170, 170), buttons.ReturnMenuPlayButton);
+        Ui.IconButton(s, canvas, "HomeButton", "icon-home", RectLayout.At(0, 0, ReferenceScreen.Margin + 85, ReferenceScreen.BottomStrip + 130, 170, 170), buttons.ReturnMenuPlayButton).Back = true;
     }
 
     private static void BuildBonusPanel(Scene s, GameObject canvas, MenuScript menu, ConnectionButtons connection)
@@ -218,6 +218,6 @@ public static class MenuScreen
         Ui.Text(s, card, "BonusTimes", "2x", RectLayout.At(0.5f, 0.5f, 60, 60, 220, 200), Ui.ScoreSize, Palette.Money, bold: true);
         var coin = s.Create("BonusCoin", card, RectLayout.At(0.5f, 0.5f, 260, 60, 170, 170));
         coin.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
-        Ui.IconButton(s, card, "CloseConnectionBonusButton", "icon-check", RectLayout.At(0.5f, 0, 0, 170, 200, 200), connection.CloseConnectionBonus, accent: true);
+        Ui.IconButton(s, card, "CloseConnectionBonusButton", "icon-check", RectLayout.At(0.5f, 0, 0, 170, 200, 200), connection.CloseConnectionBonus, accent: true).Back = true;
     }
 }
