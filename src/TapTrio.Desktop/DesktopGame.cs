@@ -31,6 +31,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly FrameStats? _frameStats;
     private readonly List<PointerEvent> _events = new();
     private readonly List<RawPointer> _raw = new();
+    private readonly List<RawKey> _keys = new();
+    private readonly WindowPlace? _remembered;
+    private WindowPlace _windowed;
+    private bool _shotAsked, _handShown;
 
     public DesktopGame(Options options, ConsoleLog log)
     {
@@ -41,7 +45,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        var (w, h) = options.Size ?? DefaultSize();
+        // The window where the player left it, unless the command line says otherwise.
+        if (options.Size == null && WindowMemory.Load(options.DataDir, log) is { } place)
+            _remembered = WindowMemory.Clamp(place, WindowMemory.Monitors(log));
+        var (w, h) = options.Size ?? (_remembered is { } r ? (r.Width, r.Height) : DefaultSize());
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
         // A capped fixed step with v-sync keeps an idle menu from spinning a core; the engine gets real time.
@@ -123,6 +130,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         if (!SdlInput.Start(out var why)) _log.Error($"input: cannot watch SDL events ({why}); pointer input is off");
 
+        if (_remembered is { } place)
+        {
+            _windowed = place with { Fullscreen = false };
+            Window.Position = new Point(place.X, place.Y);
+            if (place.Fullscreen) SetFullscreen(true);
+        }
         var size = ClientSize();
         _screen = new WindowScreen(size.X, size.Y);
         _log.Info($"window: {_screen.Width.ToString(CultureInfo.InvariantCulture)}x{_screen.Height.ToString(CultureInfo.InvariantCulture)}");
@@ -208,6 +221,20 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _events.Add(new PointerEvent(kind, x, _screen.Height - y, raw.Pointer));
         }
 
+        if (!_graphics.IsFullScreen) _windowed = new WindowPlace(Window.Position.X, Window.Position.Y, size.X, size.Y, false);
+        SdlInput.DrainKeys(_keys);
+        for (int i = 0; i < _keys.Count; i++)
+        {
+            switch (_keys[i])
+            {
+                case RawKey.Escape: _runtime?.Back(); break;
+                case RawKey.F11: SetFullscreen(!_graphics.IsFullScreen); break;
+                case RawKey.F12: _shotAsked = true; break;
+            }
+        }
+        // A minimised window may keep its focus on some desktops; either way the player is elsewhere.
+        _runtime?.SetFocus(IsActive && !SdlInput.Minimized(Window.Handle));
+
         if (_runtime?.Scene != null)
         {
             try
@@ -229,10 +256,43 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _log.Info($"scene: {shown.Name}");
         }
         if (_runtime != null) _layoutDump?.Write(_runtime);
+        ShowHand();
 
         if (_options.ExitAfter is { } limit && now >= limit) _finalFrame = true;
         if (_exitAsked) _finalFrame = true;
         base.Update(gameTime);
+    }
+
+    /// <summary>The pointer is a hand over anything a tap would reach.</summary>
+    private void ShowHand()
+    {
+        if (_runtime?.Scene == null) return;
+        var m = Microsoft.Xna.Framework.Input.Mouse.GetState();
+        bool hand = _runtime.Tappable(new System.Numerics.Vector2(m.X, _screen.Height - m.Y));
+        if (hand == _handShown) return;
+        _handShown = hand;
+        Microsoft.Xna.Framework.Input.Mouse.SetCursor(hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
+    }
+
+    /// <summary>Borderless fullscreen on the monitor the window is on, and back to the window it was.</summary>
+    private void SetFullscreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        var before = _windowed;
+        _graphics.HardwareModeSwitch = false;
+        _graphics.IsFullScreen = on;
+        if (!on && before.Width > 0)
+        {
+            _graphics.PreferredBackBufferWidth = before.Width;
+            _graphics.PreferredBackBufferHeight = before.Height;
+        }
+        _resizing = true;
+        try { _graphics.ApplyChanges(); }
+        finally { _resizing = false; }
+        if (!on && before.Width > 0) Window.Position = new Point(before.X, before.Y);
+        _renderer?.OnResize();
+        var b = Window.ClientBounds;
+        _log.Info($"window: {(on ? "fullscreen" : "windowed")} {b.Width.ToString(CultureInfo.InvariantCulture)}x{b.Height.ToString(CultureInfo.InvariantCulture)}");
     }
 
     /// <summary>The quality level's frame-rate cap, applied when the level changes.</summary>
@@ -268,9 +328,23 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _frameStats?.DrawEnd(GraphicsDevice);
         base.Draw(gameTime);
 
+        if (_shotAsked)
+        {
+            _shotAsked = false;
+            try
+            {
+                var folder = PicturesFolder.Find();
+                Directory.CreateDirectory(folder);
+                SaveScreenshot(PicturesFolder.NewFile(folder, DateTime.Now, File.Exists), w, h);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"screenshot: cannot make the pictures folder ({e.Message})");
+            }
+        }
         if (_finalFrame)
         {
-            if (_options.Screenshot != null) SaveScreenshot(_options.Screenshot, w, h);
+            if (_options.Screenshot != null && !SaveScreenshot(_options.Screenshot, w, h)) ScreenshotFailed = true;
             Exit();
         }
     }
@@ -282,7 +356,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>Writes the frame just drawn (still in the back buffer, before it is presented) as a PNG.</summary>
-    private void SaveScreenshot(string file, int w, int h)
+    private bool SaveScreenshot(string file, int w, int h)
     {
         try
         {
@@ -295,17 +369,21 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var s = File.Create(file)) tex.SaveAsPng(s, w, h);
             _log.Info($"screenshot: {file} ({w.ToString(CultureInfo.InvariantCulture)}x{h.ToString(CultureInfo.InvariantCulture)})");
+            return true;
         }
         catch (Exception e)
         {
-            ScreenshotFailed = true;
             _log.Error($"screenshot: cannot write {file}: {e.Message}");
+            return false;
         }
     }
 
     protected override void UnloadContent()
     {
         SdlInput.Stop();
+        // Where the window stood: in fullscreen, the window it leaves fullscreen for.
+        if (Notice == null && _windowed.Width > 0)
+            WindowMemory.Save(_options.DataDir, _windowed with { Fullscreen = _graphics.IsFullScreen }, _log);
         if (_runtime != null)
             _log.Info($"frames: {_runtime.FrameCount.ToString(CultureInfo.InvariantCulture)} in {_clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
         if (_frameStats != null)

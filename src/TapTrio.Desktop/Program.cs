@@ -55,12 +55,16 @@ internal static class Program
         }
         else if (folderLock == null) log.Error(lockMessage);
         using var heldLock = folderLock;
+        using var logFile = log;
+        if (notice == null) log.OpenFile(options.DataDir);
+        else log.NoFile();
 
         int code = 0;
         DesktopGame? game = null;
         try
         {
             Display.WatchGraphicsStart();
+            SdlInput.AskHighDpi();
             game = new DesktopGame(options, log) { Notice = notice };
             // A logout or kill ends the game like closing its window: the last frame, the log, the cleanup.
             var stopping = game;

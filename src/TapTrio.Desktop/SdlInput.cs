@@ -8,6 +8,9 @@ internal readonly record struct RawPointer(RawKind Kind, float X, float Y, int P
 
 internal enum RawKind { Down, Up, Move }
 
+/// <summary>The keys the desktop gives a meaning: back, fullscreen, screenshot.</summary>
+internal enum RawKey { Escape, F11, F12 }
+
 /// <summary>
 /// Watches SDL's event stream directly. MonoGame's polled mouse state loses a press and release that
 /// land inside one frame; the watch sees every event as SDL queues it.
@@ -17,6 +20,8 @@ internal static class SdlInput
     private const string Lib = "SDL2";
     private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    private const uint KeyDown = 0x300;
+    private const int ScancodeEscape = 41, ScancodeF11 = 68, ScancodeF12 = 69;
     private const uint TouchMouseId = uint.MaxValue; // mouse events SDL synthesises from touches
     private const byte LeftButton = 1;
     private const uint LeftMask = 1;
@@ -58,6 +63,7 @@ internal static class SdlInput
     private static EventFilter? _filter;
     private static readonly object Gate = new();
     private static readonly List<RawPointer> _queue = new();
+    private static readonly List<RawKey> _keys = new();
     private static readonly Dictionary<long, int> Fingers = new();
     private static bool _resolverSet;
 
@@ -100,6 +106,49 @@ internal static class SdlInput
         }
     }
 
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
+
+    /// <summary>
+    /// Asks SDL, before the window is made, for drawing at the display's own pixels: per-monitor awareness on Windows,
+    /// a high-DPI drawable where the system scales windows (macOS, Wayland).
+    /// </summary>
+    public static void AskHighDpi()
+    {
+        try
+        {
+            SetResolver();
+            SDL_SetHint("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
+            SDL_SetHint("SDL_VIDEO_HIGHDPI_DISABLED", "0");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Moves every key pressed since the last call, oldest first, into the caller's list (cleared first).</summary>
+    public static void DrainKeys(List<RawKey> into)
+    {
+        into.Clear();
+        lock (Gate)
+        {
+            if (_keys.Count == 0) return;
+            into.AddRange(_keys);
+            _keys.Clear();
+        }
+    }
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern uint SDL_GetWindowFlags(IntPtr window);
+
+    private const uint WindowMinimized = 0x40;
+
+    /// <summary>Whether the window is minimised, as SDL has it; false when SDL can't be asked.</summary>
+    public static bool Minimized(IntPtr window)
+    {
+        if (window == IntPtr.Zero || _filter == null) return false;
+        try { return (SDL_GetWindowFlags(window) & WindowMinimized) != 0; }
+        catch (Exception) { return false; }
+    }
+
     private static unsafe int OnEvent(IntPtr userData, IntPtr e)
     {
         try
@@ -125,6 +174,15 @@ internal static class SdlInput
                     uint state = *(uint*)(p + 16);
                     if (which == TouchMouseId || (state & LeftMask) == 0) break;
                     Push(new RawPointer(RawKind.Move, *(int*)(p + 20), *(int*)(p + 24), 0, false));
+                    break;
+                }
+                case KeyDown:
+                {
+                    // SDL_KeyboardEvent: type, timestamp, windowID, state, repeat, pad (2), keysym { scancode, sym, mod }
+                    if (p[13] != 0) break;
+                    int scancode = *(int*)(p + 16);
+                    RawKey? key = scancode switch { ScancodeEscape => RawKey.Escape, ScancodeF11 => RawKey.F11, ScancodeF12 => RawKey.F12, _ => null };
+                    if (key is { } k) lock (Gate) _keys.Add(k);
                     break;
                 }
                 case FingerDown:

@@ -348,6 +348,14 @@ public sealed class Runtime
         return false;
     }
 
+    /// <summary>Whether a press at this point would reach a button, a slider or a pointer trigger that takes it.</summary>
+    public bool Tappable(Vector2 p)
+    {
+        var hit = HitTest(p);
+        if (hit == null) return false;
+        return Handler<Button>(hit) is { Interactable: true } || Handler<Slider>(hit) is { Interactable: true } || Handler<PointerTrigger>(hit) != null;
+    }
+
     /// <summary>The nearest object from o upwards that carries a T.</summary>
     private static T? Handler<T>(GameObject? o) where T : Component
     {

@@ -96,7 +96,7 @@ public static class DataFiles
     /// then the folder itself is flushed where the platform can, so the rename survives a power loss.
     /// A failed write removes its temporary file and leaves the file as it was.
     /// </summary>
-    internal static void WriteBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref _temps)}.tmp";
         try

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using TapTrio.Engine;
+using TapTrio.Game.Data;
+
+namespace TapTrio.Desktop;
+
+/// <summary>A window's place on the desktop: its client area's top-left corner and size, and whether it fills its monitor.</summary>
+public readonly record struct WindowPlace(int X, int Y, int Width, int Height, bool Fullscreen);
+
+/// <summary>A monitor's usable area in desktop pixels.</summary>
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
+
+/// <summary>
+/// Where the window stood when the game last closed, kept in a small file of the desktop's beside the records
+/// (not one of them), so the next start opens the window where the player left it.
+/// </summary>
+internal static class WindowMemory
+{
+    public const string FileName = "Window.txt";
+    public const int MinWidth = 200, MinHeight = 200;
+
+    public static string? Parse(string text, out WindowPlace place)
+    {
+        place = default;
+        var fields = text.Trim().Split(' ');
+        if (fields.Length != 5) return $"{fields.Length} fields, 5 expected";
+        var n = new int[5];
+        for (int i = 0; i < 5; i++)
+            if (!int.TryParse(fields[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n[i])) return $"field {i + 1} is not a whole number";
+        if (n[2] <= 0 || n[3] <= 0) return "the size is not positive";
+        if (n[4] is not (0 or 1)) return "the fullscreen field is neither 0 nor 1";
+        place = new WindowPlace(n[0], n[1], n[2], n[3], n[4] == 1);
+        return null;
+    }
+
+    public static string Format(WindowPlace p) => string.Create(CultureInfo.InvariantCulture, $"{p.X} {p.Y} {p.Width} {p.Height} {(p.Fullscreen ? 1 : 0)}\n");
+
+    /// <summary>
+    /// The place moved and shrunk onto the monitor it overlaps most (the first when it overlaps none), so a window
+    /// remembered on a monitor since unplugged, or larger than the one it is on now, opens whole and in reach.
+    /// </summary>
+    public static WindowPlace Clamp(WindowPlace p, IReadOnlyList<MonitorArea> monitors)
+    {
+        if (monitors.Count == 0) return p;
+        var best = monitors[0];
+        long bestArea = 0;
+        foreach (var m in monitors)
+        {
+            long w = Math.Max(0, Math.Min(p.X + p.Width, m.X + m.Width) - Math.Max(p.X, m.X));
+            long h = Math.Max(0, Math.Min(p.Y + p.Height, m.Y + m.Height) - Math.Max(p.Y, m.Y));
+            if (w * h > bestArea) (best, bestArea) = (m, w * h);
+        }
+        int width = Math.Clamp(p.Width, Math.Min(MinWidth, best.Width), best.Width);
+        int height = Math.Clamp(p.Height, Math.Min(MinHeight, best.Height), best.Height);
+        int x = Math.Clamp(p.X, best.X, best.X + best.Width - width);
+        int y = Math.Clamp(p.Y, best.Y, best.Y + best.Height - height);
+        return new WindowPlace(x, y, width, height, p.Fullscreen);
+    }
+
+    /// <summary>The remembered place, or null: none yet, or a damaged file (said in the log and left to be written over).</summary>
+    public static WindowPlace? Load(string dataDir, ILog log)
+    {
+        var file = Path.Combine(dataDir, FileName);
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists) return null;
+            if (info.Length > 1024) { log.Error($"window: {file} is too long to be a window's place; the default window is used"); return null; }
+            if (Parse(File.ReadAllText(file), out var place) is { } damage)
+            {
+                log.Error($"window: {file} is damaged ({damage}); the default window is used");
+                return null;
+            }
+            return place;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"window: cannot read {file} ({e.Message}); the default window is used");
+            return null;
+        }
+    }
+
+    public static void Save(string dataDir, WindowPlace place, ILog log)
+    {
+        var file = Path.Combine(dataDir, FileName);
+        try
+        {
+            DataFiles.WriteBytes(file, Encoding.ASCII.GetBytes(Format(place)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"window: cannot keep the window's place in {file} ({e.Message})");
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlRect { public int X, Y, W, H; }
+
+    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetNumVideoDisplays();
+
+    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetDisplayUsableBounds(int index, out SdlRect rect);
+
+    /// <summary>The monitors SDL sees now; none when it can't be asked (the place is then taken as it is).</summary>
+    public static List<MonitorArea> Monitors(ILog log)
+    {
+        var list = new List<MonitorArea>();
+        try
+        {
+            SdlInput.VideoDriver(); // binds SDL2 to MonoGame's copy
+            int n = SDL_GetNumVideoDisplays();
+            for (int i = 0; i < n; i++)
+                if (SDL_GetDisplayUsableBounds(i, out var r) == 0 && r.W > 0 && r.H > 0) list.Add(new MonitorArea(r.X, r.Y, r.W, r.H));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Info($"window: cannot ask SDL for the monitors ({e.Message})");
+        }
+        return list;
+    }
+}

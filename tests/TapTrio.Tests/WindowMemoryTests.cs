@@ -1,0 +1,100 @@
+using TapTrio.Desktop;
+
+namespace TapTrio.Tests;
+
+public class WindowMemoryTests
+{
+    private static readonly MonitorArea Big = new(0, 0, 2560, 1440), Small = new(0, 0, 1280, 720), Right = new(2560, 0, 1920, 1080);
+
+    public static TheoryData<WindowPlace, MonitorArea[], WindowPlace> Places => new()
+    {
+        // Whole on its monitor: as it was.
+        { new(100, 50, 540, 1170, false), [Big], new(100, 50, 540, 1170, false) },
+        // Kept on a big monitor, opened on a small one: shrunk to it and moved onto it.
+        { new(1800, 200, 540, 1170, false), [Small], new(740, 0, 540, 720, false) },
+        // On a monitor since unplugged: onto the one that is left.
+        { new(3000, 100, 540, 1000, true), [Big], new(2020, 100, 540, 1000, true) },
+        // Mostly on the right monitor: stays there.
+        { new(2400, 100, 540, 900, false), [Big, Right], new(2560, 100, 540, 900, false) },
+        // Off the top and the left: pulled in.
+        { new(-300, -40, 400, 600, false), [Small], new(0, 0, 400, 600, false) },
+        // A tiny place grows to a usable window.
+        { new(10, 10, 20, 30, false), [Small], new(10, 10, WindowMemory.MinWidth, WindowMemory.MinHeight, false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void A_remembered_place_is_clamped_onto_a_monitor_that_exists(WindowPlace kept, MonitorArea[] monitors, WindowPlace opened)
+    {
+        Assert.Equal(opened, WindowMemory.Clamp(kept, monitors));
+    }
+
+    [Fact]
+    public void Without_monitors_the_place_is_taken_as_it_is()
+    {
+        var p = new WindowPlace(5, 6, 700, 800, false);
+        Assert.Equal(p, WindowMemory.Clamp(p, []));
+    }
+
+    [Theory]
+    [InlineData("12 -40 540 1170 1\n", true)]
+    [InlineData("12 34 540 1170 0", true)]
+    [InlineData("", false)]
+    [InlineData("12 34 540 1170", false)]
+    [InlineData("12 34 0 1170 0", false)]
+    [InlineData("12 34 540 1170 2", false)]
+    [InlineData("a b c d e", false)]
+    [InlineData("1 2 3 4 5 6", false)]
+    public void The_file_is_read_only_when_whole(string text, bool ok)
+    {
+        Assert.Equal(ok, WindowMemory.Parse(text, out _) == null);
+    }
+
+    [Fact]
+    public void A_place_written_reads_back_and_a_damaged_file_gives_none_logged_once()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "taptrio-window-" + Guid.NewGuid().ToString("N")) + Path.DirectorySeparatorChar;
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var log = new TapTrio.Engine.Headless.MemoryLog();
+            Assert.Null(WindowMemory.Load(dir, log));
+            var p = new WindowPlace(-8, 40, 600, 1300, true);
+            WindowMemory.Save(dir, p, log);
+            Assert.Equal(p, WindowMemory.Load(dir, log));
+            Assert.Equal([WindowMemory.FileName], Directory.GetFiles(dir).Select(Path.GetFileName));
+            File.WriteAllText(Path.Combine(dir, WindowMemory.FileName), "garbage\n");
+            Assert.Null(WindowMemory.Load(dir, log));
+            Assert.Single(log.Errors);
+            Assert.Empty(log.Infos);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("/p/shots", null, "/home/p/Pictures", "/p/shots")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"$HOME/Bilder\"\n", "/home/p/Pictures", "/home/p/Bilder")]
+    [InlineData(null, "# comment\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"/media/pics/\"\n", "", "/media/pics")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"$HOME/\"\n", "", "/home/p/Pictures")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"relative\"\n", "", "/home/p/Pictures")]
+    [InlineData(null, null, "", "/home/p/Pictures")]
+    [InlineData("", null, "", "/home/p/Pictures")]
+    public void Screenshots_go_to_the_pictures_folder_of_the_user_dirs(string? env, string? userDirs, string _, string expected)
+    {
+        string? Env(string name) => name == "XDG_PICTURES_DIR" ? env : null;
+        string? Read(string file) => file == "/home/p/.config/user-dirs.dirs" ? userDirs : null;
+        Assert.Equal(expected, PicturesFolder.Find(Env, "/home/p", Read));
+    }
+
+    [Fact]
+    public void A_second_screenshot_in_the_same_second_gets_a_name_of_its_own()
+    {
+        var taken = new List<string>();
+        var now = new DateTime(2026, 5, 4, 13, 2, 9);
+        for (int i = 0; i < 3; i++) taken.Add(PicturesFolder.NewFile("/pics", now, taken.Contains));
+        Assert.Equal(["/pics/TapTrio 2026-05-04 13-02-09.png", "/pics/TapTrio 2026-05-04 13-02-09 (2).png", "/pics/TapTrio 2026-05-04 13-02-09 (3).png"], taken);
+    }
+}
