@@ -286,11 +286,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferWidth = before.Width;
             _graphics.PreferredBackBufferHeight = before.Height;
         }
-        _resizing = true;
-        try { _graphics.ApplyChanges(); }
-        finally { _resizing = false; }
+        _graphics.ApplyChanges();
         if (!on && before.Width > 0) Window.Position = new Point(before.X, before.Y);
-        _renderer?.OnResize();
+        // The back buffer follows the new client area, as after any resize.
+        OnClientSizeChanged(null, EventArgs.Empty);
         var b = Window.ClientBounds;
         _log.Info($"window: {(on ? "fullscreen" : "windowed")} {b.Width.ToString(CultureInfo.InvariantCulture)}x{b.Height.ToString(CultureInfo.InvariantCulture)}");
     }
