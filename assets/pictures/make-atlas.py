@@ -21,9 +21,10 @@ from PIL import Image
 
 HERE = Path(__file__).resolve().parent
 SIDE = 2048
-# The contact sheet is not drawn by the game, nor are round-rect and soft-shadow (the renderer draws its own).
+# The contact sheet is not drawn by the game, nor are round-rect and soft-shadow (the renderer draws its own);
+# the window icon goes to SDL, not the screen.
 # The ring's stroke reaches its edge, where filtering reads past it: it keeps a texture of its own, whose edge clamps.
-SKIP = {"preview", "ring", "round-rect", "soft-shadow"}
+SKIP = {"preview", "ring", "round-rect", "soft-shadow", "app-icon"}
 DISK = 256                 # the rounded-corner disk, its levels drawn exactly rather than filtered
 SHADOW = 64                # soft shadow blobs, eight of them, opaque up to a fraction of the corner
 SHADOW_VARIANTS = 8

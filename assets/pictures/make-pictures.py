@@ -506,11 +506,36 @@ def make_preview(pictures, shapes):
     return sheet
 
 
+# ---------------------------------------------------------------- the window's icon
+
+def make_app_icon(shapes):
+    """The game's own three shapes on its background: the window's and the desktop entry's icon, in colour.
+    Not tinted by the game, so it lives in its own file beside the pictures."""
+    size = 256
+    bg = Canvas(size)
+    bg.rounded_rect(8, 8, size - 8, size - 8, 56)
+    top, bottom = (0x1B, 0x1D, 0x3A), (0x2C, 0x32, 0x78)
+    grad = Image.new("RGBA", (size, size))
+    for y in range(size):
+        t = y / (size - 1)
+        grad.paste(tuple(round(a + (b - a) * t) for a, b in zip(top, bottom)) + (255,), (0, y, size, y + 1))
+    icon = Image.new("RGBA", (size, size), (0, 0, 0, 0))
+    icon.paste(grad, (0, 0), bg.image().getchannel("A"))
+    # circle, star and heart in the tap colours, the star a little larger and on top
+    for name, rgb, box, (x, y) in (("circle", (64, 156, 255), 104, (30, 118)),
+                                   ("heart", (255, 94, 98), 104, (122, 118)),
+                                   ("star", (255, 214, 10), 124, (66, 26))):
+        t = tint(shapes[name], rgb).resize((box, box), Image.LANCZOS)
+        icon.alpha_composite(t, (x, y))
+    return icon
+
+
 def main():
     shapes = make_shapes()
     pictures = {**shapes, **make_icons(), **make_ui()}
     for name, img in pictures.items():
         img.save(HERE / (name + ".png"), optimize=True)
+    make_app_icon(shapes).save(HERE / "app-icon.png", optimize=True)
     make_preview(pictures, shapes).save(HERE / "preview.png", optimize=True)
     print("wrote %d pictures and preview.png to %s" % (len(pictures), HERE.name))
 

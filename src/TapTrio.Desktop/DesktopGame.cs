@@ -164,7 +164,48 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log) { Notice = Notice };
+        SetIcon();
         Display.GraphicsStarted();
+    }
+
+    /// <summary>The window's icon, the game's three shapes; without it the system shows its own.</summary>
+    private void SetIcon()
+    {
+        var file = Path.Combine(_assetDir, "pictures", "app-icon.png");
+        try
+        {
+            using var tex = Texture2D.FromFile(GraphicsDevice, file);
+            var pixels = new byte[tex.Width * tex.Height * 4];
+            tex.GetData(pixels);
+            var (icon, w, h) = Halve(pixels, tex.Width, tex.Height);
+            if (!SdlInput.SetWindowIcon(Window.Handle, icon, w, h)) _log.Info("window: SDL took no icon");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            _log.Info($"window: no icon ({e.Message})");
+        }
+    }
+
+    /// <summary>
+    /// Half the size by averaging each square of four, until it is at most 128 pixels wide: an X server without big
+    /// requests refuses a window property as large as a 256-pixel icon.
+    /// </summary>
+    internal static (byte[] Pixels, int Width, int Height) Halve(byte[] rgba, int width, int height)
+    {
+        while (width > 128 && width % 2 == 0 && height % 2 == 0)
+        {
+            int w = width / 2, h = height / 2;
+            var half = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int at(int dx, int dy) => rgba[((2 * y + dy) * width + 2 * x + dx) * 4 + c];
+                        half[(y * w + x) * 4 + c] = (byte)((at(0, 0) + at(1, 0) + at(0, 1) + at(1, 1) + 2) / 4);
+                    }
+            (rgba, width, height) = (half, w, h);
+        }
+        return (rgba, width, height);
     }
 
     private Point ClientSize()

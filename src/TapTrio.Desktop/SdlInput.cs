@@ -124,6 +124,38 @@ internal static class SdlInput
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr SDL_CreateRGBSurfaceFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint r, uint g, uint b, uint a);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_SetWindowIcon(IntPtr window, IntPtr surface);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_FreeSurface(IntPtr surface);
+
+    /// <summary>Gives the window an icon from RGBA bytes, row by row from the top; false when SDL would not take it.</summary>
+    public static unsafe bool SetWindowIcon(IntPtr window, byte[] rgba, int width, int height)
+    {
+        if (window == IntPtr.Zero || rgba.Length != width * height * 4) return false;
+        try
+        {
+            SetResolver();
+            fixed (byte* p = rgba)
+            {
+                // Bytes R, G, B, A in memory: on a little-endian machine red is the lowest byte of each pixel.
+                var surface = SDL_CreateRGBSurfaceFrom((IntPtr)p, width, height, 32, width * 4, 0xFF, 0xFF00, 0xFF0000, 0xFF000000);
+                if (surface == IntPtr.Zero) return false;
+                SDL_SetWindowIcon(window, surface); // SDL keeps a copy
+                SDL_FreeSurface(surface);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Moves every key pressed since the last call, oldest first, into the caller's list (cleared first).</summary>
     public static void DrainKeys(List<RawKey> into)
     {
