@@ -91,7 +91,8 @@ internal static class WindowMemory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"window: cannot keep the window's place in {file} ({e.Message})");
+            // Only a convenience lost, and met when the folder went away under the game: said, not raised as an error.
+            log.Info($"window: cannot keep the window's place in {file} ({e.Message})");
         }
     }
 
