@@ -11,8 +11,9 @@ namespace TapTrio.Tests;
 public class PictureAtlasTests
 {
     private const string Rerun = "run /usr/bin/python3 assets/pictures/make-atlas.py";
-    // Kept out on purpose: the contact sheet and two pictures the game never draws, and the ring, whose edge must clamp.
-    private static readonly string[] Outside = ["preview", "ring", "round-rect", "soft-shadow"];
+    // Kept out on purpose: the contact sheet and two pictures the game never draws, the ring, whose edge must clamp,
+    // and the window icon, which goes to the system and never to the screen.
+    private static readonly string[] Outside = ["preview", "ring", "round-rect", "soft-shadow", "app-icon"];
 
     private static string Dir => Path.Combine(FontCoverageTests.RepoRoot(), "assets", "pictures");
 
