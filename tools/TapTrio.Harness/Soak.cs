@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using TapTrio.Engine.Headless;
+using TapTrio.Game;
+
+namespace TapTrio.Harness;
+
+/// <summary>
+/// A long headless game of random taps over every scene and panel: the managed heap after a full collection and the
+/// working set at the start and the end, and the errors logged (none with good records).
+/// </summary>
+public static class Soak
+{
+    public static int Run(Options o)
+    {
+        long frames = o.Int("frames", 1_000_000);
+        int seed = o.Int("seed", 1);
+        var dir = Folders.Fresh("soak");
+        Folders.WriteGood(dir);
+        var host = new HeadlessHost(dir, seed: seed);
+        // Online and with adverts that load, so banners, rewarded adverts and the continue come up too.
+        host.Http.Answer = _ => new TapTrio.Engine.HttpResult(true, 200, "");
+        TapTrioGame.Start(host.Runtime);
+        var player = new Player(host, new Random(seed));
+        var scenes = new Dictionary<string, long>();
+        // Warm up first, so the start figures are of a game that has seen every screen once.
+        long warm = Math.Min(frames / 10, 20_000);
+        for (long f = 0; f < warm; f++) player.Step();
+        var (heap0, ws0) = Memory();
+        var sw = Stopwatch.StartNew();
+        string last = "";
+        long maxFrameTicks = 0;
+        var frameWatch = new Stopwatch();
+        for (long f = 0; f < frames; f++)
+        {
+            frameWatch.Restart();
+            player.Step();
+            maxFrameTicks = Math.Max(maxFrameTicks, frameWatch.ElapsedTicks);
+            var name = host.Scene.Name;
+            if (name != last)
+            {
+                scenes[name] = scenes.GetValueOrDefault(name) + 1;
+                last = name;
+            }
+        }
+        var (heap1, ws1) = Memory();
+        // Flat: the heap may not grow by more than a fixed allowance (caches fill once), whatever the length of the run.
+        const long HeapAllowance = 4 << 20, WorkingSetAllowance = 48 << 20;
+        bool flat = heap1 - heap0 <= HeapAllowance && ws1 - ws0 <= WorkingSetAllowance;
+        int errors = host.Log.Errors.Count;
+        Table.Print($"soak ({frames:N0} frames, seed {seed})",
+            ("scene visits", string.Join(", ", scenes.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))),
+            ("managed heap start / end (KiB)", $"{heap0 / 1024:N0} / {heap1 / 1024:N0}"),
+            ("working set start / end (MiB)", $"{ws0 >> 20:N0} / {ws1 >> 20:N0}"),
+            ("errors logged", errors), ("longest frame (ms)", $"{maxFrameTicks * 1000.0 / Stopwatch.Frequency:F1}"),
+            ("seconds", (int)sw.Elapsed.TotalSeconds));
+        foreach (var e in host.Log.Errors.Take(10)) Console.WriteLine("  ! " + e);
+        if (!flat) Console.WriteLine("  ! memory grew past its allowance");
+        bool everywhere = scenes.Count >= Math.Min(9, frames / 20_000);
+        if (!everywhere) Console.WriteLine($"  ! only {scenes.Count} scenes were reached");
+        Folders.Remove(dir);
+        return flat && errors == 0 && everywhere ? 0 : 1;
+    }
+
+    private static (long Heap, long WorkingSet) Memory()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return (GC.GetTotalMemory(forceFullCollection: true), p.WorkingSet64);
+    }
+}
