@@ -5,6 +5,7 @@ using TapTrio.Engine;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
 using TapTrio.Game.Data;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Harness;
 
@@ -24,8 +25,20 @@ public static partial class Fuzz
         "too-few", "too-many", "cr", "crlf", "bom", "utf16", "directory", "fifo", "devnull-link",
     ];
 
-    public static readonly string[] AllScenes = ["Menu", "PressGame", "FinishShapeGame", "RainGame", "Settings", "Info", "Reward", "Shop", "Market"];
-    private static readonly HashSet<string> Rounds = ["PressGame", "FinishShapeGame", "RainGame"];
+    public static readonly string[] AllScenes =
+    [
+        SceneNames.Menu, SceneNames.PressGame, SceneNames.FinishShapeGame, SceneNames.RainGame, SceneNames.Settings,
+        SceneNames.Info, SceneNames.Reward, SceneNames.Shop, SceneNames.Market,
+    ];
+    private static readonly HashSet<string> Rounds = [SceneNames.PressGame, SceneNames.FinishShapeGame, SceneNames.RainGame];
+
+    /// <summary>A host whose network answers, so adverts load as they do for most players.</summary>
+    private static HeadlessHost Online(string dir)
+    {
+        var host = new HeadlessHost(dir);
+        host.Http.Answer = _ => new HttpResult(true, 200, "");
+        return host;
+    }
 
     public static int Run(Options o)
     {
@@ -33,7 +46,7 @@ public static partial class Fuzz
         var files = o.List("files") is { Length: > 0 } f ? f : DataFiles.All.ToArray();
         var cases = o.List("cases") is { Length: > 0 } c ? c : Cases;
         var sw = Stopwatch.StartNew();
-        int count = 0, traps = 0, crashes = 0, logLines = 0, over = 0, lost = 0, noStart = 0;
+        int acting = 0, tried = 0, count = 0, traps = 0, crashes = 0, logLines = 0, over = 0, lost = 0, noStart = 0;
         var faults = new List<string>();
         void Fault(string what)
         {
@@ -41,7 +54,14 @@ public static partial class Fuzz
         }
         foreach (var scene in scenes)
         {
-            var baseline = Probe(scene, null, null, out _);
+            var baseline = Probe(scene, null, null, out var good);
+            acting += baseline.Buttons.Count(b => b.Value);
+            tried += baseline.Buttons.Count;
+            if (!good.Started || good.Crashes.Count > 0 || good.Lost.Count > 0 || !good.RoundEnded || !good.LeftRound)
+            {
+                noStart++;
+                Fault($"{scene} with good records: {good.Note} {string.Join("; ", good.Crashes.Concat(good.Lost))}{(good.RoundEnded ? "" : " the round did not end")}{(good.LeftRound ? "" : " the game-over panel leads nowhere")}");
+            }
             foreach (var file in files)
                 foreach (var kase in cases)
                 {
@@ -66,7 +86,7 @@ public static partial class Fuzz
                 }
         }
         Table.Print("fuzz (damaged records)",
-            ("cases", count), ("scenes that did not start", noStart), ("traps", traps), ("crashes", crashes),
+            ("cases", count), ("buttons per scene, acting with good records", $"{acting} of {tried}"), ("scenes that did not start", noStart), ("traps", traps), ("crashes", crashes),
             ("log lines", logLines), ($"causes logged over {MaxRepeats} times", over), ("good records lost", lost), ("seconds", (int)sw.Elapsed.TotalSeconds));
         foreach (var line in faults) Console.WriteLine("  ! " + line);
         return noStart + traps + crashes + over + lost == 0 ? 0 : 1;
@@ -125,7 +145,7 @@ public static partial class Fuzz
         try
         {
             Folders.WriteGood(dir);
-            var host = new HeadlessHost(dir);
+            var host = Online(dir);
             TapTrioGame.Start(host.Runtime);
             host.Step(2);
             // Damaged after the start-up check, so the scene itself meets it (the check's own handling is the Menu's start).
@@ -133,7 +153,7 @@ public static partial class Fuzz
             if (file != null && scene == "Menu")
             {
                 // The menu is also reached through a fresh start on the damaged folder.
-                host = new HeadlessHost(dir);
+                host = Online(dir);
                 TapTrioGame.Start(host.Runtime);
                 host.Run(5.1f);
             }
@@ -153,8 +173,13 @@ public static partial class Fuzz
                     host.Queue(new PointerEvent(PointerKind.Up, c.X, c.Y));
                 }
             }
-            host.Run(SettleSeconds);
-            var sig = Signature(host, dir);
+            // Sampled along the way too: a shake or a flash is over before the end.
+            long sig = 17;
+            foreach (var wait in new[] { 0.05f, 0.15f, 0.3f, SettleSeconds - 0.5f })
+            {
+                host.Run(wait);
+                sig = sig * 31 + Signature(host, dir);
+            }
             Check(host, dir, file, kase, outcome, logs);
             return (new Seen(names, sig), host.Log.Errors.Count, true, "");
         }
@@ -175,7 +200,7 @@ public static partial class Fuzz
         try
         {
             Folders.WriteGood(dir);
-            var host = new HeadlessHost(dir);
+            var host = Online(dir);
             TapTrioGame.Start(host.Runtime);
             host.Step(2);
             if (file != null) Damage(dir, file, kase!);
@@ -192,12 +217,15 @@ public static partial class Fuzz
                 // Some button on the panel leads on: another round or the menu.
                 bool left = false;
                 var panel = host.Object("LoseGameCanvas");
-                var names = panel.SelfAndDescendants().Where(o => o.ActiveInHierarchy && o.Get<Button>() != null).Select(o => o.Name).ToList();
+                var names = panel.SelfAndDescendants().Where(o => o.ActiveInHierarchy && o.Get<Button>() != null).Select(o => o.Name)
+                    // The advert button opens an advert over the panel; the ways on are tried first.
+                    .OrderBy(n => n == "RewardedAdsButton").ToList();
                 foreach (var name in names)
                 {
                     if (host.Scene.Find(name) is not { ActiveInHierarchy: true }) continue;
                     host.Tap(name);
                     host.Run(1f);
+                    if (Environment.GetEnvironmentVariable("HARNESS_DEBUG") != null) Console.WriteLine($"tapped {name}: scene {host.Scene.Name} panel {Shown(host, "LoseGameCanvas")} errors {string.Join(" | ", host.Log.Errors)}");
                     if (host.Scene.Name != scene || !Shown(host, "LoseGameCanvas")) { left = true; break; }
                 }
                 outcome.LeftRound = left;
@@ -277,7 +305,7 @@ public static partial class Fuzz
                 }
         }
         foreach (var f in DataFiles.All)
-            if (File.GetAttributes(dir + f) is var a && !a.HasFlag(FileAttributes.Directory) && new FileInfo(dir + f).LinkTarget == null && Records.Whole(dir, f) == null)
+            if (Records.Whole(dir, f) == null)
                 h.Add(File.ReadAllText(dir + f));
         h.Add(host.Platform.Opened.Count);
         h.Add(host.Audio.MasterVolume); h.Add(host.Audio.MusicVolume); h.Add(host.Quality.Level);

@@ -126,7 +126,9 @@ public static class Records
     public static string? Whole(string dir, string file)
     {
         var path = dir + file;
-        if (!File.Exists(path)) return "missing";
+        if (!Path.Exists(path)) return "missing";
+        // Read nothing that is not a plain file: a pipe would wait for a writer for ever.
+        if (!IsRegular(path)) return "not a regular file";
         var bytes = File.ReadAllBytes(path);
         if (bytes.Length == 0) return "empty";
         if (bytes[^1] != '\n') return "no line feed at the end (cut short)";
@@ -138,6 +140,18 @@ public static class Records
             if (f.Length == 0 || f.Any(c => c < 0x21 || c > 0x7e)) return $"field \"{f}\" is not a plain word";
         return null;
     }
+
+    /// <summary>A regular file, not followed through a link (Linux statx; elsewhere: not a directory and not a link).</summary>
+    public static bool IsRegular(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return File.Exists(path) && new FileInfo(path).LinkTarget == null;
+        var buffer = new byte[256];
+        if (Statx(-100, path, 0x100, 1, buffer) != 0) return false;
+        return (BitConverter.ToUInt16(buffer, 28) & 0xF000) == 0x8000;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirfd, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
     /// <summary>Leftover files beside the records: anything but the six records (and the Windows lock file).</summary>
     public static List<string> Leftovers(string dir)
