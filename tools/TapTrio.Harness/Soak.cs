@@ -24,7 +24,9 @@ public static class Soak
         var scenes = new Dictionary<string, long>();
         // Warm up first, so the start figures are of a game that has seen every screen once.
         long warm = Math.Min(frames / 10, 20_000);
+        int errors = 0;
         for (long f = 0; f < warm; f++) player.Step();
+        errors += Drain(host);
         var (heap0, ws0) = Memory();
         var sw = Stopwatch.StartNew();
         string last = "";
@@ -35,6 +37,8 @@ public static class Soak
             frameWatch.Restart();
             player.Step();
             maxFrameTicks = Math.Max(maxFrameTicks, frameWatch.ElapsedTicks);
+            // The host keeps every sound played and every line logged: emptied now and then, so only the game's memory is measured.
+            if (f % 1000 == 0) errors += Drain(host);
             var name = host.Scene.Name;
             if (name != last)
             {
@@ -42,23 +46,37 @@ public static class Soak
                 last = name;
             }
         }
+        errors += Drain(host);
         var (heap1, ws1) = Memory();
         // Flat: the heap may not grow by more than a fixed allowance (caches fill once), whatever the length of the run.
         const long HeapAllowance = 4 << 20, WorkingSetAllowance = 48 << 20;
         bool flat = heap1 - heap0 <= HeapAllowance && ws1 - ws0 <= WorkingSetAllowance;
-        int errors = host.Log.Errors.Count;
         Table.Print($"soak ({frames:N0} frames, seed {seed})",
             ("scene visits", string.Join(", ", scenes.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))),
             ("managed heap start / end (KiB)", $"{heap0 / 1024:N0} / {heap1 / 1024:N0}"),
             ("working set start / end (MiB)", $"{ws0 >> 20:N0} / {ws1 >> 20:N0}"),
             ("errors logged", errors), ("longest frame (ms)", $"{maxFrameTicks * 1000.0 / Stopwatch.Frequency:F1}"),
             ("seconds", (int)sw.Elapsed.TotalSeconds));
-        foreach (var e in host.Log.Errors.Take(10)) Console.WriteLine("  ! " + e);
+        foreach (var e in FirstErrors) Console.WriteLine("  ! " + e);
         if (!flat) Console.WriteLine("  ! memory grew past its allowance");
         bool everywhere = scenes.Count >= Math.Min(9, frames / 20_000);
         if (!everywhere) Console.WriteLine($"  ! only {scenes.Count} scenes were reached");
         Folders.Remove(dir);
         return flat && errors == 0 && everywhere ? 0 : 1;
+    }
+
+    private static readonly List<string> FirstErrors = new();
+
+    private static int Drain(HeadlessHost host)
+    {
+        int n = host.Log.Errors.Count;
+        foreach (var e in host.Log.Errors)
+            if (FirstErrors.Count < 10) FirstErrors.Add(e);
+        host.Log.Errors.Clear();
+        host.Log.Infos.Clear();
+        host.Audio.Played.Clear();
+        host.Platform.Opened.Clear();
+        return n;
     }
 
     private static (long Heap, long WorkingSet) Memory()
