@@ -48,9 +48,15 @@ public static partial class Fuzz
         var sw = Stopwatch.StartNew();
         int acting = 0, tried = 0, count = 0, traps = 0, crashes = 0, logLines = 0, over = 0, lost = 0, noStart = 0;
         var faults = new List<string>();
+        // Every fault by its kind (the case's file and damage left out), so a thousand alike read as one line.
+        var kinds = new Dictionary<string, int>();
         void Fault(string what)
         {
-            if (faults.Count < 15) faults.Add(what);
+            if (faults.Count < 5) faults.Add(what);
+            var parts = what.Split(": ", 2);
+            var scene = parts[0].Split(" / ")[0];
+            var kind = scene + ": " + Regex.Replace(parts.Length > 1 ? parts[1] : what, @"\(at .*\)$|""[^""]*""", "…");
+            kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
         }
         foreach (var scene in scenes)
         {
@@ -89,6 +95,7 @@ public static partial class Fuzz
             ("cases", count), ("buttons per scene, acting with good records", $"{acting} of {tried}"), ("scenes that did not start", noStart), ("traps", traps), ("crashes", crashes),
             ("log lines", logLines), ($"causes logged over {MaxRepeats} times", over), ("good records lost", lost), ("seconds", (int)sw.Elapsed.TotalSeconds));
         foreach (var line in faults) Console.WriteLine("  ! " + line);
+        foreach (var (kind, n) in kinds.OrderByDescending(k => k.Value).Take(40)) Console.WriteLine($"  {n,5} × {kind}");
         return noStart + traps + crashes + over + lost == 0 ? 0 : 1;
     }
 
@@ -247,7 +254,8 @@ public static partial class Fuzz
     [GeneratedRegex(@"^[^:]+: (\w+Exception): ")]
     private static partial Regex Thrown();
 
-    private static readonly HashSet<string> DataFaults = ["InvalidDataException", "FileNotFoundException", "IOException", "UnauthorizedAccessException", "DirectoryNotFoundException"];
+    // A FormatException is how a controller says a field is not a number; the rest are the store's damage reports.
+    private static readonly HashSet<string> DataFaults = ["FormatException", "InvalidDataException", "FileNotFoundException", "IOException", "UnauthorizedAccessException", "DirectoryNotFoundException"];
 
     private static void Check(HeadlessHost host, string dir, string? file, string? kase, Outcome outcome, List<string> logs)
     {

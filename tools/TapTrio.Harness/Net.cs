@@ -6,6 +6,7 @@ using TapTrio.Engine.Headless;
 using TapTrio.Game;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Platform;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Harness;
 
@@ -23,8 +24,10 @@ public static class Net
         float seconds = o.Int("seconds", 20);
         var rows = new List<(string, object)>();
         bool ok = true;
-        foreach (var scene in new[] { "Menu", "PressGame" })
+        foreach (var scene in new[] { SceneNames.Menu, SceneNames.PressGame })
         {
+            // Once to warm up (the first frames of a scene pay for compiling it), then the figure without a server.
+            Play(scene, null, Math.Min(seconds, 2));
             var (basep99, _, _) = Play(scene, null, seconds);
             rows.Add(($"{scene}, no server", $"p99 {basep99:F2} ms"));
             foreach (var mode in Enum.GetValues<Mode>())
@@ -33,9 +36,10 @@ public static class Net
                 var (p99, online, offlineShown) = Play(scene, server.Url, seconds);
                 bool wantOnline = mode == Mode.Ok;
                 // A hung or dripping answer ends only at the client's limit: until then nothing is applied.
-                bool outcomeRight = online == wantOnline && (scene != "Menu" || mode is Mode.Ok or Mode.Hang or Mode.Drip || offlineShown || seconds < 2);
-                // No stall: the p99 stays within a millisecond (or a half again) of the game without a server.
-                bool steady = p99 <= Math.Max(basep99 * 1.5, basep99 + 1.0);
+                bool outcomeRight = online == wantOnline && (scene != SceneNames.Menu || mode is Mode.Ok or Mode.Hang or Mode.Drip || offlineShown || seconds < 2);
+                // No stall: the p99 stays within 2 ms (an eighth of a frame), or twice, that of the game without a server;
+                // a request waited for on the main thread would cost a whole answer's time.
+                bool steady = p99 <= Math.Max(basep99 * 2, basep99 + 2.0);
                 ok &= outcomeRight && steady;
                 rows.Add(($"{scene}, {mode}", $"{(online ? "online" : offlineShown ? "offline shown" : "offline")}, {server.Requests} requests, p99 {p99:F2} ms" +
                     (outcomeRight ? "" : "  << wrong outcome") + (steady ? "" : "  << frame stall")));
