@@ -22,6 +22,18 @@ public class SettingsTests
         return g;
     }
 
+    [Theory]
+    [InlineData("en 1\n")]
+    [InlineData("en\n")]
+    public void A_settings_record_without_volumes_is_logged_as_damage_not_as_an_index_error(string record)
+    {
+        using var g = Settings(record);
+        var sound = g.Host.Log.Errors.Where(e => e.StartsWith("SoundSettings", StringComparison.Ordinal)).ToList();
+        Assert.Contains(sound, e => e.Contains("InvalidDataException: SettingsData.txt has", StringComparison.Ordinal));
+        Assert.DoesNotContain(sound, e => e.Contains("OutOfRange", StringComparison.Ordinal));
+        Assert.Equal(record, g.Read("SettingsData.txt"));
+    }
+
     private static string[] Labels(GameFixture g) => LabelNames.Select(g.Text).ToArray();
 
     private static string[] Row(TextTable table, string code)

@@ -69,6 +69,19 @@ public class ShopTests
         mark.StartsWith("CheckedClickedButton") ? "pressed" : mark.StartsWith("CheckedButton") ? "colour" : "shape";
 
     [Theory]
+    [InlineData("BuyBlueButton", "0 0\n", "white lime white circle\n")] // no owned flag for blue
+    [InlineData("BuyStarButton", "", "white lime\n")] // no shape field to choose the star in
+    public void A_purchase_a_damaged_shop_or_appearance_record_cannot_take_writes_nothing_and_shakes_the_price(string buyButton, string shop, string app)
+    {
+        using var g = Shop("90000 0 0 0 0\n", shop, app);
+        var files = new[] { "GameData.txt", "ShopData.txt", "AppData.txt" }.ToDictionary(f => f, g.Bytes);
+        g.Host.Tap(buyButton);
+        Assert.Same(g.Host.Object(buyButton + "Price"), g.Host.Controller<ShopPriceShake>().Shaking);
+        g.Host.Run(ShopPriceShake.Seconds + 0.1f);
+        foreach (var (name, bytes) in files) Assert.Equal(bytes, g.Bytes(name));
+    }
+
+    [Theory]
     [InlineData("BuyRedButton", "499 7 0 0 0")]
     [InlineData("BuyClickedOrangeButton", "249 0 0 0 0")]
     [InlineData("BuyHeartButton", "999 0 0 0 0")]

@@ -54,7 +54,8 @@ public static partial class Fuzz
         {
             if (faults.Count < 5) faults.Add(what);
             var parts = what.Split(": ", 2);
-            var scene = parts[0].Split(" / ")[0];
+            var where = parts[0].Split(" / ");
+            var scene = where.Length > 1 ? where[0] + " / " + where[1] : where[0];
             var kind = scene + ": " + Regex.Replace(parts.Length > 1 ? parts[1] : what, @"\(at .*\)$|""[^""]*""", "…");
             kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
         }

@@ -112,6 +112,29 @@ public static class Kill
         return errors;
     }
 
+    /// <summary>
+    /// The check after one kill made elsewhere (the window's): every record whole, then a start that logs nothing and
+    /// leaves nothing beside the records. One line: temporary files the kill left, corrupt records, leftovers, errors.
+    /// </summary>
+    public static int Check(Options o)
+    {
+        var dir = o.Get("data", "");
+        if (dir.Length == 0) throw new ArgumentException("check needs --data");
+        if (!dir.EndsWith(Path.DirectorySeparatorChar)) dir += Path.DirectorySeparatorChar;
+        int temps = Records.Leftovers(dir).Count, corrupt = 0;
+        foreach (var file in DataFiles.All)
+            if (Records.Whole(dir, file) is { } why)
+            {
+                corrupt++;
+                Console.Error.WriteLine($"{o.Get("label", "")}: {file} {why}: {Show(dir + file)}");
+            }
+        var errors = StartOnce(dir);
+        foreach (var e in errors) Console.Error.WriteLine($"{o.Get("label", "")}: next start logged: {e}");
+        int left = Records.Leftovers(dir).Count;
+        Console.WriteLine($"{temps} {corrupt} {left} {errors.Count}");
+        return corrupt + left + errors.Count == 0 ? 0 : 1;
+    }
+
     /// <summary>The child: plays at full speed until killed. Online, so adverts load and a lost round can be continued.</summary>
     public static int Child(Options o)
     {

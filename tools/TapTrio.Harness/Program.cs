@@ -13,6 +13,7 @@ try
         "net" => Net.Run(opts),
         "ci" => Ci(opts),
         "play" => Kill.Child(opts),
+        "check" => Kill.Check(opts),
         _ => Help(),
     };
 }
@@ -42,6 +43,7 @@ static int Help()
           fuzz  [--scenes A,B] [--files F,G] [--cases c,d]     damaged records in every scene that reads them
           soak  --frames N [--seed S]                          random taps over every scene; memory and errors
           net   [--seconds S]                                  a local server that answers, hangs, resets, fails, drips, is down
+          check --data DIR [--label L]                         one kill's aftermath: whole records, a clean next start
           ci                                                   the short form of each
         """);
     return 2;

@@ -18,6 +18,9 @@ public sealed class SoundSettings : Controller
     public override void Start()
     {
         (data1, fileData1) = Runtime.Data().Read(DataFiles.Settings);
+        // A short record is damage, said as such (not as an index error); the sliders keep their places.
+        if (fileData1.Count < 4)
+            throw new InvalidDataException($"{DataFiles.Settings} has {fileData1.Count} fields; the volumes are fields 2 and 3");
         // Placing the sliders is not a move of the player's: nothing is written back.
         GameSoundSlider.SetValueWithoutNotify(Volume(fileData1[2]));
         GameSoundValueText.Text = "%" + fileData1[2];

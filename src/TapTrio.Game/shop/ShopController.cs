@@ -77,8 +77,8 @@ public abstract class ShopController : Controller
 
     /// <summary>
     /// Buys an item: with enough money, the money goes down by the price, the item is owned and becomes the chosen one,
-    /// in that order, each write crash-safe. Without enough money, or when the money is not a number, nothing is written
-    /// and the price shakes. An item already owned is not charged again.
+    /// in that order, each write crash-safe. Without enough money, when the money is not a number, or when the shop or
+    /// appearance record cannot take the purchase, nothing is written and the price shakes. An item already owned is not charged again.
     /// </summary>
     protected void Buy(string name)
     {
@@ -89,8 +89,13 @@ public abstract class ShopController : Controller
             PriceShake?.Play(item.BuyButton);
             return;
         }
-        // A damaged shop or appearance record would fail after the money was taken: check both first.
-        if (!Store.TryReadField(DataFiles.Shop, item.Flag!.Value, out var owned) || !Store.TryReadField(DataFiles.App, AppField, out _)) return;
+        // A damaged shop or appearance record would fail after the money was taken: check both first. The price shakes
+        // as for too little money, so the tap is seen to buy nothing.
+        if (!Store.TryReadField(DataFiles.Shop, item.Flag!.Value, out var owned) || !Store.TryReadField(DataFiles.App, AppField, out _))
+        {
+            PriceShake?.Play(item.BuyButton);
+            return;
+        }
         // Two taps inside one frame reach the buy button before the display update hides it: charge once.
         if (owned == "1") return;
         ReadFile(GameFilePath);
