@@ -173,4 +173,28 @@ public class PauseAndBackTests
         Assert.Equal(SceneNames.Menu, g.Host.Scene.Name);
         Assert.Empty(g.Host.Log.Errors);
     }
+
+    [Theory]
+    [InlineData(SceneNames.Menu, "PlayButton", true)]
+    [InlineData(SceneNames.Menu, "SettingsButton", true)]
+    [InlineData(SceneNames.Shop, "TitleText", false)]
+    [InlineData(SceneNames.Settings, "GameSettingsText", false)]
+    [InlineData(SceneNames.PressGame, "TapImage", true)]
+    [InlineData(SceneNames.PressGame, "ScoreText", false)]
+    [InlineData(SceneNames.PressGame, "OutButton", true)]
+    public void The_hand_pointer_shows_over_what_a_tap_reaches_and_only_there(string scene, string over, bool hand)
+    {
+        using var g = At(scene);
+        Assert.Equal(hand, g.Host.Runtime.Tappable(g.Host.CenterOf(over)));
+    }
+
+    [Fact]
+    public void Over_a_paused_round_every_point_takes_a_tap_that_resumes()
+    {
+        using var g = At(SceneNames.PressGame);
+        g.Host.Focus(false);
+        g.Host.Step();
+        Assert.True(g.Host.Runtime.Tappable(g.Host.CenterOf("ScoreText")));
+        Assert.True(g.Host.Runtime.Tappable(new System.Numerics.Vector2(1, 1)));
+    }
 }

@@ -97,4 +97,18 @@ public class WindowMemoryTests
         for (int i = 0; i < 3; i++) taken.Add(PicturesFolder.NewFile("/pics", now, taken.Contains));
         Assert.Equal(["/pics/TapTrio 2026-05-04 13-02-09.png", "/pics/TapTrio 2026-05-04 13-02-09 (2).png", "/pics/TapTrio 2026-05-04 13-02-09 (3).png"], taken);
     }
+
+    [Fact]
+    public void The_window_icon_is_halved_by_averaging_until_it_is_at_most_128_wide()
+    {
+        // 256 x 256: every 2 x 2 square holds 0, 100, 200 and 100 in each channel.
+        var rgba = new byte[256 * 256 * 4];
+        for (int y = 0; y < 256; y++)
+            for (int x = 0; x < 256; x++)
+                for (int c = 0; c < 4; c++) rgba[(y * 256 + x) * 4 + c] = (byte)(((x & 1) + (y & 1)) * 100);
+        var (pixels, w, h) = DesktopGame.Halve(rgba, 256, 256);
+        Assert.Equal((128, 128, 128 * 128 * 4), (w, h, pixels.Length));
+        Assert.All(pixels, b => Assert.Equal(100, b));
+        Assert.Equal((64, 64), (DesktopGame.Halve(new byte[64 * 64 * 4], 64, 64).Width, 64));
+    }
 }
