@@ -136,6 +136,20 @@ public class RewardTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("\n")]
+    [InlineData("\u0000\u0001\u0002")]
+    public void A_reward_record_with_no_record_in_it_still_opens_the_page_and_pays_nothing(string damaged)
+    {
+        using var g = Rewards(game: "10 0 0 0 0\n");
+        g.Write("RewardData.txt", damaged);
+        g.Host.Step();
+        g.Host.Tap("Discord");
+        Assert.Equal([Links.Discord], g.Host.Platform.Opened);
+        Assert.Equal((damaged, "10 0 0 0 0\n"), (g.Read("RewardData.txt"), g.Read("GameData.txt")));
+    }
+
+    [Theory]
     // A record too short to rewrite, or money that is not a number: the page still opens, that file stays as it was.
     [InlineData("0 0 0 0 0 0 0 0 0\n", "10 0 0 0 0\n", "0 0 0 0 0 0 0 0 0\n", "10 0 0 0 0\n")]
     [InlineData(Unclaimed, "10 0 0 0\n", "0 0 0 0 0 0 1 0 0 0\n", "10 0 0 0\n")]

@@ -25,12 +25,14 @@ public class SettingsTests
     [Theory]
     [InlineData("en 1\n")]
     [InlineData("en\n")]
-    public void A_settings_record_without_volumes_is_logged_as_damage_not_as_an_index_error(string record)
+    public void A_settings_record_without_volumes_is_logged_as_damage_not_as_an_index_error_on_start_and_on_a_music_move(string record)
     {
         using var g = Settings(record);
         var sound = g.Host.Log.Errors.Where(e => e.StartsWith("SoundSettings", StringComparison.Ordinal)).ToList();
         Assert.Contains(sound, e => e.Contains("InvalidDataException: SettingsData.txt has", StringComparison.Ordinal));
-        Assert.DoesNotContain(sound, e => e.Contains("OutOfRange", StringComparison.Ordinal));
+        // The music follows the record after a slider move: the same damage, said the same way.
+        Drag(g, "MusicSoundSlider", 1f);
+        Assert.DoesNotContain(g.Host.Log.Errors, e => e.Contains("OutOfRange", StringComparison.Ordinal));
         Assert.Equal(record, g.Read("SettingsData.txt"));
     }
 

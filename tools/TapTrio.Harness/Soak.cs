@@ -49,7 +49,7 @@ public static class Soak
         errors += Drain(host);
         var (heap1, ws1) = Memory();
         // Flat: the heap may not grow by more than a fixed allowance (caches fill once), whatever the length of the run.
-        const long HeapAllowance = 4 << 20, WorkingSetAllowance = 48 << 20;
+        const long HeapAllowance = 1 << 20, WorkingSetAllowance = 24 << 20;
         bool flat = heap1 - heap0 <= HeapAllowance && ws1 - ws0 <= WorkingSetAllowance;
         Table.Print($"soak ({frames:N0} frames, seed {seed})",
             ("scene visits", string.Join(", ", scenes.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))),

@@ -31,15 +31,15 @@ public sealed class RewardButtonScript : Controller
 
     /// <summary>
     /// Opens the page and pays at once. The flag is not looked at: once it is set the screen no longer offers the
-    /// claim. A record too short to rewrite, or money that is not a number, stops the claim and leaves that file as it was.
+    /// claim. A damaged or unreadable record, or money that is not a number, stops the claim and leaves that file as it was.
     /// </summary>
     private void Claim(Reward reward)
     {
         var store = Runtime.Data();
+        // The page opens whatever the records hold: the tap asked for it. A damaged record only stops the payment.
+        Links.Open(Runtime, reward.Link);
         if (!store.TryRead(DataFiles.Reward, out var rewards)) return;
         (data, fileData) = rewards;
-
-        Links.Open(Runtime, reward.Link);
 
         newData = "1";
         if (fileData.Count < RewardList.Fields)

@@ -10,6 +10,11 @@ namespace TapTrio.Game.Settings;
 public sealed class MusicVolumeScript : Controller
 {
     /// <summary>Bound to the music slider after the handler that stores it.</summary>
-    public void FollowMusicVolume() =>
-        Runtime.Services.Audio.MusicVolume = SoundSettings.Volume(Runtime.Data().Read(DataFiles.Settings)[3]) / 100f;
+    public void FollowMusicVolume()
+    {
+        var record = Runtime.Data().Read(DataFiles.Settings);
+        // A record without field 3 is damage, said as such; the music keeps its volume.
+        if (record.Count < 4) throw new InvalidDataException($"{DataFiles.Settings} has {record.Count} fields; the music volume is field 3");
+        Runtime.Services.Audio.MusicVolume = SoundSettings.Volume(record[3]) / 100f;
+    }
 }
