@@ -13,7 +13,8 @@ namespace TapTrio.Harness;
 /// <summary>
 /// The connection check and the advert loads against a server of its own on 127.0.0.1 that answers, hangs, resets,
 /// answers 500, drips a byte a second, or is down; each a while in the menu and in a round, in real time with the real
-/// client. The outcome must be the check's, and the frame step's p99 that of a game with no server at all.
+/// client. The outcome must be the check's, and the frame step's p99 that of a game with no server at all, with no
+/// frame that waits on the network.
 /// </summary>
 public static class Net
 {
@@ -28,20 +29,21 @@ public static class Net
         {
             // Once to warm up (the first frames of a scene pay for compiling it), then the figure without a server.
             Play(scene, null, Math.Min(seconds, 2));
-            var (basep99, _, _) = Play(scene, null, seconds);
-            rows.Add(($"{scene}, no server", $"p99 {basep99:F2} ms"));
+            var (basep99, basemax, _, _) = Play(scene, null, seconds);
+            rows.Add(($"{scene}, no server", $"p99 {basep99:F2} ms, longest {basemax:F1} ms"));
             foreach (var mode in Enum.GetValues<Mode>())
             {
                 using var server = new Server(mode);
-                var (p99, online, offlineShown) = Play(scene, server.Url, seconds);
+                var (p99, longest, online, offlineShown) = Play(scene, server.Url, seconds);
                 bool wantOnline = mode == Mode.Ok;
                 // A hung or dripping answer ends only at the client's limit: until then nothing is applied.
                 bool outcomeRight = online == wantOnline && (scene != SceneNames.Menu || mode is Mode.Ok or Mode.Hang or Mode.Drip || offlineShown || seconds < 2);
                 // No stall: the p99 stays within 2 ms (an eighth of a frame), or twice, that of the game without a server;
                 // a request waited for on the main thread would cost a whole answer's time.
-                bool steady = p99 <= Math.Max(basep99 * 2, basep99 + 2.0);
+                // And no single frame waits on the network: a tenth of a second is far above any frame's own work here.
+                bool steady = p99 <= Math.Max(basep99 * 2, basep99 + 2.0) && longest <= Math.Max(100, 4 * basemax);
                 ok &= outcomeRight && steady;
-                rows.Add(($"{scene}, {mode}", $"{(online ? "online" : offlineShown ? "offline shown" : "offline")}, {server.Requests} requests, p99 {p99:F2} ms" +
+                rows.Add(($"{scene}, {mode}", $"{(online ? "online" : offlineShown ? "offline shown" : "offline")}, {server.Requests} requests, p99 {p99:F2} ms, longest {longest:F1} ms" +
                     (outcomeRight ? "" : "  << wrong outcome") + (steady ? "" : "  << frame stall")));
             }
         }
@@ -50,7 +52,7 @@ public static class Net
     }
 
     /// <summary>Runs a scene at 60 frames a second of real time; the frame step's p99, and what the check found at the end.</summary>
-    private static (double P99, bool Online, bool OfflineShown) Play(string scene, string? url, float seconds)
+    private static (double P99, double Longest, bool Online, bool OfflineShown) Play(string scene, string? url, float seconds)
     {
         var dir = Folders.Fresh("net");
         try
@@ -79,7 +81,7 @@ public static class Net
             double p99 = steps.Count == 0 ? 0 : steps[(int)(steps.Count * 0.99)];
             bool online = host.Scene.Controllers.OfType<ConnectionCheckLoop>().Any(c => c.AdExists);
             bool offlineShown = host.Scene.Find("ConnectionNotAvailable") is { ActiveInHierarchy: true };
-            return (p99, online, offlineShown);
+            return (p99, steps.Count == 0 ? 0 : steps[^1], online, offlineShown);
         }
         finally
         {
