@@ -27,6 +27,16 @@ public static class Palette
     public static readonly Color Track = new(1, 1, 1, 0.16f);
     /// <summary>A darker well inside a panel.</summary>
     public static readonly Color Shade = new(0, 0, 0, 0.16f);
+    /// <summary>A tile inside a panel, a step fainter than the panel.</summary>
+    public static readonly Color Tile = new(1, 1, 1, 0.06f);
+    /// <summary>A reward pill already claimed: there, but spent.</summary>
+    public static readonly Color Spent = new(1, 1, 1, 0.05f);
+    /// <summary>A press area that shows nothing but its pressed look.</summary>
+    public static readonly Color Clear = new(1, 1, 1, 0);
+    /// <summary>The dark disc under a colour swatch, so every colour shows on it.</summary>
+    public static readonly Color SwatchBack = new(0, 0, 0, 0.35f);
+    /// <summary>The shade of a full-screen advert: the screen below all but gone.</summary>
+    public static readonly Color AdvertShade = new(0.03f, 0.03f, 0.08f, 0.94f);
     /// <summary>Dims the screen behind a modal panel.</summary>
     public static readonly Color Dim = new(0.04f, 0.04f, 0.10f, 0.72f);
 

@@ -24,27 +24,30 @@ internal static class HouseAdLook
         var iconFill = icon.Add(new Image { CornerRadius = 28 });
         var iconImage = s.Create("BannerIcon", icon, RectLayout.Fill(tile * 0.18f, tile * 0.18f, tile * 0.18f, tile * 0.18f)).Add(new Image { Color = Palette.Primary });
 
-        const float installW = 300;
+        // The whole strip is the tap target (at least 140 high): the install pill is only its label, so it has no button
+        // of its own and the strip's press look carries it.
+        const float installW = 300, installH = 110, badgeW = 180;
         float textLeft = ReferenceScreen.Margin / 2 + pad * 2 + tile + 12, textRight = ReferenceScreen.Margin / 2 + installW + 24;
         float textW = size.Width - textLeft - textRight;
-        var badge = s.Create("BannerAdBadge", strip, RectLayout.At(0, 0.5f, textLeft + 50, h * 0.22f, 100, 50));
-        badge.Add(new Image { Color = Palette.Money, CornerRadius = 25 });
-        var adText = Ui.Text(s, badge, "BannerAdText", "Ad", RectLayout.Fill(6, 2, 6, 2), 34, Palette.OnAccent, bold: true);
-        var name = Ui.Text(s, strip, "BannerName", "", RectLayout.At(0, 0.5f, textLeft + 120 + (textW - 120) / 2, h * 0.22f, textW - 120, 64), 52, bold: true, align: TextAlign.Left);
-        var line = Ui.Text(s, strip, "BannerLine", "", RectLayout.At(0, 0.5f, textLeft + textW / 2, -h * 0.2f, textW, 58), Ui.CaptionSize, Palette.Secondary, align: TextAlign.Left);
+        // Two rows: the badge and the game's name over its line, which may take two lines rather than shrink away.
+        float nameH = h / 2 - 8, lineH = h / 2 - 4;
+        var badge = s.Create("BannerAdBadge", strip, RectLayout.At(0, 0.5f, textLeft + badgeW / 2, nameH / 2 + 4, badgeW, 58));
+        badge.Add(new Image { Color = Palette.Money, CornerRadius = 29 });
+        var adText = Ui.Text(s, badge, "BannerAdText", "Ad", RectLayout.Fill(14, 4, 14, 4), Ui.CaptionSize, Palette.OnAccent, bold: true);
+        var name = Ui.Text(s, strip, "BannerName", "", RectLayout.At(0, 0.5f, textLeft + badgeW + 16 + (textW - badgeW - 16) / 2, nameH / 2 + 4, textW - badgeW - 16, nameH), Ui.BodySize, bold: true, align: TextAlign.Left);
+        var line = Ui.Text(s, strip, "BannerLine", "", RectLayout.At(0, 0.5f, textLeft + textW / 2, -lineH / 2, textW, lineH), Ui.CaptionSize, Palette.Secondary, align: TextAlign.Left, wrap: true);
 
-        // Text alone: the longest word for it ("Installieren") fits without the icon.
-        var install = Ui.PillButton(s, strip, "BannerInstall", "Install", RectLayout.At(1, 0.5f, -ReferenceScreen.Margin / 2 - installW / 2, 0, installW, 104), () => { }, accent: true, textSize: Ui.CaptionSize);
+        var install = s.Create("BannerInstall", strip, RectLayout.At(1, 0.5f, -ReferenceScreen.Margin / 2 - installW / 2, 0, installW, installH));
+        install.Add(new Image { Color = Palette.Accent, CornerRadius = 10_000, Shadow = true });
+        var installText = Ui.Text(s, install, "BannerInstallText", "Install", RectLayout.Fill(30, 10, 30, 10), Ui.CaptionSize, Palette.OnAccent, bold: true);
         var strip_ = strip.Add(new HouseBannerStrip
         {
-            IconFill = iconFill, Icon = iconImage, AdText = adText, Name = name, Line = line, InstallText = Ui.Caption(install),
+            IconFill = iconFill, Icon = iconImage, AdText = adText, Name = name, Line = line, InstallText = installText,
         });
         var button = strip.Add(new Button());
         var view = new HouseBannerView(ads, adUnitId, strip_);
         strip_.View = view;
         button.Click.Add(strip_.Click);
-        install.Click.Clear();
-        install.Click.Add(strip_.Click);
         strip.SetActive(false);
         return view;
     }
@@ -62,7 +65,7 @@ internal static class HouseAdLook
         // Its shade covers the whole window; its content, laid out from the centre, stays on the portrait screen.
         root.FillsWindow = true;
         // Catches every press that is not for the advert itself.
-        root.Add(new Image { Color = new Color(0.03f, 0.03f, 0.08f, 0.94f), RaycastTarget = true });
+        root.Add(new Image { Color = Palette.AdvertShade, RaycastTarget = true });
 
         const float cardW = ReferenceScreen.ContentWidth, cardH = 1640, pictureH = 980;
         var card = s.Create("AdCreative", root, RectLayout.At(0.5f, 0.5f, 0, -60, cardW, cardH));

@@ -43,7 +43,7 @@ public static class RewardCards
         float x = Inset + col * (TileWidth + TileGap) + TileWidth / 2;
         float y = Inset + HeadingHeight + TileGap + row * (height + TileGap) + height / 2;
         var tile = s.Create(name, card, RectLayout.At(0, 1, x, -y, TileWidth, height));
-        tile.Add(new Image { Color = new Color(1, 1, 1, 0.06f), CornerRadius = Ui.PanelRadius });
+        tile.Add(new Image { Color = Palette.Tile, CornerRadius = Ui.PanelRadius });
         return tile;
     }
 
@@ -76,7 +76,7 @@ public static class RewardCards
 
         var claimed = s.Create(reward.ImageName, parent, layout.Clone());
         claimed.FadeOnShow = true;
-        claimed.Add(new Image { Color = new Color(1, 1, 1, 0.05f), CornerRadius = 10_000 });
+        claimed.Add(new Image { Color = Palette.Spent, CornerRadius = 10_000 });
         PillFace(s, claimed, reward.ImageName, "icon-check", money, Palette.Secondary);
         claimed.SetActive(false);
         return (button, claimed);

@@ -52,7 +52,7 @@ public static class RewardScreen
             var tile = RewardCards.Tile(s, games, reward.Name + "Tile", i, TileHeight);
             // The game's picture and name open its store page whether or not the reward has been claimed.
             var open = s.Create("Open" + reward.Name, tile, RectLayout.At(0.5f, 1, 0, -93, RewardCards.TileWidth - 16, 170));
-            open.Add(new Image { Color = new Color(1, 1, 1, 0.0f), CornerRadius = Ui.PanelRadius - 16 });
+            open.Add(new Image { Color = Palette.Clear, CornerRadius = Ui.PanelRadius - 16 });
             open.Add(new Button()).Click.Add(gameOpens[i]);
             RewardCards.PageFace(s, open, reward.Name, 8);
             Claim(s, screen, tile, reward, gameClaims[i]);

@@ -21,7 +21,7 @@ public static class RoundScreen
     public const float BannerRestY = ReferenceScreen.Height - BannerFromTop - ReferenceScreen.CentreY;
     public const float BannerFromTop = 105, BannerWidth = 640, BannerHeight = 170;
 
-    public static readonly Color BarCalm = Palette.Experience, BarNearlyFull = Palette.Danger;
+    public static readonly Color BarCalm = Palette.Experience, BarMidway = Palette.Money, BarNearlyFull = Palette.Danger;
 
     /// <summary>The objects a mode binds to its round controller and its drivers.</summary>
     public sealed record Pieces(
@@ -102,10 +102,14 @@ public static class RoundScreen
         {
             o.Require<Slider>().SetValueWithoutNotify(t);
             fillImage.FillAmount = t;
-            fillImage.Color = Color.Lerp(BarCalm, BarNearlyFull, Math.Clamp((t - 0.55f) / 0.4f, 0f, 1f));
+            fillImage.Color = BarColour(Math.Clamp((t - 0.55f) / 0.4f, 0f, 1f));
         })));
         return (bar, slider);
     }
+
+    /// <summary>The timer bar's colour from calm (0) to nearly full (1): by way of gold, as a straight blend of cyan and red goes grey halfway.</summary>
+    public static Color BarColour(float u) =>
+        u < 0.5f ? Color.Lerp(BarCalm, BarMidway, u * 2) : Color.Lerp(BarMidway, BarNearlyFull, u * 2 - 1);
 
     /// <summary>
     /// The wave banner: slides in from the right while it fades in, holds, and leaves to the left fading out. It slides

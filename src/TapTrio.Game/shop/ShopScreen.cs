@@ -169,7 +169,7 @@ public static class ShopScreen
     {
         var disc = SwatchObject(s, tile, SwatchSize);
         disc.Name = tile.Name + "Disc";
-        disc.Add(new Image { Picture = "circle", Color = new Color(0, 0, 0, 0.35f) });
+        disc.Add(new Image { Picture = "circle", Color = Palette.SwatchBack });
         var glow = s.Create(tile.Name + "Swatch", disc, RectLayout.Fill(-14, -14, -14, -14));
         return glow.Add(new Image { Picture = "glow", Color = TapLook.ColorOf(name)!.Value });
     }
