@@ -144,8 +144,10 @@ public static class MenuScreen
         menu.PlayText1 = Ui.Caption(play);
 
         float cardW = (ReferenceScreen.ContentWidth - Ui.Gap) / 2;
-        Ui.IconButton(s, canvas, "ShopButton", "icon-cart", RectLayout.At(0.5f, 0.5f, -(cardW + Ui.Gap) / 2, -300, cardW, 230), nav.Shop);
-        Ui.IconButton(s, canvas, "RewardButton", "icon-gift", RectLayout.At(0.5f, 0.5f, (cardW + Ui.Gap) / 2, -300, cardW, 230), nav.Reward);
+        // Halfway between the play button and the settings row, so the space below the tiles matches the space above.
+        const float TilesY = -355, TilesH = 280;
+        Ui.IconButton(s, canvas, "ShopButton", "icon-cart", RectLayout.At(0.5f, 0.5f, -(cardW + Ui.Gap) / 2, TilesY, cardW, TilesH), nav.Shop);
+        Ui.IconButton(s, canvas, "RewardButton", "icon-gift", RectLayout.At(0.5f, 0.5f, (cardW + Ui.Gap) / 2, TilesY, cardW, TilesH), nav.Reward);
         SoftenCorners(s.Get("ShopButton"), s.Get("RewardButton"));
 
         Ui.IconButton(s, canvas, "SettingsButton", "icon-settings", RectLayout.At(0, 0, ReferenceScreen.Margin + 85, ReferenceScreen.BottomStrip + 130, 170, 170), nav.Settings);
