@@ -74,9 +74,11 @@ internal static class HouseAdLook
         picture.Add(new Image { Color = creative.Top, BottomColor = creative.Bottom, CornerRadius = Ui.PanelRadius });
         Picture(s, picture, creative);
 
-        var badge = s.Create("AdBadge", picture, RectLayout.At(0, 1, 36 + 70, -36 - 32, 140, 64));
-        badge.Add(new Image { Color = Palette.Money, CornerRadius = 32 });
-        Ui.Text(s, badge, "AdBadgeText", texts[HouseAdTexts.Ad], RectLayout.Fill(8, 4, 8, 4), Ui.CaptionSize, Palette.OnAccent, bold: true);
+        // Wide enough for the longest word for it ("Διαφήμιση") at no less than the caption's smallest size.
+        const float badgeW = 260, badgeH = 72;
+        var badge = s.Create("AdBadge", picture, RectLayout.At(0, 1, 36 + badgeW / 2, -36 - badgeH / 2, badgeW, badgeH));
+        badge.Add(new Image { Color = Palette.Money, CornerRadius = badgeH / 2 });
+        Ui.Text(s, badge, "AdBadgeText", texts[HouseAdTexts.Ad], RectLayout.Fill(18, 6, 18, 6), Ui.CaptionSize, Palette.OnAccent, bold: true);
 
         Ui.Text(s, card, "AdName", creative.Name, RectLayout.At(0.5f, 1, 0, -pictureH - 110, cardW - 2 * Ui.Gap, 130), Ui.TitleSize, bold: true);
         Ui.Text(s, card, "AdLine", texts[creative.Line], RectLayout.At(0.5f, 1, 0, -pictureH - 270, cardW - 2 * Ui.Gap, 170), Ui.BodySize, Palette.Secondary, wrap: true);

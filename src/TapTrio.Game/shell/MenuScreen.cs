@@ -126,8 +126,10 @@ public static class MenuScreen
         on.Add(new Image { Picture = "icon-wifi", Color = Palette.Online });
         var off = s.Create("FalseImage", state, RectLayout.At(0, 0.5f, 80, 0, 76, 76));
         off.Add(new Image { Picture = "icon-wifi-off", Color = Palette.Danger });
-        var available = Ui.Text(s, state, "ConnectionAvailable", "Connection Available", RectLayout.At(0, 0.5f, 140 + 280, 0, 560, 90), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
-        var notAvailable = Ui.Text(s, state, "ConnectionNotAvailable", "Connection Not Available", RectLayout.At(0, 0.5f, 140 + 280, 0, 560, 90), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
+        // The state's words end a gap short of the money multiplier's box, so a long one shrinks rather than meets it.
+        const float StateTextW = ReferenceScreen.ContentWidth - 140 - 40 - 260 - 24;
+        var available = Ui.Text(s, state, "ConnectionAvailable", "Connection Available", RectLayout.At(0, 0.5f, 140 + StateTextW / 2, 0, StateTextW, 90), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
+        var notAvailable = Ui.Text(s, state, "ConnectionNotAvailable", "Connection Not Available", RectLayout.At(0, 0.5f, 140 + StateTextW / 2, 0, StateTextW, 90), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
         var money1 = Ui.Text(s, state, "Money1x", "1x Money", RectLayout.At(1, 0.5f, -40 - 130, 0, 260, 90), Ui.CaptionSize, Palette.Secondary, bold: true, align: TextAlign.Right);
         var money2 = Ui.Text(s, state, "Money2x", "2x Money", RectLayout.At(1, 0.5f, -40 - 130, 0, 260, 90), Ui.CaptionSize, Palette.Money, bold: true, align: TextAlign.Right);
         menu.ConnectionAvailableText = available;
