@@ -59,6 +59,7 @@ try
     var beforeBanner = new Phase();
     var afterBanner = new Phase();
     var gameOver = new Phase();
+    var roundEnd = new Phase();
     for (int r = -1, warm = Warmer(); r < rounds; r = Next(r, warm))
     {
         host.Runtime.LoadScene("PressGameScene");
@@ -72,7 +73,10 @@ try
             if (round.WaweValue < 11 && i % 20 == 0) host.PointerDown("TapImage");
             if (round.WaweValue < 11 && i % 20 == 2) host.PointerUp("TapImage");
             i++;
-            (round.AnimationStart2 ? afterBanner : beforeBanner).Step(host, counted: r >= 0);
+            var phase = round.AnimationStart2 ? afterBanner : beforeBanner;
+            phase.Step(host, counted: r >= 0);
+            // The frame that ends the round writes the records: it is not a steady frame, so it is reported apart.
+            if (!canvas.ActiveSelf && r >= 0) phase.MoveLastTo(roundEnd);
         }
         if (round.WaweValue != 11) throw new InvalidOperationException($"the scripted player reached only wave {round.WaweValue}");
         if (r < 0) continue;
@@ -82,6 +86,7 @@ try
     Report($"press round before its first banner ({rounds} rounds)", beforeBanner);
     Report($"press round after its first banner ({rounds} rounds)", afterBanner);
     Report($"press round to wave 11 ({rounds} rounds)", Phase.Join(beforeBanner, afterBanner));
+    Report($"press round, the frame that ends it ({rounds} rounds)", roundEnd);
     Report($"game-over panel, idle ({rounds} x 1000 frames)", gameOver);
 
     // Finish-shape: a piece every 6 frames (10 a second) until wave 9, then the bar is left to fill.
@@ -320,9 +325,11 @@ internal sealed class Phase
 {
     private const int Capacity = 200_000;
     private readonly double[] _times;
+    private readonly long[] _bytes;
+    private readonly int[,] _collections;
     private readonly Stopwatch _watch = new();
 
-    public Phase(int capacity = Capacity) => _times = new double[capacity];
+    public Phase(int capacity = Capacity) => (_times, _bytes, _collections) = (new double[capacity], new long[capacity], new int[capacity, 3]);
 
     public int Count { get; private set; }
     public long Bytes { get; private set; }
@@ -341,11 +348,26 @@ internal sealed class Phase
         _watch.Restart();
         host.Step();
         double us = _watch.Elapsed.TotalMicroseconds;
-        Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        Collections[0] += GC.CollectionCount(0) - g0;
-        Collections[1] += GC.CollectionCount(1) - g1;
-        Collections[2] += GC.CollectionCount(2) - g2;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Add(us, bytes, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+    }
+
+    private void Add(double us, long bytes, int c0, int c1, int c2)
+    {
+        Bytes += bytes;
+        (Collections[0], Collections[1], Collections[2]) = (Collections[0] + c0, Collections[1] + c1, Collections[2] + c2);
+        (_bytes[Count], _collections[Count, 0], _collections[Count, 1], _collections[Count, 2]) = (bytes, c0, c1, c2);
         _times[Count++] = us;
+    }
+
+    /// <summary>The last frame counted here counted in another phase instead.</summary>
+    public void MoveLastTo(Phase other)
+    {
+        if (Count == 0) return;
+        int k = --Count;
+        Bytes -= _bytes[k];
+        for (int g = 0; g < 3; g++) Collections[g] -= _collections[k, g];
+        other.Add(_times[k], _bytes[k], _collections[k, 0], _collections[k, 1], _collections[k, 2]);
     }
 
     public double[] Sorted()

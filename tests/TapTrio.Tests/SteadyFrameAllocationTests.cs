@@ -14,9 +14,9 @@ public class SteadyFrameAllocationTests
     private const int Frames = 300;
     // The new score's texts: "412" on the round, "Score: 412" and "Experience: +412" on the game-over panel, and now and
     // then a money text; each made once.
-    // Measured: 192 B a tap, and 240 B on the tap where the money figure changes (once every ten points), so the mean
-    // over a run of taps is up to 192 + 240 / 10.
-    private const long PerScoringTap = 192 + 240 / 10;
+    // Measured: 264 B a tap in a first round (the texts and their entries in the kept texts), and more on the tap where
+    // the money figure changes (once every ten points); a later round that reaches those scores makes none.
+    private const long PerScoringTap = 264 + 240 / 10;
 
     /// <summary>Bytes allocated on this thread by the frames the script runs, after a warm-up of the same script.</summary>
     private static long Allocated(HeadlessHost host, Action<int> frame, Action? measuring = null, int frames = Frames)
