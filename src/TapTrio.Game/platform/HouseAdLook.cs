@@ -32,7 +32,7 @@ internal static class HouseAdLook
         // Two rows: the badge and the game's name over its line, which may take two lines rather than shrink away.
         float nameH = h / 2 - 8, lineH = h / 2 - 4;
         var badge = s.Create("BannerAdBadge", strip, RectLayout.At(0, 0.5f, textLeft + badgeW / 2, nameH / 2 + 4, badgeW, 58));
-        badge.Add(new Image { Color = Palette.Money, CornerRadius = 29 });
+        badge.Add(new Image { Color = Palette.Money, CornerRadius = 10_000 });
         var adText = Ui.Text(s, badge, "BannerAdText", "Ad", RectLayout.Fill(14, 4, 14, 4), Ui.CaptionSize, Palette.OnAccent, bold: true);
         var name = Ui.Text(s, strip, "BannerName", "", RectLayout.At(0, 0.5f, textLeft + badgeW + 16 + (textW - badgeW - 16) / 2, nameH / 2 + 4, textW - badgeW - 16, nameH), Ui.BodySize, bold: true, align: TextAlign.Left);
         var line = Ui.Text(s, strip, "BannerLine", "", RectLayout.At(0, 0.5f, textLeft + textW / 2, -lineH / 2, textW, lineH), Ui.CaptionSize, Palette.Secondary, align: TextAlign.Left, wrap: true);
@@ -77,7 +77,7 @@ internal static class HouseAdLook
         // Wide enough for the longest word for it ("Διαφήμιση") at no less than the caption's smallest size.
         const float badgeW = 260, badgeH = 72;
         var badge = s.Create("AdBadge", picture, RectLayout.At(0, 1, 36 + badgeW / 2, -36 - badgeH / 2, badgeW, badgeH));
-        badge.Add(new Image { Color = Palette.Money, CornerRadius = badgeH / 2 });
+        badge.Add(new Image { Color = Palette.Money, CornerRadius = 10_000 });
         Ui.Text(s, badge, "AdBadgeText", texts[HouseAdTexts.Ad], RectLayout.Fill(18, 6, 18, 6), Ui.CaptionSize, Palette.OnAccent, bold: true);
 
         Ui.Text(s, card, "AdName", creative.Name, RectLayout.At(0.5f, 1, 0, -pictureH - 110, cardW - 2 * Ui.Gap, 130), Ui.TitleSize, bold: true);
