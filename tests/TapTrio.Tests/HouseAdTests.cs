@@ -43,6 +43,25 @@ public class HouseAdTests
     }
 
     [Fact]
+    public void The_banner_strip_is_one_tap_target_with_its_words_on_the_type_scale()
+    {
+        using var g = Round(language: "de");
+        var strip = g.Host.Object("BannerView");
+        Assert.True(strip.ScreenRect.Height >= 140);
+        Assert.NotNull(strip.Get<Button>());
+        float[] scale = [120, 84, 60, 46];
+        foreach (var o in strip.SelfAndDescendants())
+        {
+            if (o != strip) Assert.Null(o.Get<Button>());
+            if (o.Get<Label>() is { } label) Assert.Contains(label.FontSize, scale);
+        }
+        // The install pill is only a label: a tap on it is the strip's.
+        var install = g.Host.Object("BannerInstall");
+        var hit = g.Host.Runtime.HitTest(install.ScreenRect.Center);
+        Assert.Same(strip, hit);
+    }
+
+    [Fact]
     public void A_falling_target_over_the_banner_takes_the_tap_and_the_banner_the_rest_of_its_strip()
     {
         var g = new GameFixture(adverts: true);
