@@ -68,7 +68,9 @@ internal static class HouseAdLook
         root.Add(new Image { Color = Palette.AdvertShade, RaycastTarget = true });
 
         const float cardW = ReferenceScreen.ContentWidth, cardH = 1640, pictureH = 980;
-        var card = s.Create("AdCreative", root, RectLayout.At(0.5f, 0.5f, 0, -60, cardW, cardH));
+        // Centred in the space under the top strip, as far from it as from the screen's bottom edge.
+        const float cardY = -ReferenceScreen.TopStrip / 2;
+        var card = s.Create("AdCreative", root, RectLayout.At(0.5f, 0.5f, 0, cardY, cardW, cardH));
         card.Add(new Image { Color = Palette.Card, CornerRadius = Ui.PanelRadius, Shadow = true });
         var picture = s.Create("AdPicture", card, RectLayout.At(0.5f, 1, 0, -pictureH / 2, cardW, pictureH));
         picture.Add(new Image { Color = creative.Top, BottomColor = creative.Bottom, CornerRadius = Ui.PanelRadius });
