@@ -29,6 +29,19 @@ public class RewardTests
 
     private static bool Shown(GameFixture g, string name) => g.Host.Object(name).ActiveInHierarchy;
 
+    [Fact]
+    public void Every_tiles_amount_claimed_or_not_shares_one_text_size_from_card_to_card()
+    {
+        using var g = Rewards();
+        var group = g.Host.Scene.Find("PlayStoreText")!.Require<Label>().SizeGroup;
+        Assert.NotNull(group);
+        foreach (var reward in RewardList.SocialMedia.Concat(RewardList.Games))
+        {
+            Assert.Same(group, g.Host.Scene.Find(reward.Name + "Text")!.Require<Label>().SizeGroup);
+            Assert.Contains(group.Members, m => m.GameObject.Name == reward.ImageName + "Text");
+        }
+    }
+
     public static TheoryData<string, string, string, string, string, string> Claims => new()
     {
         // button, rewards before, game before, rewards after, game after, page opened

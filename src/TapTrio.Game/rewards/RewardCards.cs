@@ -65,31 +65,32 @@ public static class RewardCards
     /// A reward's claim button (named after the reward) and, in the same place, its claimed image; the rewards
     /// screen shows one of the two.
     /// </summary>
-    public static (Button Claim, GameObject Claimed) Claim(Scene s, GameObject parent, Reward reward, RectLayout layout, Action onClick)
+    public static (Button Claim, GameObject Claimed) Claim(Scene s, GameObject parent, Reward reward, RectLayout layout, Action onClick, List<Label>? amounts = null)
     {
         var money = "+" + reward.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var o = s.Create(reward.Name, parent, layout);
         o.Add(new Image { Color = Palette.ButtonFill, CornerRadius = 10_000 });
         var button = o.Add(new Button());
         button.Click.Add(onClick);
-        PillFace(s, o, reward.Name, "icon-coin", money, Palette.Money);
+        var amount = PillFace(s, o, reward.Name, "icon-coin", money, Palette.Money);
 
         var claimed = s.Create(reward.ImageName, parent, layout.Clone());
         claimed.FadeOnShow = true;
         claimed.Add(new Image { Color = Palette.Spent, CornerRadius = 10_000 });
-        PillFace(s, claimed, reward.ImageName, "icon-check", money, Palette.Secondary);
+        var spent = PillFace(s, claimed, reward.ImageName, "icon-check", money, Palette.Secondary);
+        amounts?.AddRange([amount, spent]);
         claimed.SetActive(false);
         return (button, claimed);
     }
 
     /// <summary>An icon at the left end of a pill and a short figure beside it.</summary>
-    private static void PillFace(Scene s, GameObject pill, string name, string icon, string text, Color color)
+    private static Label PillFace(Scene s, GameObject pill, string name, string icon, string text, Color color)
     {
         float h = pill.Layout.Size.Y, w = pill.Layout.Size.X;
         float iconSize = h * 0.42f, iconLeft = h * 0.16f, textLeft = iconLeft + iconSize + 10, textRight = h * 0.22f;
         var ic = s.Create(name + "Icon", pill, RectLayout.At(0, 0.5f, iconLeft + iconSize / 2, 0, iconSize, iconSize));
         ic.Add(new Image { Picture = icon, Color = color });
-        Ui.Text(s, pill, name + "Text", text, RectLayout.At(0, 0.5f, (textLeft + w - textRight) / 2, 0, w - textRight - textLeft, h * 0.6f),
+        return Ui.Text(s, pill, name + "Text", text, RectLayout.At(0, 0.5f, (textLeft + w - textRight) / 2, 0, w - textRight - textLeft, h * 0.6f),
             Ui.BodySize, color, bold: true);
     }
 }

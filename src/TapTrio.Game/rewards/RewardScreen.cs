@@ -32,13 +32,15 @@ public static class RewardScreen
 
         var social = RewardCards.Card(s, "SocialMediaCard", top, RewardCards.CardHeight(2, TileHeight));
         screen.SocialMediaText = RewardCards.Heading(s, social, "SocialMediaText", "Social Media Rewards");
+        // The amounts on every tile share one size, so "+50" and "+100" look alike from card to card.
+        var amounts = new List<Label>();
         Action[] socialClaims = [buttons.PlayStore, buttons.Youtube, buttons.Instagram, buttons.Twitter, buttons.Facebook, buttons.Discord];
         for (int i = 0; i < RewardList.SocialMedia.Count; i++)
         {
             var reward = RewardList.SocialMedia[i];
             var tile = RewardCards.Tile(s, social, reward.Name + "Tile", i, TileHeight);
             RewardCards.PageFace(s, tile, reward.Name);
-            Claim(s, screen, tile, reward, socialClaims[i]);
+            Claim(s, screen, tile, reward, socialClaims[i], amounts);
         }
         top += RewardCards.CardHeight(2, TileHeight) + Gap;
 
@@ -55,8 +57,9 @@ public static class RewardScreen
             open.Add(new Image { Color = Palette.Clear, CornerRadius = Ui.PanelRadius - 16 });
             open.Add(new Button()).Click.Add(gameOpens[i]);
             RewardCards.PageFace(s, open, reward.Name, 8);
-            Claim(s, screen, tile, reward, gameClaims[i]);
+            Claim(s, screen, tile, reward, gameClaims[i], amounts);
         }
+        _ = new TextSizeGroup([.. amounts]);
         SetReferences(s, screen);
     }
 
@@ -80,10 +83,10 @@ public static class RewardScreen
         screen.PlayStoreStarCommentImage = claimed;
     }
 
-    private static void Claim(Scene s, RewardScript screen, GameObject tile, Reward reward, Action onClick)
+    private static void Claim(Scene s, RewardScript screen, GameObject tile, Reward reward, Action onClick, List<Label> amounts)
     {
         RewardCards.Claim(s, tile, reward,
-            RectLayout.At(0.5f, 0, 0, 16 + Ui.ButtonHeight / 2, RewardCards.TileWidth - 32, Ui.ButtonHeight), onClick);
+            RectLayout.At(0.5f, 0, 0, 16 + Ui.ButtonHeight / 2, RewardCards.TileWidth - 32, Ui.ButtonHeight), onClick, amounts);
     }
 
     private static void SetReferences(Scene s, RewardScript screen)
