@@ -109,6 +109,17 @@ public class ShopTests
     }
 
     [Fact]
+    public void Every_price_in_the_three_cards_shares_one_text_size()
+    {
+        using var g = Shop();
+        var prices = new[] { "BuyPinkButtonPriceText", "BuyClickedBlueButtonPriceText", "BuyHexagonButtonPriceText" }
+            .Select(n => g.Host.Scene.Find(n)?.Get<Label>()).ToArray();
+        Assert.All(prices, p => Assert.NotNull(p));
+        Assert.NotNull(prices[0]!.SizeGroup);
+        Assert.All(prices, p => Assert.Same(prices[0]!.SizeGroup, p!.SizeGroup));
+    }
+
+    [Fact]
     public void Two_taps_on_a_buy_button_within_one_frame_charge_once()
     {
         using var g = Shop("1200 0 0 0 0\n");

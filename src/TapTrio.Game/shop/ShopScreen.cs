@@ -95,6 +95,8 @@ public static class ShopScreen
         (shapes.CheckedPentagonButton, shapes.BuyPentagonButton) = (h[5].Mark, h[5].Buy!);
         (shapes.CheckedHexagonButton, shapes.BuyHexagonButton) = (h[6].Mark, h[6].Buy!);
         preview.ShapeSwatches.AddRange(h.Select(x => x.Swatch));
+        // Every price shares one size, so "1000" is not drawn smaller than "500" on the card above it.
+        _ = new TextSizeGroup([.. c.Concat(k).Concat(h).Where(x => x.Buy != null).Select(x => x.Buy!.Find(x.Buy.Name + "PriceText")!.Require<Label>())]);
     }
 
     private static string Word(string name) => char.ToUpperInvariant(name[0]) + name[1..];
@@ -153,7 +155,7 @@ public static class ShopScreen
         var coin = s.Create(buy.Name + "Coin", pill, RectLayout.At(0, 0.5f, 24, 0, 32, 32));
         coin.Add(new Image { Picture = "icon-coin", Color = Palette.OnAccent });
         Ui.Text(s, pill, buy.Name + "PriceText", price.ToString(CultureInfo.InvariantCulture),
-            RectLayout.At(0, 0.5f, 44 + (TileWidth - 16 - 44 - 10) / 2, 0, TileWidth - 16 - 44 - 10, 46), Ui.CaptionSize, Palette.OnAccent, bold: true);
+            RectLayout.At(0, 0.5f, 42 + (TileWidth - 16 - 42 - 6) / 2, 0, TileWidth - 16 - 42 - 6, 46), Ui.CaptionSize, Palette.OnAccent, bold: true);
         return new Slot(mark, buy, picture);
     }
 
