@@ -34,37 +34,41 @@ public sealed class CachedText
         return kept ??= number.ToString(CultureInfo.InvariantCulture);
     }
 
-    public string Of(string prefix, long number)
+    public string Of(string prefix, long number) => Of(prefix, "", number);
+
+    public string Of(string a, string b, long number)
     {
-        if (_kind == 2 && _number == number && Same(_a, prefix)) return _text;
-        (_kind, _number, _a) = (2, number, prefix);
-        if (Find(Prefixed, (prefix, number)) is { } known) return _text = known;
+        if (_kind == 2 && _number == number && Same(_a, a) && Same(_b, b)) return _text;
+        (_kind, _number, _a, _b) = (2, number, a, b);
+        if (Prefixed(a, b, number) is { } known) return _text = known;
         // Formatted straight into the result: one string, no intermediate one for the digits.
-        return _text = Keep(Prefixed, (prefix, number), string.Create(CultureInfo.InvariantCulture, $"{prefix}{number}"));
+        return _text = string.Create(CultureInfo.InvariantCulture, $"{a}{b}{number}");
     }
 
     public string Of(string a, string b, string c = "")
     {
         if (_kind == 3 && Same(_a, a) && Same(_b, b) && Same(_c, c)) return _text;
         (_kind, _a, _b, _c) = (3, a, b, c);
-        if (Find(Joined, (a, b, c)) is { } known) return _text = known;
-        return _text = Keep(Joined, (a, b, c), a + b + c);
+        return _text = a + b + c;
     }
 
-    // Texts made once are kept for every label (a new round's labels are new objects), up to a bound, so a round that
-    // reaches scores shown before allocates nothing on a tap. Labels on several threads (tests) share them.
-    private const int KeptTexts = 50_000;
-    private static readonly ConcurrentDictionary<(string, long), string> Prefixed = new();
-    private static readonly ConcurrentDictionary<(string, string, string), string> Joined = new();
-    private static int _keptTexts;
+    // A score's text with its prefix ("Score: 412") is kept for every label of that prefix (a new round's labels are
+    // new objects), so a round that reaches scores shown before allocates nothing on a tap. A table of each prefix is
+    // made once, whole, so keeping a text never grows anything; the prefixes are the languages' few, and bounded.
+    private const int KeptPrefixes = 256;
+    private static readonly ConcurrentDictionary<(string, string), string?[]> PrefixTables = new();
 
-    private static string? Find<TKey>(ConcurrentDictionary<TKey, string> kept, TKey key) where TKey : notnull =>
-        kept.TryGetValue(key, out var text) ? text : null;
-
-    private static string Keep<TKey>(ConcurrentDictionary<TKey, string> kept, TKey key, string text) where TKey : notnull
+    private static string? Prefixed(string a, string b, long number)
     {
-        if (Volatile.Read(ref _keptTexts) < KeptTexts && kept.TryAdd(key, text)) Interlocked.Increment(ref _keptTexts);
-        return text;
+        if ((ulong)number >= Kept) return null;
+        if (!PrefixTables.TryGetValue((a, b), out var table))
+        {
+            if (PrefixTables.Count >= KeptPrefixes) return null;
+            table = PrefixTables.GetOrAdd((a, b), static _ => new string?[Kept]);
+        }
+        ref var kept = ref table[number];
+        // Labels on several threads (tests) share the tables: a race only makes the same text twice.
+        return kept ??= string.Create(CultureInfo.InvariantCulture, $"{a}{b}{number}");
     }
 
     private static bool Same(string? kept, string now) => ReferenceEquals(kept, now) || string.Equals(kept, now, StringComparison.Ordinal);

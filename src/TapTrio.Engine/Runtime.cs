@@ -64,6 +64,14 @@ public sealed class Runtime
     public float GameTime { get; private set; }
     public float RealTime { get; private set; }
     public long FrameCount { get; private set; }
+
+    /// <summary>
+    /// Which frame is running, or -1 between frames: a new number each frame from its very start (controllers' starts
+    /// included), so work done once a frame (a file's stamp check) is redone for everything that runs outside one.
+    /// </summary>
+    public long CurrentFrame => _inFrame ? _frameNumber : -1;
+
+    private long _frameNumber;
     /// <summary>Language code that picks CJK faces for labels that name none: the current scene's, set when it loads.</summary>
     public string TextLanguage => Scene?.TextLanguage ?? "";
 
@@ -164,6 +172,7 @@ public sealed class Runtime
     {
         var scene = Scene ?? throw new InvalidOperationException("no scene loaded");
         realDelta = float.IsFinite(realDelta) ? Math.Max(0, realDelta) : 0;
+        _frameNumber++;
         _inFrame = true;
         try
         {

@@ -9,13 +9,13 @@ public class CachedTextTests
     public void A_text_made_once_is_made_again_by_a_new_label_without_allocating()
     {
         var first = new CachedText();
-        string number = first.Of(412), prefixed = first.Of("Score: ", 412), joined = first.Of("1x ", "Money: +", "41");
+        string number = first.Of(412), prefixed = first.Of("Score: ", 412), joined = first.Of("1x ", "Money: +", 41);
 
         var second = new CachedText();
         // The runtime's own first-call work is not counted.
-        for (int k = 0; k < 3; k++) (new CachedText().Of(412), new CachedText().Of("Score: ", 412), new CachedText().Of("1x ", "Money: +", "41")).ToString();
+        for (int k = 0; k < 3; k++) (new CachedText().Of(412), new CachedText().Of("Score: ", 412), new CachedText().Of("1x ", "Money: +", 41)).ToString();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var again = (second.Of(412), second.Of("Score: ", 412), second.Of("1x ", "Money: +", "41"));
+        var again = (second.Of(412), second.Of("Score: ", 412), second.Of("1x ", "Money: +", 41));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Same(number, again.Item1);

@@ -147,6 +147,34 @@ public class DataStoreTests
         Assert.Equal("Jeu Terminé!", g.Text("GameOverText"));
         Assert.Empty(g.Host.Log.Errors);
     }
+
+    [Fact]
+    public void A_frame_looks_at_each_file_once_and_the_next_frame_sees_an_outside_change()
+    {
+        using var g = new GameFixture().Start();
+        Settle(g);
+        g.Host.Runtime.LoadScene("PressGameScene");
+        g.Host.Step();
+        for (int i = 0; i < 12; i++) g.Host.Tap("TapImage"); // past the first banner: the round and its texts read records every frame
+        var store = g.Host.Runtime.Data();
+        long checks = store.StampChecks;
+        g.Host.Step(10);
+        Assert.InRange(store.StampChecks - checks, 10, 10 * 2); // the settings and the player record, each once a frame
+        g.Host.Tap("OutButton");
+        g.Host.Step(30);
+        Settle(g);
+        g.Host.Step();
+
+        // Between frames every read looks at the file; the settings rewritten with the same length and an old time.
+        var path = g.DataDir + DataFiles.Settings;
+        var line = store.ReadLine(DataFiles.Settings);
+        Assert.StartsWith("en ", line);
+        File.WriteAllText(path, "fr" + line[2..] + "\n");
+        File.SetLastWriteTimeUtc(path, LongAgo);
+        g.Host.Step();
+        Assert.Equal("Jeu Terminé!", g.Text("GameOverText"));
+        Assert.Empty(g.Host.Log.Errors);
+    }
 }
 
 public class DataFolderTests

@@ -14,9 +14,10 @@ public class SteadyFrameAllocationTests
     private const int Frames = 300;
     // The new score's texts: "412" on the round, "Score: 412" and "Experience: +412" on the game-over panel, and now and
     // then a money text; each made once.
-    // Measured: 264 B a tap in a first round (the texts and their entries in the kept texts), and more on the tap where
-    // the money figure changes (once every ten points); a later round that reaches those scores makes none.
-    private const long PerScoringTap = 264 + 240 / 10;
+    // Measured: 88 to 141 B a tap the first time a score is reached (up to four short texts, kept from then on), and
+    // more on the tap where the money figure changes (once every ten points); a later round that reaches those scores
+    // makes none.
+    private const long PerScoringTap = 144 + 240 / 10;
 
     /// <summary>Bytes allocated on this thread by the frames the script runs, after a warm-up of the same script.</summary>
     private static long Allocated(HeadlessHost host, Action<int> frame, Action? measuring = null, int frames = Frames)
@@ -83,6 +84,14 @@ public class SteadyFrameAllocationTests
         host.Run(1f);
         Assert.True(host.Object("LoseGameCanvas").ActiveSelf);
         Assert.Equal(0, Allocated(host, _ => host.Step()));
+
+        // The next round reaches scores shown before: its taps make no text at all.
+        host.Runtime.LoadScene("PressGameScene");
+        host.Step();
+        round = host.Controller<PressGameScript>();
+        long replay = Allocated(host, i => Play(i, 30), () => scored = round.Score, frames: 120);
+        Assert.True(round.Score > scored);
+        Assert.Equal(0, replay);
         Assert.Empty(host.Log.Errors);
     }
 }

@@ -41,15 +41,22 @@ public sealed class DataStore
 
     private readonly Dictionary<string, Slot> _entries = new(StringComparer.Ordinal);
     private readonly ILog _log;
+    private readonly Runtime? _frames;
 
-    public DataStore(string dataDirectory, ILog log)
+    /// <param name="frames">The runtime whose frames bound the checks: a file's stamp is checked once a frame, and
+    /// every read outside a frame checks it. Without one, every read checks.</param>
+    public DataStore(string dataDirectory, ILog log, Runtime? frames = null)
     {
         Directory = dataDirectory;
         _log = log;
+        _frames = frames;
     }
 
     /// <summary>The store of a runtime's data folder.</summary>
-    public static DataStore For(Runtime runtime) => Stores.GetValue(runtime, static r => new DataStore(r.Services.Platform.PersistentDataPath, r.Log));
+    public static DataStore For(Runtime runtime) => Stores.GetValue(runtime, static r => new DataStore(r.Services.Platform.PersistentDataPath, r.Log, r));
+
+    /// <summary>How often a file's stamp was looked at (for the bench and the tests).</summary>
+    public long StampChecks { get; private set; }
 
     /// <summary>The data folder's path, ending with a separator.</summary>
     public string Directory { get; }
@@ -203,6 +210,7 @@ public sealed class DataStore
             if (line.AsSpan().IndexOfAny('\n', '\r') < 0 && e.Probe.TryGet(out var stamp))
                 e.Keep(stamp, bytes.AsSpan(0, bytes.Length - 1).ToArray(), line, DateTime.UtcNow.Ticks);
             else e.Forget();
+            e.Frame = e.Known ? _frames?.CurrentFrame ?? -1 : -1;
             return null;
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -239,6 +247,9 @@ public sealed class DataStore
 
         public bool HasRecord => Known && Problem == null;
 
+        /// <summary>The frame in which the stamp was last checked or the record written, or -1.</summary>
+        public long Frame = -1;
+
         public bool Trusted(in FileStamp now) => Known && now == Stamp && CheckedTicks - Stamp.WriteTicks >= SettleTime.Ticks;
 
         public void Keep(in FileStamp stamp, byte[] bytes, string line, long checkedTicks)
@@ -264,7 +275,7 @@ public sealed class DataStore
             Problem = problem;
         }
 
-        public void Forget() => Known = false;
+        public void Forget() => (Known, Frame) = (false, -1);
     }
 
     private Slot Entry(string file)
@@ -280,6 +291,11 @@ public sealed class DataStore
     private Slot Load(string file)
     {
         var e = Entry(file);
+        long frame = _frames?.CurrentFrame ?? -1;
+        // Within one frame the file was already looked at: a change made outside the game shows on the next frame.
+        if (frame >= 0 && e.Frame == frame && e.Known) return e;
+        e.Frame = -1;
+        StampChecks++;
         try
         {
             if (!e.Probe.TryGet(out var stamp))
@@ -287,7 +303,11 @@ public sealed class DataStore
                 if (e.Problem != Missing) e.Fail(default, false, 0, Missing, new FileNotFoundException($"{file} {Missing}", e.Path));
                 return e;
             }
-            if (e.Trusted(stamp)) return e;
+            if (e.Trusted(stamp))
+            {
+                e.Frame = frame;
+                return e;
+            }
             long now = DateTime.UtcNow.Ticks;
             DiskReads++;
             var line = DataFiles.ReadRecord(e.Probe, stamp, e.HasRecord ? e.Bytes : default, out bool same, out var raw, out var damage, out bool noRecord);
@@ -301,9 +321,11 @@ public sealed class DataStore
             {
                 e.Stamp = stamp;
                 e.CheckedTicks = now;
+                e.Frame = frame;
                 return e;
             }
             e.Keep(stamp, raw!, line!, now);
+            e.Frame = frame;
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {

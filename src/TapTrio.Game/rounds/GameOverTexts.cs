@@ -73,8 +73,8 @@ public abstract class GameScreenLanguage : Controller
         ReturnMenuText.Text = t[ReturnMenu];
         TryAgainText.Text = t[TryAgain];
         WatchAndContinueText.Text = t[WatchAndContinue];
-        RoundEnd.XpText.Text = _xpText.Of(t[XpPrefix], Xp);
-        RoundEnd.MoneyText.Text = _moneyText.Of(MoneyXValue, t[MoneyLabel], Money);
+        RoundEnd.XpText.Text = _xpText.Of(t[XpPrefix], xp);
+        RoundEnd.MoneyText.Text = _moneyText.Of(MoneyXValue, t[MoneyLabel], money);
     }
 
     // Each text is made again only when its own parts change: a tap makes the score's, not all eight.
