@@ -153,10 +153,13 @@ public static class Records
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int Statx(int dirfd, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
-    /// <summary>Leftover files beside the records: anything but the six records (and the Windows lock file).</summary>
+    /// <summary>
+    /// Leftover files beside the records: anything but the six records, the Windows lock file and the desktop game's
+    /// own log and window place.
+    /// </summary>
     public static List<string> Leftovers(string dir)
     {
-        var known = new HashSet<string>(DataFiles.All) { DataFolderLock.FileName };
+        var known = new HashSet<string>(DataFiles.All) { DataFolderLock.FileName, "TapTrio.log", "TapTrio.previous.log", "Window.txt" };
         return Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName).Where(n => !known.Contains(n!)).Select(n => n!).ToList();
     }
 }
