@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TapTrio.Engine;
 using TapTrio.Game;
+using TapTrio.Game.Data;
 using TapTrio.Game.Platform;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -70,7 +71,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>A line shown over every screen (that progress cannot be saved), or null.</summary>
-    public string? Notice { get; init; }
+    /// <summary>The data folder refused a file at start: the strip shows from the first frame and the window's place is not kept.</summary>
+    public bool StartedUnwritable { get; init; }
+
+    private DataStore? _store;
+    private bool _noticeShown;
 
     // The build settings are read (a JSON parse whose first use costs tens of milliseconds) while SDL makes the
     // window; their log lines wait and come out on the main thread, in order.
@@ -143,6 +148,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var services = new Services(_audio, _quality, _screen, new DesktopPlatform(_options.DataDir, _log), new SystemHttp(),
             new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), _log);
         _runtime = new Runtime(services);
+        _store = _runtime.Data();
         try
         {
             TapTrioGame.Start(_runtime, BuildSettingsRead());
@@ -163,7 +169,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log) { Notice = Notice };
+        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log) ;
+        ShowNoticeOnce();
         SetIcon();
         Display.GraphicsStarted();
     }
@@ -290,6 +297,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 _lastFrameError = msg;
             }
         }
+
+        ShowNoticeOnce();
 
         if (_runtime?.Scene is { } shown && shown.Name != _shownScene)
         {
@@ -418,11 +427,20 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>A flag read each frame; the strip is made once, when the folder first refuses a write.</summary>
+    private void ShowNoticeOnce()
+    {
+        if (_noticeShown || _renderer == null || _store == null || !(StartedUnwritable || _store.WriteFailed)) return;
+        _noticeShown = true;
+        var code = SaveNotice.Language(_store, _runtime!.Services.Platform.SystemLanguage);
+        _renderer.ShowNotice(SaveNotice.Text(code), code);
+    }
+
     protected override void UnloadContent()
     {
         SdlInput.Stop();
         // Where the window stood: in fullscreen, the window it leaves fullscreen for.
-        if (Notice == null && _windowed.Width > 0)
+        if (!StartedUnwritable && _windowed.Width > 0)
             WindowMemory.Save(_options.DataDir, _windowed with { Fullscreen = _graphics.IsFullScreen }, _log);
         if (_runtime != null)
             _log.Info($"frames: {_runtime.FrameCount.ToString(CultureInfo.InvariantCulture)} in {_clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");

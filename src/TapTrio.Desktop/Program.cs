@@ -39,13 +39,13 @@ internal static class Program
         }
 
         log.Info($"data directory: {options.DataDir}");
-        string? notice = null;
+        bool unwritable = false;
         DataFolderLock? folderLock = null;
         if (DataFolder.WriteProblem(options.DataDir) is { } problem)
         {
             // Nothing can be written, so a second copy can't spoil anything either: no lock to take.
             log.Error($"data folder: {options.DataDir} cannot be written ({problem}); progress will not be saved");
-            notice = SaveNotice;
+            unwritable = true;
         }
         // One copy of the game per data folder: two would overwrite each other's records.
         else if (DataFolderLock.TryTake(options.DataDir, out folderLock, out var lockMessage) == DataFolderLock.Outcome.InUse)
@@ -56,7 +56,7 @@ internal static class Program
         else if (folderLock == null) log.Error(lockMessage);
         using var heldLock = folderLock;
         using var logFile = log;
-        if (notice == null) log.OpenFile(options.DataDir);
+        if (!unwritable) log.OpenFile(options.DataDir);
         else log.NoFile();
 
         int code = 0;
@@ -65,7 +65,7 @@ internal static class Program
         {
             Display.WatchGraphicsStart();
             SdlInput.AskHighDpi();
-            game = new DesktopGame(options, log) { Notice = notice };
+            game = new DesktopGame(options, log) { StartedUnwritable = unwritable };
             // A logout or kill ends the game like closing its window: the last frame, the log, the cleanup.
             var stopping = game;
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stopping.RequestExit(); });
@@ -96,9 +96,6 @@ internal static class Program
         }
         return code;
     }
-
-    /// <summary>Shown over every screen while nothing the player earns can be written.</summary>
-    public const string SaveNotice = "Progress cannot be saved: the data folder is not writable";
 
     /// <summary>Scene names the game registers; asked of a runtime that never opens a window.</summary>
     private static HashSet<string> KnownScenes()

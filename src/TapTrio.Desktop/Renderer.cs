@@ -46,21 +46,19 @@ internal sealed class Renderer : IDisposable
 
     private GameObject? _notice;
 
-    /// <summary>A line drawn in a strip across the top of every screen (that progress cannot be saved), or null.</summary>
-    public string? Notice
+    /// <summary>The line in the strip across the top of every screen (that progress cannot be saved), or null.</summary>
+    public string? Notice => _notice?.Children[0].Require<Label>().Text;
+
+    /// <summary>Shows the strip from now on, in the given language's face.</summary>
+    public void ShowNotice(string text, string language)
     {
-        get => _notice?.Children[0].Require<Label>().Text;
-        set
-        {
-            if (value == null) { _notice = null; return; }
-            // Outside any scene: no screen's content can hide it or take its input.
-            var strip = new GameObject("Notice") { Layout = RectLayout.TopStrip(NoticeHeight) };
-            strip.Add(new Image { Color = Palette.Danger.WithAlpha(0.92f) });
-            var text = new GameObject("NoticeText") { Layout = RectLayout.Fill(ReferenceScreen.Margin, 6, ReferenceScreen.Margin, 6) };
-            text.Add(new Label { Text = value, FontSize = Ui.CaptionSize, Color = Palette.Primary, Bold = true, Language = "en" });
-            strip.AddChild(text);
-            _notice = strip;
-        }
+        // Outside any scene: no screen's content can hide it or take its input.
+        var strip = new GameObject("Notice") { Layout = RectLayout.TopStrip(NoticeHeight) };
+        strip.Add(new Image { Color = Palette.Danger.WithAlpha(0.92f) });
+        var label = new GameObject("NoticeText") { Layout = RectLayout.Fill(ReferenceScreen.Margin, 6, ReferenceScreen.Margin, 6) };
+        label.Add(new Label { Text = text, FontSize = Ui.CaptionSize, Color = Palette.Primary, Bold = true, Language = language });
+        strip.AddChild(label);
+        _notice = strip;
     }
 
     private const float NoticeHeight = 80;

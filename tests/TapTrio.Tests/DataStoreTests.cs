@@ -235,6 +235,42 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void A_failed_write_sets_the_stores_flag_for_the_rest_of_the_run()
+    {
+        if (OperatingSystem.IsWindows()) return; // the folder is made read-only through Unix permissions
+        using var g = new GameFixture().Start();
+        var store = g.Host.Runtime.Data();
+        Assert.True(store.TryWrite(DataFiles.Game, "1 0 0 0 0"));
+        Assert.False(store.WriteFailed);
+        using (g.ReadOnlyFolder())
+        {
+            Assert.False(store.TryWriteField(DataFiles.Player, 0, "9"));
+            Assert.True(store.WriteFailed);
+        }
+        // A later success does not hide that progress was lost.
+        Assert.True(store.TryWrite(DataFiles.Game, "2 0 0 0 0"));
+        Assert.True(store.WriteFailed);
+    }
+
+    [Fact]
+    public void The_save_notice_speaks_the_stored_language_else_the_systems()
+    {
+        using (var g = new GameFixture(systemLanguage: "ja-JP", files: new Dictionary<string, string> { [DataFiles.Settings] = "de 2 100 100\n" }).Start())
+        {
+            var code = SaveNotice.Language(g.Host.Runtime.Data(), "ja-JP");
+            Assert.Equal("de", code);
+            Assert.Equal("Fortschritt kann nicht gespeichert werden", SaveNotice.Text(code));
+        }
+        using (var g = new GameFixture(systemLanguage: "ja-JP").Start())
+        {
+            File.Delete(g.DataDir + DataFiles.Settings);
+            Assert.Equal("ja", SaveNotice.Language(g.Host.Runtime.Data(), "ja-JP"));
+            g.Write(DataFiles.Settings, "xx 2 100 100\n");
+            Assert.Equal("en", SaveNotice.Language(g.Host.Runtime.Data(), "sv-SE"));
+        }
+    }
+
+    [Fact]
     public async Task Writers_racing_on_one_folder_never_leave_a_reader_an_empty_or_half_record()
     {
         using var g = new GameFixture().Start();

@@ -38,6 +38,7 @@ public class LanguageTests
     {
         Assert.Contains(AllTables(), t => t.Name == "GameScreenLanguage.Table");
         Assert.Contains(AllTables(), t => t.Name == "Waves.BannerWord");
+        Assert.Contains(AllTables(), t => t.Name == "SaveNotice.Table");
     }
 
     [Theory]

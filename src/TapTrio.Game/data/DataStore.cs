@@ -152,6 +152,9 @@ public sealed class DataStore
 
     // ---- writes ----
 
+    /// <summary>True once any write through this store has failed; it stays set for the run, so a frame can read it without I/O.</summary>
+    public bool WriteFailed { get; private set; }
+
     /// <summary>Rewrites a file with a whole record (and a line feed). Throws when it cannot be written; the file then stays as it was.</summary>
     public void Write(string file, string line)
     {
@@ -217,6 +220,7 @@ public sealed class DataStore
         {
             // The file may have changed under a half-finished write: read it afresh next time.
             e.Forget();
+            WriteFailed = true;
             return new IOException($"{file} could not be written: {x.Message}", x);
         }
     }
