@@ -28,6 +28,7 @@ public static class Soak
         for (long f = 0; f < warm; f++) player.Step();
         errors += Drain(host);
         var (heap0, ws0) = Memory();
+        long heapMid = heap0;
         var sw = Stopwatch.StartNew();
         string last = "";
         long maxFrameTicks = 0;
@@ -37,6 +38,7 @@ public static class Soak
             frameWatch.Restart();
             player.Step();
             maxFrameTicks = Math.Max(maxFrameTicks, frameWatch.ElapsedTicks);
+            if (f == frames / 2) (heapMid, _) = Memory();
             // The host keeps every sound played and every line logged: emptied now and then, so only the game's memory is measured.
             if (f % 1000 == 0) errors += Drain(host);
             var name = host.Scene.Name;
@@ -48,12 +50,13 @@ public static class Soak
         }
         errors += Drain(host);
         var (heap1, ws1) = Memory();
-        // Flat: the heap may not grow by more than a fixed allowance (caches fill once), whatever the length of the run.
-        const long HeapAllowance = 1 << 20, WorkingSetAllowance = 24 << 20;
-        bool flat = heap1 - heap0 <= HeapAllowance && ws1 - ws0 <= WorkingSetAllowance;
+        // Flat: caches may fill in the first half, the second half may not grow the heap by more than a small allowance
+        // (a leak grows with every frame, so it shows there whatever the length of the run).
+        const long HeapAllowance = 512 << 10, WorkingSetAllowance = 24 << 20;
+        bool flat = heap1 - heapMid <= HeapAllowance && ws1 - ws0 <= WorkingSetAllowance;
         Table.Print($"soak ({frames:N0} frames, seed {seed})",
             ("scene visits", string.Join(", ", scenes.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))),
-            ("managed heap start / end (KiB)", $"{heap0 / 1024:N0} / {heap1 / 1024:N0}"),
+            ("managed heap start / half-way / end (KiB)", $"{heap0 / 1024:N0} / {heapMid / 1024:N0} / {heap1 / 1024:N0}"),
             ("working set start / end (MiB)", $"{ws0 >> 20:N0} / {ws1 >> 20:N0}"),
             ("errors logged", errors), ("longest frame (ms)", $"{maxFrameTicks * 1000.0 / Stopwatch.Frequency:F1}"),
             ("seconds", (int)sw.Elapsed.TotalSeconds));
