@@ -198,6 +198,23 @@ public class ShopTests
         Assert.Equal(["CheckedButtonWhite", "CheckedClickedButtonLime", "CheckedCircleButton"], ShownMarks(g));
     }
 
+    [Theory]
+    [InlineData("WhiteButton", "")]
+    [InlineData("ClickedLimeButton", "white\n")]
+    [InlineData("ClickedCircleButton", "white lime white\n")]
+    public void A_choice_the_appearance_record_cannot_take_writes_nothing_and_shakes_the_tile(string tile, string app)
+    {
+        using var g = Shop();
+        // Damaged after the start-up check, which would give an empty record its default.
+        File.WriteAllText(g.DataDir + "AppData.txt", app);
+        g.Host.Step();
+        var files = new[] { "GameData.txt", "ShopData.txt", "AppData.txt" }.ToDictionary(f => f, g.Bytes);
+        g.Host.Tap(tile);
+        Assert.Same(g.Host.Object(tile), g.Host.Controller<ShopPriceShake>().Shaking);
+        g.Host.Run(ShopPriceShake.Seconds + 0.1f);
+        foreach (var (name, bytes) in files) Assert.Equal(bytes, g.Bytes(name));
+    }
+
     [Fact]
     public void Select_handlers_write_the_name_even_when_not_owned()
     {

@@ -72,8 +72,20 @@ public abstract class ShopController : Controller
         }
     }
 
-    /// <summary>Chooses an item: one field write of its name, whether owned or not (the screen shows its buy button instead).</summary>
-    protected void Select(string name) => WriteFile(AppFilePath, AppField, name);
+    /// <summary>
+    /// Chooses an item: one field write of its name, whether owned or not (the screen shows its buy button instead).
+    /// An appearance record without the field cannot take the choice: nothing is written and the tile shakes.
+    /// </summary>
+    protected void Select(string name)
+    {
+        if (!Store.TryReadField(DataFiles.App, AppField, out _))
+        {
+            // The free items have no price to shake, so the tile itself says the tap chose nothing.
+            PriceShake?.Play(Item(name).CheckedMark.Parent);
+            return;
+        }
+        WriteFile(AppFilePath, AppField, name);
+    }
 
     /// <summary>
     /// Buys an item: with enough money, the money goes down by the price, the item is owned and becomes the chosen one,
