@@ -48,7 +48,7 @@ internal static class Program
             unwritable = true;
         }
         // One copy of the game per data folder: two would overwrite each other's records.
-        else if (DataFolderLock.TryTake(options.DataDir, out folderLock, out var lockMessage) == DataFolderLock.Outcome.InUse)
+        else if (DataFolderLock.TryTake(options.DataDir, out folderLock, out var lockMessage, [WindowMemory.FileName]) == DataFolderLock.Outcome.InUse)
         {
             log.Error(lockMessage);
             return 1;

@@ -186,8 +186,10 @@ public class DataFolderTests
         File.WriteAllText(g.DataDir + "GameData.txt.4242-7.tmp", "half");
         File.WriteAllText(g.DataDir + "GameData.txt.tmp", "older build");
         File.WriteAllText(g.DataDir + "notes.tmp", "the player's own");
+        // A file the desktop keeps beside the records, written the same crash-safe way.
+        File.WriteAllText(g.DataDir + "Window.txt.4242-8.tmp", "half");
 
-        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryTake(g.DataDir, out var first, out _));
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryTake(g.DataDir, out var first, out _, ["Window.txt"]));
         using (first)
         {
             Assert.Equal(DataFolderLock.Outcome.InUse, DataFolderLock.TryTake(g.DataDir, out var second, out var message));

@@ -117,14 +117,18 @@ public static class DataFiles
         FolderSync.Flush(Path.GetDirectoryName(path));
     }
 
-    /// <summary>True for the temporary files <see cref="WriteBytes"/> makes (and older builds made) beside a data file.</summary>
-    internal static bool IsTemporary(string fileName)
+    /// <summary>True for the temporary files <see cref="WriteBytes"/> makes (and older builds made) beside a data file or one of the others named.</summary>
+    internal static bool IsTemporary(string fileName, IReadOnlyList<string> otherFiles)
     {
         foreach (var name in All)
-            if (fileName.StartsWith(name + ".", StringComparison.Ordinal) && fileName.EndsWith(".tmp", StringComparison.Ordinal))
-                return true;
+            if (IsTemporaryOf(fileName, name)) return true;
+        foreach (var name in otherFiles)
+            if (IsTemporaryOf(fileName, name)) return true;
         return false;
     }
+
+    private static bool IsTemporaryOf(string fileName, string name) =>
+        fileName.StartsWith(name + ".", StringComparison.Ordinal) && fileName.EndsWith(".tmp", StringComparison.Ordinal);
 
     /// <summary>fsync of a folder, so a rename in it is on disk. Windows has no such call for folders; there it is skipped.</summary>
     private static class FolderSync

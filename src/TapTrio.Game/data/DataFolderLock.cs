@@ -33,9 +33,10 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Takes the lock of a data folder. When held, leftover temporary files of earlier runs are removed,
-    /// since no other copy can be writing them.
+    /// since no other copy can be writing them: those of the six records and of the other files named,
+    /// which the caller writes crash-safely beside them.
     /// </summary>
-    public static Outcome TryTake(string dataDirectory, out DataFolderLock? folderLock, out string message)
+    public static Outcome TryTake(string dataDirectory, out DataFolderLock? folderLock, out string message, IReadOnlyList<string>? otherFiles = null)
     {
         var outcome = OperatingSystem.IsWindows() ? TakeFile(dataDirectory, out folderLock, out var why) : TakeFolder(dataDirectory, out folderLock, out why);
         message = outcome switch
@@ -44,7 +45,7 @@ public sealed class DataFolderLock : IDisposable
             Outcome.Unavailable => $"cannot lock the data folder {dataDirectory} ({why}); a second copy of the game would not be stopped",
             _ => "",
         };
-        if (outcome == Outcome.Held) RemoveLeftovers(dataDirectory);
+        if (outcome == Outcome.Held) RemoveLeftovers(dataDirectory, otherFiles ?? []);
         return outcome;
     }
 
@@ -115,12 +116,12 @@ public sealed class DataFolderLock : IDisposable
         public static extern int Close(int fd);
     }
 
-    private static void RemoveLeftovers(string dataDirectory)
+    private static void RemoveLeftovers(string dataDirectory, IReadOnlyList<string> otherFiles)
     {
         try
         {
             foreach (var file in Directory.EnumerateFiles(dataDirectory, "*.tmp"))
-                if (DataFiles.IsTemporary(Path.GetFileName(file)))
+                if (DataFiles.IsTemporary(Path.GetFileName(file), otherFiles))
                     try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
