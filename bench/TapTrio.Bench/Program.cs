@@ -92,6 +92,7 @@ try
     // Finish-shape: a piece every 6 frames (10 a second) until wave 9, then the bar is left to fill.
     var frames = new List<Phase>();
     var idle = new List<Phase>();
+    var shapeEnd = new Phase();
     for (int r = -1, warm = Warmer(); r < rounds; r = Next(r, warm))
     {
         host.Runtime.LoadScene("FinishShapeGame");
@@ -118,6 +119,8 @@ try
         });
         if (round.WaweValue != 9) throw new InvalidOperationException($"the scripted player reached only wave {round.WaweValue}");
         if (r < 0) continue;
+        // The frame that ends the round writes the records: not a steady frame, so it is reported apart.
+        m.MoveLastTo(shapeEnd);
         frames.Add(m);
 
         // A shape on screen and nobody tapping: the steady frame.
@@ -126,10 +129,13 @@ try
         idle.Add(Idle(host, 600, warmUp: 30));
     }
     Report($"finish-shape round to wave 9 ({rounds} rounds)", Phase.Join([.. frames]));
+    Report($"finish-shape round, the frame that ends it ({rounds} rounds)", shapeEnd);
     Report($"finish-shape, a shape on screen, no taps ({rounds} x 600 frames)", Phase.Join([.. idle]));
 
     // Rain: the lowest target that can be tapped gets a tap every 6 frames (10 a second) until wave 11, then they fall.
+    // The frames that end the rounds, of both rain phases, are reported apart.
     frames.Clear();
+    var rainEnd = new Phase();
     for (int r = -1, warm = Warmer(); r < rounds; r = Next(r, warm))
     {
         host.Runtime.LoadScene("RainGame");
@@ -155,7 +161,9 @@ try
             return host.Scene.Get("GameCanvas").ActiveSelf;
         });
         if (round.WaweValue != 11) throw new InvalidOperationException($"the scripted rain player reached only wave {round.WaweValue}");
-        if (r >= 0) frames.Add(m);
+        if (r < 0) continue;
+        m.MoveLastTo(rainEnd);
+        frames.Add(m);
     }
     Report($"rain round to wave 11, then five targets fall ({rounds} rounds)", Phase.Join([.. frames]));
 
@@ -166,9 +174,12 @@ try
         host.Runtime.LoadScene("RainGame");
         host.Step(2);
         var m = Measure(host, int.MaxValue, _ => host.Scene.Get("GameCanvas").ActiveSelf);
-        if (r >= 0) frames.Add(m);
+        if (r < 0) continue;
+        m.MoveLastTo(rainEnd);
+        frames.Add(m);
     }
     Report($"rain, one target falling, no taps ({rounds} rounds)", Phase.Join([.. frames]));
+    Report($"rain round, the frame that ends it ({rounds * 2} rounds)", rainEnd);
     if (host.Log.Errors.Count > 0) Console.WriteLine("errors logged: " + string.Join("; ", host.Log.Errors.Take(3)));
 
     // The busiest text screen, the game-over panel, in the two shaped scripts: the frame step plus every label's

@@ -70,6 +70,14 @@ public sealed class Animator : Component
         Clip.Apply(GameObject, t);
     }
 
+    /// <summary>As made: the parameter as the clip starts it, nothing played, speed 1.</summary>
+    internal void Rewind()
+    {
+        _start = PlayOnShow;
+        _playing = false;
+        (Time, Speed) = (0, 1f);
+    }
+
     protected internal override void OnShown()
     {
         _start = PlayOnShow;

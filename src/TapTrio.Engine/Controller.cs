@@ -11,6 +11,8 @@ public abstract class Controller : Component
     internal bool Started;
     /// <summary>Left unstarted because the scene did not set one of its references.</summary>
     internal bool Unbound;
+    /// <summary>Its references were checked at its first start; a reused instance's are the same ones.</summary>
+    internal bool Checked;
 
     public string ControllerName => GetType().Name;
 

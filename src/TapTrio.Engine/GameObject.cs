@@ -61,6 +61,13 @@ public sealed class GameObject
             if (child._activeSelf) NotifyShownChanged(child, shown);
     }
 
+    /// <summary>Back to its built state, silently: the instance is out of every scene while it is kept.</summary>
+    internal void Rebuilt(bool active, float scale, float alpha)
+    {
+        _activeSelf = active;
+        (Scale, Alpha, ShowFade) = (scale, alpha, 1f);
+    }
+
     public void AddChild(GameObject child)
     {
         child.Parent?._children.Remove(child);

@@ -8,8 +8,15 @@ public sealed class FakeAudio : IAudio
     public const float Untouched = -1f;
     public float MasterVolume { get; set; } = Untouched;
     public float MusicVolume { get; set; } = 1f;
-    public List<string> Played { get; } = new();
-    public void Play(string sound, float volume = 1f) => Played.Add(sound);
+    /// <summary>The last sounds played, oldest first: a few hundred, so a long run of taps never grows the list.</summary>
+    public List<string> Played { get; } = new(KeptPlays);
+    public const int KeptPlays = 256;
+
+    public void Play(string sound, float volume = 1f)
+    {
+        if (Played.Count == KeptPlays) Played.RemoveAt(0);
+        Played.Add(sound);
+    }
 }
 
 public sealed class FakeQuality : IQuality

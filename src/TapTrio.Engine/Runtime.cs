@@ -137,31 +137,75 @@ public sealed class Runtime
     private readonly List<Controller> _stepping = new();
     private readonly List<Animator> _animating = new();
 
+    // One list a level: a controller's start may make an instance, whose controllers start within it.
+    private readonly List<List<Controller>> _ready = new();
+    private int _startDepth;
+
     internal void StartNewControllers(Scene scene)
     {
         // Starting may build more objects (instances), so collect first, then start the batch.
-        // Most frames have nothing to start, so the list is made only when needed.
-        // Index loops: these run every frame, and an interface's enumerator is an allocation.
-        List<Controller>? ready = null;
+        // Index loops and kept lists: these run every frame and for every instance made in play.
         var controllers = scene.Controllers;
-        for (int i = 0; i < controllers.Count; i++)
+        int first = 0;
+        while (first < controllers.Count && (controllers[first].Started || !controllers[first].GameObject.ActiveInHierarchy)) first++;
+        if (first == controllers.Count) return;
+        if (_startDepth == _ready.Count) _ready.Add(new List<Controller>());
+        var ready = _ready[_startDepth++];
+        try
         {
-            var c = controllers[i];
-            if (!c.Started && c.GameObject.ActiveInHierarchy) (ready ??= new()).Add(c);
-        }
-        if (ready == null) return;
-        foreach (var c in ready)
-        {
-            c.Started = true;
-            // A reference the scene left unset is named now, not met as a null error in some later frame.
-            if (References.Unset(c) is { } field)
+            for (int i = first; i < controllers.Count; i++)
             {
-                c.Unbound = true;
-                Log.Error($"{c.ControllerName} on '{c.GameObject.Name}' in scene '{scene.Name}': {field} is not set; the controller does not run");
+                var c = controllers[i];
+                if (!c.Started && c.GameObject.ActiveInHierarchy) ready.Add(c);
             }
+            for (int i = 0; i < ready.Count; i++)
+            {
+                var c = ready[i];
+                c.Started = true;
+                Check(c, scene);
+            }
+            for (int i = 0; i < ready.Count; i++) if (!ready[i].Unbound) Begin(ready[i], start: false);
+            for (int i = 0; i < ready.Count; i++) if (!ready[i].Unbound) Begin(ready[i], start: true);
         }
-        foreach (var c in ready) if (!c.Unbound) Guard(c, c.Awake);
-        foreach (var c in ready) if (!c.Unbound) Guard(c, c.Start);
+        finally
+        {
+            ready.Clear();
+            _startDepth--;
+        }
+    }
+
+    // A reference the scene left unset is named at the controller's first start, not met as a null error in some
+    // later frame; a reused instance's controllers keep the verdict.
+    private void Check(Controller c, Scene scene)
+    {
+        if (c.Checked) return;
+        c.Checked = true;
+        if (References.Unset(c) is { } field)
+        {
+            c.Unbound = true;
+            Log.Error($"{c.ControllerName} on '{c.GameObject.Name}' in scene '{scene.Name}': {field} is not set; the controller does not run");
+        }
+    }
+
+    /// <summary>Checks the references of every controller of an instance made ahead, before its first start.</summary>
+    internal void CheckReferences(GameObject o, Scene scene)
+    {
+        foreach (var c in o.Components) if (c is Controller k) Check(k, scene);
+        foreach (var child in o.Children) CheckReferences(child, scene);
+    }
+
+    // Awake or Start with the error caught, as Guard does, without a delegate made for each controller.
+    private void Begin(Controller c, bool start)
+    {
+        try
+        {
+            if (start) c.Start();
+            else c.Awake();
+        }
+        catch (Exception e)
+        {
+            ReportError(c.ControllerName, e);
+        }
     }
 
     /// <summary>

@@ -1,9 +1,17 @@
 namespace TapTrio.Engine;
 
 /// <summary>Builds a template's object tree (with its components and controllers) afresh for each instance.</summary>
-public sealed class Template(string name, Func<Scene, GameObject> build)
+/// <param name="reusable">
+/// A destroyed instance is kept by its scene and given out again by the next <see cref="Scene.Instantiate"/>, as built:
+/// every object shown or hidden, scaled and faded as it was built, its images in their built colour and picture, its
+/// animations and buttons at rest, and its controllers started afresh (Awake, then Start). Anything else that changes
+/// in play the controllers set back at their start. For instances made often in play (the round's shapes), so making
+/// one allocates nothing.
+/// </param>
+public sealed class Template(string name, Func<Scene, GameObject> build, bool reusable = false)
 {
     public string Name { get; } = name;
+    public bool Reusable { get; } = reusable;
     internal GameObject Build(Scene scene) => build(scene);
 }
 
@@ -13,8 +21,12 @@ public sealed class Scene
     private readonly List<Controller> _controllers = new();
     private readonly List<Animator> _animators = new();
     private readonly List<Button> _buttons = new();
-    private readonly List<GameObject> _pendingDestroy = new();
+    // Room made now: the first shape a round destroys grows nothing.
+    private readonly List<GameObject> _pendingDestroy = new(4);
     private readonly List<GameObject> _topLevel = new();
+    // Instances of reusable templates, with what they were built as, and those destroyed, waiting to be given out again.
+    private readonly Dictionary<GameObject, BuiltInstance> _reusable = new();
+    private readonly Dictionary<Template, Stack<GameObject>> _kept = new();
 
     internal Scene(string name, Runtime runtime)
     {
@@ -101,7 +113,17 @@ public sealed class Scene
     /// <summary>Creates an instance of a template, as a top-level object when no parent is given.</summary>
     public GameObject Instantiate(Template template, GameObject? parent = null)
     {
-        var o = template.Build(this);
+        GameObject o;
+        if (template.Reusable && _kept.TryGetValue(template, out var kept) && kept.TryPop(out var again))
+        {
+            o = again;
+            _reusable[o].Restore();
+        }
+        else
+        {
+            o = template.Build(this);
+            if (template.Reusable) _reusable[o] = new BuiltInstance(template, o);
+        }
         o.Detach();
         if (parent != null) parent.AddChild(o);
         else
@@ -115,6 +137,31 @@ public sealed class Scene
         return o;
     }
 
+    /// <summary>
+    /// Builds instances of a reusable template ahead, while the screen starts: the next instantiations of it in play
+    /// build nothing.
+    /// </summary>
+    public void MakeAhead(Template template, int count = 1)
+    {
+        if (!template.Reusable) throw new ArgumentException($"template '{template.Name}' is not reusable", nameof(template));
+        for (int i = 0; i < count; i++)
+        {
+            var o = template.Build(this);
+            _reusable[o] = new BuiltInstance(template, o);
+            o.Detach();
+            Forget(o);
+            // Its references are named now, as a fresh instance's would be at its start.
+            Runtime.CheckReferences(o, this);
+            Keep(template, o);
+        }
+    }
+
+    private void Keep(Template template, GameObject o)
+    {
+        if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<GameObject>();
+        kept.Push(o);
+    }
+
     /// <summary>Destroys an object at the end of the frame; it gets no more frame steps or input from now on.</summary>
     public void Destroy(GameObject o)
     {
@@ -126,19 +173,81 @@ public sealed class Scene
     internal void FlushDestroyed()
     {
         if (_pendingDestroy.Count == 0) return;
-        foreach (var o in _pendingDestroy)
+        for (int i = 0; i < _pendingDestroy.Count; i++)
         {
-            foreach (var d in o.SelfAndDescendants())
-                foreach (var c in d.Components)
-                {
-                    if (c is Controller k) { Runtime.Routines.StopAll(k); _controllers.Remove(k); }
-                    else if (c is Animator a) _animators.Remove(a);
-                    else if (c is Button b) _buttons.Remove(b);
-                }
+            var o = _pendingDestroy[i];
+            Forget(o);
             o.Detach();
             _topLevel.Remove(o);
+            if (_reusable.TryGetValue(o, out var built)) Keep(built.Template, o);
         }
         _pendingDestroy.Clear();
+    }
+
+    // The subtree's controllers, animations and buttons leave the frame loop. Index loops: shapes go every few seconds.
+    private void Forget(GameObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Controller k) { Runtime.Routines.StopAll(k); _controllers.Remove(k); }
+            else if (c is Animator a) _animators.Remove(a);
+            else if (c is Button b) { _buttons.Remove(b); Runtime.LetGo(b); }
+            // A pointer held on it reaches nothing, even if the instance is given out again before the release.
+            else if (c is PointerTrigger or Slider) Runtime.LetGo(c);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Forget(children[i]);
+    }
+
+    /// <summary>A reusable template's instance and what it was built as, to give it out again as if new.</summary>
+    private sealed class BuiltInstance
+    {
+        private readonly GameObject _root;
+        private readonly List<(GameObject Node, bool Active, float Scale, float Alpha)> _nodes = new();
+        private readonly List<(Image Image, Color Color, string? Picture)> _images = new();
+
+        public BuiltInstance(Template template, GameObject root)
+        {
+            Template = template;
+            _root = root;
+            Record(root);
+        }
+
+        public Template Template { get; }
+
+        private void Record(GameObject o)
+        {
+            _nodes.Add((o, o.ActiveSelf, o.Scale, o.Alpha));
+            foreach (var c in o.Components)
+                if (c is Image image) _images.Add((image, image.Color, image.Picture));
+            foreach (var child in o.Children) Record(child);
+        }
+
+        public void Restore()
+        {
+            _root.IsDestroyed = false;
+            for (int i = 0; i < _nodes.Count; i++)
+            {
+                var (node, active, scale, alpha) = _nodes[i];
+                node.Rebuilt(active, scale, alpha);
+                var components = node.Components;
+                for (int k = 0; k < components.Count; k++)
+                    switch (components[k])
+                    {
+                        case Controller c: c.Started = false; break;
+                        case Animator a: a.Rewind(); break;
+                        case Button b: b.Release(); break;
+                    }
+            }
+            for (int i = 0; i < _images.Count; i++)
+            {
+                var (image, color, picture) = _images[i];
+                image.Color = color;
+                image.Picture = picture;
+            }
+        }
     }
 }
 

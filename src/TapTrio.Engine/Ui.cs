@@ -4,28 +4,27 @@ namespace TapTrio.Engine;
 public sealed class UiEvent
 {
     private readonly List<Action> _handlers = new();
-    // The handlers as they were when raised, so a handler that adds or clears changes only the next raise;
-    // kept until the list changes, so a click copies nothing.
-    private Action[]? _snapshot;
+    // The handlers as they were when raised, so a handler that adds or clears changes only the next raise. Copied when
+    // the list changes (while the screen is built), so even the first tap of a new object copies nothing.
+    private Action[] _snapshot = [];
 
     public void Add(Action handler)
     {
         _handlers.Add(handler);
-        _snapshot = null;
+        _snapshot = _handlers.ToArray();
     }
 
     public void Clear()
     {
         _handlers.Clear();
-        _snapshot = null;
+        _snapshot = [];
     }
 
     public int Count => _handlers.Count;
 
     internal void Raise(Runtime rt)
     {
-        var handlers = _snapshot ??= _handlers.ToArray();
-        foreach (var h in handlers) rt.Guard(h.Target, h);
+        foreach (var h in _snapshot) rt.Guard(h.Target, h);
     }
 }
 
@@ -110,6 +109,8 @@ public sealed class Button : Component
     public bool Back { get; set; }
 
     protected internal override void OnHidden() => Runtime.LetGo(this);
+
+    internal void Release() => (IsHeld, PressAmount) = (false, 0f);
 }
 
 /// <summary>Pointer-down and pointer-up events of an element, for handlers bound to them.</summary>

@@ -253,6 +253,67 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_reusable_template_is_built_ahead_and_its_destroyed_instance_comes_back_as_built()
+    {
+        var made = new List<Counter>();
+        var template = new Template("Shape", reusable: true, build: s =>
+        {
+            var root = new GameObject("ShapeRoot") { Tag = "Shape", Layout = RectLayout.Fill() };
+            var c = root.Add(new Counter());
+            made.Add(c);
+            var piece = new GameObject("Piece") { Layout = RectLayout.Fill() };
+            root.AddChild(piece);
+            piece.Add(new Image { Color = Color.White, RaycastTarget = true });
+            var trigger = piece.Add(new PointerTrigger());
+            trigger.PointerUp.Add(c.OnUp);
+            var hidden = new GameObject("Pressed");
+            root.AddChild(hidden);
+            hidden.SetActive(false);
+            return root;
+        });
+        Scene? scene = null;
+        var host = Host(s => scene = s);
+        scene!.MakeAhead(template);
+        Assert.Single(made);
+        Assert.Null(scene.FindWithTag("Shape"));
+        Assert.Equal(0, made[0].Starts);
+
+        var inst = scene.Instantiate(template);
+        Assert.Single(made);
+        Assert.Equal(1, made[0].Starts);
+        // Played: the piece tinted and hidden, the overlay shown, a pointer held on the piece as it goes.
+        var piece = inst.Find("Piece")!;
+        piece.Require<Image>().Color = Color.Black;
+        inst.Find("Pressed")!.SetActive(true);
+        inst.Scale = 0.5f;
+        host.PointerDown("Piece");
+        host.Step();
+        scene.Destroy(inst);
+        host.Step();
+        Assert.Null(scene.FindWithTag("Shape"));
+        piece.SetActive(false);
+
+        var again = scene.Instantiate(template);
+        Assert.Same(inst, again);
+        Assert.Single(made);
+        Assert.Equal(2, made[0].Starts);
+        Assert.Same(again, scene.FindWithTag("Shape"));
+        Assert.Equal((true, false, 1f), (piece.ActiveSelf, again.Find("Pressed")!.ActiveSelf, again.Scale));
+        Assert.Equal(Color.White, piece.Require<Image>().Color);
+        // The pointer pressed on the old instance lets go on the new one: no release reaches it.
+        host.PointerUp("Piece");
+        host.Step();
+        Assert.Equal(0, made[0].Ups);
+        int steps = made[0].Steps;
+        host.Step();
+        Assert.Equal(steps + 1, made[0].Steps);
+
+        // While it is shown, the next instantiation builds another.
+        scene.Instantiate(template);
+        Assert.Equal(2, made.Count);
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_is_logged_and_keeps_the_current_one()
     {
         var host = Host(s => { });

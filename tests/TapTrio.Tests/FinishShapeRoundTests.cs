@@ -118,14 +118,40 @@ public class FinishShapeRoundTests
     [Fact]
     public void The_same_shape_drawn_twice_comes_as_a_fresh_instance()
     {
-        using var g = Round(first: "Lshape");
+        using var g = Round(first: "Lshape", app: "red aqua white star\n");
         var first = g.Host.Scene.FindWithTag("Shape")!;
-        Finish(g, "Lshape");
-        var second = g.Host.Scene.FindWithTag("Shape")!;
-        Assert.NotSame(first, second);
+        var pieces = Pieces(g);
+        // Played as far as a shape goes: every piece tapped (image gone, its pop shown), the last one still held down.
+        for (int i = 0; i < pieces.Count - 1; i++) g.Host.Tap("PieceImage" + i);
+        int last = pieces.Count - 1;
+        g.Host.PointerDown("PieceImage" + last);
+        g.Host.Step();
+        Assert.True(g.Host.Object("PieceClick" + last).ActiveSelf);
+        g.Host.PointerUp("PieceImage" + last);
+        g.Host.Step();
+        R(g).Shape = "Lshape";
+        // Gone at the end of the frame that finished it.
         Assert.True(first.IsDestroyed);
         Assert.DoesNotContain(first, g.Host.Scene.TopLevel);
-        Assert.All(Pieces(g), p => Assert.True(p.Find(p.Name.Replace("Piece", "PieceImage"))!.ActiveInHierarchy));
+        Assert.Null(g.Host.Scene.FindWithTag("Shape"));
+
+        g.Host.Step();
+        var second = g.Host.Scene.FindWithTag("Shape")!;
+        Assert.False(second.IsDestroyed);
+        Assert.Equal(pieces.Count, Pieces(g).Count);
+        // As new: every piece shown in the stored look, no overlay, no pop, growing in from the start.
+        foreach (var p in Pieces(g))
+        {
+            string n = p.Name["Piece".Length..];
+            var image = p.Find("PieceImage" + n)!;
+            Assert.True(image.ActiveInHierarchy);
+            Assert.Equal((Game.Look.Palette.Red, "StarImage"), (image.Require<Image>().Color, image.Require<Image>().Picture));
+            Assert.Equal(Game.Look.Palette.Aqua, p.Find("PieceClick" + n)!.Require<Image>().Color);
+            Assert.False(p.Find("PieceClick" + n)!.ActiveSelf);
+            Assert.False(p.Find("PieceBurst" + n)!.ActiveSelf);
+            Assert.True(p.Require<Animator>().Time <= 1.01f / 60f);
+        }
+        Assert.Equal((0, 1), (R(g).Click, R(g).FinishShape));
         Finish(g, "Lshape");
         Assert.Equal((30, 2), (R(g).Score, R(g).FinishShape));
     }

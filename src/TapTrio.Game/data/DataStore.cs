@@ -61,7 +61,8 @@ public sealed class DataStore
     /// <summary>The data folder's path, ending with a separator.</summary>
     public string Directory { get; }
 
-    public string PathOf(string file) => DataFiles.PathOf(Directory, file);
+    /// <summary>The file's path in the data folder, made once: screens ask for it at every start.</summary>
+    public string PathOf(string file) => Entry(file).Path;
 
     /// <summary>How often a record was read from disk rather than from the copy (for the bench and the tests).</summary>
     public long DiskReads { get; private set; }
@@ -286,7 +287,7 @@ public sealed class DataStore
     {
         if (!_entries.TryGetValue(file, out var e))
         {
-            e = new Slot(file, PathOf(file));
+            e = new Slot(file, DataFiles.PathOf(Directory, file));
             _entries.Add(file, e);
         }
         return e;

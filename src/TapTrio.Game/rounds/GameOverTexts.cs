@@ -47,6 +47,21 @@ public abstract class GameScreenLanguage : Controller
     private (int Score, long Xp, long Money, bool Online, string Best, string Language)? _shown;
     private bool _bestProblem;
 
+    /// <summary>The scores whose texts are made when a round's screen starts; a round that goes past makes each as it comes.</summary>
+    public const int ScoreReach = 9_999;
+
+    // Every text a tap can bring up to the reach, the round's score label's and this panel's, made now while the
+    // screen starts: a scoring tap then only picks texts. Made once for the run; later rounds find them made.
+    public override void Start()
+    {
+        CachedText.MakeAhead(ScoreReach);
+        if (!Table.TryGet(CurrentLanguage(Runtime), out var t)) return;
+        CachedText.MakeAhead(t[ScorePrefix], "", ScoreReach);
+        CachedText.MakeAhead(t[XpPrefix], "", Settlement.ExperienceGain(ScoreReach, Mode.Divisor(Mode.LastWave) ?? 1));
+        CachedText.MakeAhead("1x ", t[MoneyLabel], Settlement.MoneyGain(Mode, ScoreReach, 1));
+        CachedText.MakeAhead("2x ", t[MoneyLabel], Settlement.MoneyGain(Mode, ScoreReach, 2));
+    }
+
     public override void FrameStep(float deltaTime)
     {
         var round = Round;

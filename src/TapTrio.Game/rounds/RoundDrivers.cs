@@ -55,6 +55,14 @@ public abstract class WaveBannerDriver : AnimationDriver
     /// <summary>The round's wave label, whose text follows the word.</summary>
     protected abstract Label WaveLabel { get; }
 
+    public override void Start()
+    {
+        base.Start();
+        // The banner's texts for every wave, made while the screen starts: the banner that a tap brings makes none.
+        if (Waves.BannerWord.TryGet(GameScreenLanguage.CurrentLanguage(Runtime), out var word))
+            CachedText.MakeAhead(word[0], " ", Math.Max(Waves.ByScore.LastWave, Waves.ByFinishedShapes.LastWave));
+    }
+
     public override void FrameStep(float deltaTime)
     {
         if (!Switch(Running)) return;

@@ -72,9 +72,10 @@ public static class FinishShapeGameScreen
 
     /// <summary>
     /// A shape's template: a root tagged "Shape" that fills the window from its origin, and one piece per grid cell laid out
-    /// in the play area of the reference screen, which sits centred in any window.
+    /// in the play area of the reference screen, which sits centred in any window. Reusable: a round makes a shape every
+    /// few seconds, and a finished one comes back as new when its shape is drawn again.
     /// </summary>
-    public static Template ShapeTemplate(ShapeTemplate shape) => new(shape.Name, s =>
+    public static Template ShapeTemplate(ShapeTemplate shape) => new(shape.Name, reusable: true, build: s =>
     {
         var root = s.Create(shape.Name, layout: new RectLayout { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = Vector2.Zero });
         root.Tag = FinishShapeGameScript.ShapeTag;

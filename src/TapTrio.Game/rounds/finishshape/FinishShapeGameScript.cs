@@ -51,6 +51,7 @@ public sealed class FinishShapeGameScript : Controller, IRound
     public Vector2 FinishedAt;
 
     private int _shownScore = -1;
+    private readonly CachedText _scoreText = new();
     private Wave? _shownWave;
 
     public FinishShapeGameScript()
@@ -68,6 +69,8 @@ public sealed class FinishShapeGameScript : Controller, IRound
         ScoreTextAnimation.SetActive(false);
         ScoreTextAnimation10.SetActive(false);
         AnimationStart = AnimationStart1 = AnimationStart2 = AnimationStart3 = false;
+        // Every shape built now, while the screen starts: a shape drawn in play is then only given out.
+        foreach (var name in ShapeList) Scene.MakeAhead(TemplateOf(name));
         DrawShape();
     }
 
@@ -83,7 +86,7 @@ public sealed class FinishShapeGameScript : Controller, IRound
         if (Score != _shownScore)
         {
             _shownScore = Score;
-            ScoreText.Text = Numbers.Text(Score);
+            ScoreText.Text = _scoreText.Of(Score);
         }
         ShapeObject = Scene.FindWithTag(ShapeTag);
 
@@ -206,7 +209,7 @@ public sealed class FinishShapeGameButtonScript : Controller
         Tap = TapImage.Require<Image>();
         TapClick = TapClickImage.Require<Image>();
         // The appearance comes last: a record that cannot be read leaves the template's look, and the piece still plays.
-        AppFilePath = DataFiles.PathOf(Runtime.Services.Platform.PersistentDataPath, DataFiles.App);
+        AppFilePath = Runtime.Data().PathOf(DataFiles.App);
         (data, fileData) = Runtime.Data().Read(DataFiles.App);
         TapLook.Apply(fileData, Pictures, Tap, TapClick);
     }

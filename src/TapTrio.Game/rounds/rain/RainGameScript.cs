@@ -51,6 +51,7 @@ public sealed class RainGameScript : Controller, IRound
     private GameObject[] _pressed = [];
     private Body2D[] _bodies = [];
     private int _shownScore = -1;
+    private readonly CachedText _scoreText = new();
     private int _shownWave;
 
     /// <summary>The start speed, pixels per second: the top row's height over the fall time.</summary>
@@ -111,7 +112,7 @@ public sealed class RainGameScript : Controller, IRound
         if (Score != _shownScore)
         {
             _shownScore = Score;
-            ScoreText.Text = Numbers.Text(Score);
+            ScoreText.Text = _scoreText.Of(Score);
         }
         if (Waves.ByScore.For(Score) is { } wave)
         {
