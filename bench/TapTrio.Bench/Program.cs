@@ -98,6 +98,7 @@ try
         host.Runtime.LoadScene("FinishShapeGame");
         host.Step();
         var round = host.Controller<FinishShapeGameScript>();
+        Settle(host);
         TapTrio.Engine.GameObject? held = null;
         int i = 0;
         var m = Measure(host, int.MaxValue, _ =>
@@ -141,6 +142,7 @@ try
         host.Runtime.LoadScene("RainGame");
         host.Step();
         var round = host.Controller<RainGameScript>();
+        Settle(host);
         var targets = new TapTrio.Engine.GameObject[RainGameScript.Targets];
         for (int n = 0; n < targets.Length; n++) targets[n] = host.Scene.Get("TapImage" + (n + 1));
         System.Numerics.Vector2? held = null;
@@ -172,7 +174,8 @@ try
     for (int r = -1, warm = Warmer(); r < rounds; r = Next(r, warm))
     {
         host.Runtime.LoadScene("RainGame");
-        host.Step(2);
+        host.Step();
+        Settle(host);
         var m = Measure(host, int.MaxValue, _ => host.Scene.Get("GameCanvas").ActiveSelf);
         if (r < 0) continue;
         m.MoveLastTo(rainEnd);

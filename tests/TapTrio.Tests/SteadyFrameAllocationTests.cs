@@ -1,7 +1,10 @@
+using System.Numerics;
+using TapTrio.Engine;
 using TapTrio.Engine.Headless;
 using TapTrio.Game.Data;
-using TapTrio.Game.Rounds;
+using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
+using TapTrio.Game.Rounds.Rain;
 
 namespace TapTrio.Tests;
 
@@ -12,12 +15,6 @@ namespace TapTrio.Tests;
 public class SteadyFrameAllocationTests
 {
     private const int Frames = 300;
-    // The new score's texts: "412" on the round, "Score: 412" and "Experience: +412" on the game-over panel, and now and
-    // then a money text; each made once.
-    // Measured: 88 to 141 B a tap the first time a score is reached (up to four short texts, kept from then on), and
-    // more on the tap where the money figure changes (once every ten points); a later round that reaches those scores
-    // makes none.
-    private const long PerScoringTap = 144 + 240 / 10;
 
     /// <summary>Bytes allocated on this thread by the frames the script runs, after a warm-up of the same script.</summary>
     private static long Allocated(HeadlessHost host, Action<int> frame, Action? measuring = null, int frames = Frames)
@@ -65,19 +62,22 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, Allocated(host, _ => host.Step()));
         Assert.Equal(0, round.Score);
 
-        // A scoring tap makes the texts of the new score (the round's and the game-over panel's) and nothing else:
-        // no copies of handler lists, captures or closures on the way.
+        // Scoring taps reach scores never shown in this run, the first of the round among them: their texts (the
+        // round's and the game-over panel's) were made while the screen started, so a tap makes none.
         int scored = 0;
         long beforeBanner = Allocated(host, i => Play(i, 30), () => scored = round.Score, frames: 120);
         Assert.False(round.AnimationStart2);
         Assert.True(round.Score > scored);
-        Assert.InRange(beforeBanner / (round.Score - scored), 0, PerScoringTap);
+        Assert.Equal(0, beforeBanner);
 
-        // Past the banner and past the scores the runtime writes without a new string.
+        // Through banners (a wave's joined text) and on past them.
+        int banners = 0;
+        long throughBanners = Allocated(host, i => Play(i, 4), () => (scored, banners) = (round.Score, round.Waveplus));
+        Assert.True(round.Waveplus >= banners + 2, $"banners {banners} to {round.Waveplus}");
+        Assert.True(round.Score - scored >= 60);
+        Assert.Equal(0, throughBanners);
         while (round.Score < 320) host.Tap("TapImage");
-        Assert.True(round.AnimationStart2);
-        long afterBanner = Allocated(host, i => Play(i, 4), () => scored = round.Score);
-        Assert.InRange(afterBanner / (round.Score - scored), 0, PerScoringTap);
+        Assert.Equal(0, Allocated(host, i => Play(i, 4)));
         Assert.True(host.Object("GameCanvas").ActiveSelf);
 
         host.Tap("OutButton");
@@ -93,5 +93,105 @@ public class SteadyFrameAllocationTests
         Assert.True(round.Score > scored);
         Assert.Equal(0, replay);
         Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void Finish_shape_round_played_through_new_shapes_and_banners()
+    {
+        using var g = new GameFixture().StartAtMenu();
+        var host = g.Host;
+        host.Runtime.LoadScene("FinishShapeGame");
+        host.Step();
+        var round = host.Controller<FinishShapeGameScript>();
+        // The next piece of the shown shape pressed, released two frames later, one every four frames.
+        GameObject? held = null;
+        void Play(int i)
+        {
+            if (i % 4 == 0 && NextPiece(host) is { } piece)
+            {
+                held = piece;
+                var c = piece.ScreenRect.Center;
+                host.Queue(new PointerEvent(PointerKind.Down, c.X, c.Y));
+            }
+            if (i % 4 == 2 && held != null)
+            {
+                var c = held.ScreenRect.Center;
+                host.Queue(new PointerEvent(PointerKind.Up, c.X, c.Y));
+                held = null;
+            }
+            host.Step();
+        }
+
+        // Each finished shape is destroyed and the next one drawn and shown; new scores, the bonus pop and the banner.
+        int shapes = 0, banners = 0;
+        long played = Allocated(host, Play, () => (shapes, banners) = (round.FinishShape, round.Waveplus), frames: 600);
+        Assert.True(round.FinishShape - shapes >= 8, $"shapes {shapes} to {round.FinishShape}");
+        Assert.True(round.Waveplus > banners);
+        Assert.True(host.Object("GameCanvas").ActiveSelf);
+        Assert.Equal(0, played);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void Rain_round_played_as_targets_join_and_fall()
+    {
+        using var g = new GameFixture().StartAtMenu();
+        var host = g.Host;
+        host.Runtime.LoadScene("RainGame");
+        host.Step();
+        var round = host.Controller<RainGameScript>();
+        var targets = new GameObject[RainGameScript.Targets];
+        for (int n = 0; n < targets.Length; n++) targets[n] = host.Scene.Get("TapImage" + (n + 1));
+        // The lowest falling target tapped, pressed and released two frames later, one every six frames.
+        Vector2? held = null;
+        void Play(int i)
+        {
+            if (i % 6 == 0 && Lowest(host, round, targets) is { } at)
+            {
+                held = at;
+                host.Queue(new PointerEvent(PointerKind.Down, at.X, at.Y));
+            }
+            if (i % 6 == 2 && held is { } up)
+            {
+                host.Queue(new PointerEvent(PointerKind.Up, up.X, up.Y));
+                held = null;
+            }
+            host.Step();
+        }
+
+        int scored = 0, banners = 0;
+        long played = Allocated(host, Play, () => (scored, banners) = (round.Score, round.Waveplus));
+        Assert.True(round.Score - scored >= 40, $"score {scored} to {round.Score}");
+        Assert.True(round.Waveplus >= banners + 2);
+        Assert.True(host.Object("GameCanvas").ActiveSelf);
+        Assert.Equal(0, played);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    // The first piece of the shown shape still to be tapped; index loops, since the player's own steps are measured too.
+    private static GameObject? NextPiece(HeadlessHost host)
+    {
+        var shape = host.Scene.FindWithTag(FinishShapeGameScript.ShapeTag);
+        if (shape == null) return null;
+        for (int i = 0; i < shape.Children.Count; i++)
+            for (int k = 0; k < shape.Children[i].Children.Count; k++)
+            {
+                var part = shape.Children[i].Children[k];
+                if (part.ActiveSelf && part.Get<PointerTrigger>() != null) return part;
+            }
+        return null;
+    }
+
+    // The centre of the lowest falling target that nothing covers.
+    private static Vector2? Lowest(HeadlessHost host, RainGameScript round, GameObject[] targets)
+    {
+        Vector2? best = null;
+        for (int n = 0; n < targets.Length; n++)
+        {
+            var c = targets[n].ScreenRect.Center;
+            if (!round.Falls(n) || host.Runtime.HitTest(c) != targets[n]) continue;
+            if (best == null || c.Y < best.Value.Y) best = c;
+        }
+        return best;
     }
 }
