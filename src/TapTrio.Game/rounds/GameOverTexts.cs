@@ -47,19 +47,23 @@ public abstract class GameScreenLanguage : Controller
     private (int Score, long Xp, long Money, bool Online, string Best, string Language)? _shown;
     private bool _bestProblem;
 
-    /// <summary>The scores whose texts are made when a round's screen starts; a round that goes past makes each as it comes.</summary>
-    public const int ScoreReach = 9_999;
+    /// <summary>How far past the mode's best score a round's texts are made ahead; a round that goes further makes each as it comes.</summary>
+    public const int ReachPastBest = 1_000;
+
+    /// <summary>The highest score whose texts are made ahead when the best so far is this.</summary>
+    public static int ScoreReach(int best) => (int)Math.Clamp(best + (long)ReachPastBest, ReachPastBest, 9_999);
 
     // Every text a tap can bring up to the reach, the round's score label's and this panel's, made now while the
     // screen starts: a scoring tap then only picks texts. Made once for the run; later rounds find them made.
     public override void Start()
     {
-        CachedText.MakeAhead(ScoreReach);
+        int reach = ScoreReach(Numbers.TryParseInt(StoredBest(), out var best) ? best : 0);
+        CachedText.MakeAhead(reach);
         if (!Table.TryGet(CurrentLanguage(Runtime), out var t)) return;
-        CachedText.MakeAhead(t[ScorePrefix], "", ScoreReach);
-        CachedText.MakeAhead(t[XpPrefix], "", Settlement.ExperienceGain(ScoreReach, Mode.Divisor(Mode.LastWave) ?? 1));
-        CachedText.MakeAhead("1x ", t[MoneyLabel], Settlement.MoneyGain(Mode, ScoreReach, 1));
-        CachedText.MakeAhead("2x ", t[MoneyLabel], Settlement.MoneyGain(Mode, ScoreReach, 2));
+        CachedText.MakeAhead(t[ScorePrefix], "", reach);
+        CachedText.MakeAhead(t[XpPrefix], "", Settlement.ExperienceGain(reach, Mode.Divisor(Mode.LastWave) ?? 1));
+        CachedText.MakeAhead("1x ", t[MoneyLabel], Settlement.MoneyGain(Mode, reach, 1));
+        CachedText.MakeAhead("2x ", t[MoneyLabel], Settlement.MoneyGain(Mode, reach, 2));
     }
 
     public override void FrameStep(float deltaTime)
