@@ -6,8 +6,11 @@ alpha and box-filtering the mip levels, with the same integer arithmetic the gam
 same. Each picture sits in a cell of its own size aligned to that size, so a mip level never mixes two pictures
 until the picture is less than a pixel.
 
-atlas.bin: "TTAT", then little-endian u32 side and u32 level count, then for each level a u32 length and that
-many bytes of zlib-compressed RGBA rows. atlas.txt: one line a region, "name x y width height" at level 0.
+Every picture is white on transparent, so premultiplied each texel is (a, a, a, a): the file keeps one byte a
+texel, the coverage, and the game reads it back into all four channels.
+
+atlas.bin: "TTAC", then little-endian u32 side and u32 level count, then for each level a u32 length and that
+many bytes of zlib-compressed rows of one byte a texel. atlas.txt: one line a region, "name x y width height" at level 0.
 
 Needs Python 3 with Pillow and NumPy (Debian: apt-get install python3-pil python3-numpy).
 Run from anywhere after make-pictures.py: /usr/bin/python3 assets/pictures/make-atlas.py
@@ -156,10 +159,13 @@ def main():
         x, y = disk_at[0] >> k, disk_at[1] >> k
         level[y - g:y + n + g, x - g:x + n + g] = np.pad(disk(n), ((g, g), (g, g), (0, 0)), mode="edge")
 
+    for k, level in enumerate(levels):
+        if (level[..., :3] != level[..., 3:4]).any():
+            raise SystemExit(f"level {k} has a texel that is not white coverage: the atlas keeps one channel; keep the pictures white")
     with open(HERE / "atlas.bin", "wb") as f:
-        f.write(b"TTAT" + struct.pack("<II", SIDE, len(levels)))
+        f.write(b"TTAC" + struct.pack("<II", SIDE, len(levels)))
         for level in levels:
-            data = zlib.compress(np.ascontiguousarray(level).tobytes(), 9)
+            data = zlib.compress(np.ascontiguousarray(level[..., 3]).tobytes(), 9)
             f.write(struct.pack("<I", len(data)) + data)
     with open(HERE / "atlas.txt", "w") as f:
         for name, x, y, w, h in regions:

@@ -13,13 +13,15 @@ internal readonly record struct Sprite(Texture2D Texture, Rectangle Source)
 }
 
 /// <summary>
-/// The pictures, from the ready atlas that assets/pictures/make-atlas.py makes (premultiplied, with its mip levels),
+/// The pictures, from the ready atlas that assets/pictures/make-atlas.py makes (white coverage, with its mip levels),
 /// so a screen's shapes, pictures and icons come from one texture and draw in few calls. A picture missing from the
 /// atlas, or every picture when the atlas cannot be read, is loaded from assets/pictures/{name}.png on first use.
 /// </summary>
 internal sealed class Pictures : IDisposable
 {
     public const string AtlasFile = "atlas.bin", IndexFile = "atlas.txt";
+    /// <summary>"TTAC" at the head of the atlas file: coverage, one byte a texel.</summary>
+    public const uint Magic = 0x43415454;
     private readonly GraphicsDevice _device;
     private readonly string _dir;
     private readonly ILog _log;
@@ -75,14 +77,19 @@ internal sealed class Pictures : IDisposable
             }
             using var file = File.OpenRead(path);
             using var reader = new BinaryReader(file);
-            if (reader.ReadUInt32() != 0x54415454) throw new InvalidDataException("not an atlas file"); // "TTAT"
+            if (reader.ReadUInt32() != Magic) throw new InvalidDataException("not an atlas file");
             int side = reader.ReadInt32(), levels = reader.ReadInt32();
             if (side <= 0 || side > 8192 || levels < 1) throw new InvalidDataException($"an atlas of {side}² in {levels} levels");
-            tex = new Texture2D(_device, side, side, levels > 1, SurfaceFormat.Color);
+            // Every texel is white coverage: one byte a texel where the driver can spread it over four channels.
+            tex = CoverageTexture.Create(_device, side, levels > 1, out var why);
+            bool expand = tex == null;
+            if (expand) _log.Info($"pictures: one-channel textures unavailable ({why}); the atlas takes four bytes a texel");
+            tex ??= new Texture2D(_device, side, side, levels > 1, SurfaceFormat.Color);
             if (tex.LevelCount != levels) throw new InvalidDataException($"{levels} levels where the device makes {tex.LevelCount}");
             // Uploaded in bands through one small buffer: start-up holds no copy of the whole texture.
-            const int BandBytes = 1 << 20;
+            const int BandBytes = 1 << 18;
             var band = new byte[BandBytes];
+            var wide = expand ? new byte[BandBytes * 4] : null;
             for (int level = 0; level < levels; level++)
             {
                 int n = Math.Max(1, side >> level);
@@ -90,12 +97,17 @@ internal sealed class Pictures : IDisposable
                 long next = file.Position + length;
                 using (var packed = new ZLibStream(new SubStream(file, length), CompressionMode.Decompress))
                 {
-                    int rowsPerBand = Math.Max(1, BandBytes / (n * 4));
+                    int rowsPerBand = Math.Max(1, BandBytes / n);
                     for (int y = 0; y < n; y += rowsPerBand)
                     {
-                        int rows = Math.Min(rowsPerBand, n - y), count = rows * n * 4;
+                        int rows = Math.Min(rowsPerBand, n - y), count = rows * n;
                         packed.ReadExactly(band, 0, count);
-                        tex.SetData(level, new Rectangle(0, y, n, rows), band, 0, count);
+                        if (wide == null) tex.SetData(level, new Rectangle(0, y, n, rows), band, 0, count);
+                        else
+                        {
+                            for (int i = 0; i < count; i++) wide.AsSpan(i * 4, 4).Fill(band[i]);
+                            tex.SetData(level, new Rectangle(0, y, n, rows), wide, 0, count * 4);
+                        }
                     }
                 }
                 // The inflater may stop short of the level's last bytes; the next level starts where the length says.

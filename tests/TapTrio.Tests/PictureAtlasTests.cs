@@ -26,19 +26,19 @@ public class PictureAtlasTests
     {
         using var file = File.OpenRead(Path.Combine(Dir, "atlas.bin"));
         using var reader = new BinaryReader(file);
-        Assert.Equal(0x54415454u, reader.ReadUInt32());
+        Assert.Equal(0x43415454u, reader.ReadUInt32()); // "TTAC": one byte of coverage a texel
         int side = reader.ReadInt32();
         reader.ReadInt32();
         int length = reader.ReadInt32();
         var packed = reader.ReadBytes(length);
         using var z = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress);
-        var level0 = new byte[side * side * 4];
+        var level0 = new byte[side * side];
         z.ReadExactly(level0);
         return (side, level0);
     }
 
     [Fact]
-    public void Every_picture_is_in_the_atlas_as_its_png_premultiplied()
+    public void Every_picture_is_in_the_atlas_as_its_png_premultiplied_white_coverage()
     {
         var regions = Regions();
         var (side, atlas) = Atlas();
@@ -53,12 +53,13 @@ public class PictureAtlasTests
             for (int y = 0; y < r.H; y++)
                 for (int x = 0; x < r.W; x++)
                 {
-                    int p = (y * r.W + x) * 4, q = ((r.Y + y) * side + r.X + x) * 4;
+                    // The game reads each texel into all four channels: premultiplied, every one must come out as alpha.
+                    int p = (y * r.W + x) * 4, q = (r.Y + y) * side + r.X + x;
                     int a = image.Data[p + 3];
                     for (int c = 0; c < 3; c++)
-                        if (atlas[q + c] != image.Data[p + c] * a / 255)
-                            Assert.Fail($"{name} differs from the atlas at {x},{y}; {Rerun}");
-                    if (atlas[q + 3] != a) Assert.Fail($"{name} differs from the atlas at {x},{y}; {Rerun}");
+                        if (image.Data[p + c] * a / 255 != a)
+                            Assert.Fail($"{name} is not white at {x},{y}: the atlas keeps white coverage only");
+                    if (atlas[q] != a) Assert.Fail($"{name} differs from the atlas at {x},{y}; {Rerun}");
                 }
         }
     }
