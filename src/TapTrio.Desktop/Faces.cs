@@ -20,11 +20,14 @@ internal sealed class FontFace : IDisposable
     public int GlyphCount { get; }
     /// <summary>The library's rasteriser for this file; it sizes by ascender-to-descender height.</summary>
     internal IFontSource Raster { get; }
-    private readonly HarfBuzzSharp.Blob? _blob;
-    private readonly HarfBuzzSharp.ReleaseDelegate? _release;
-    private readonly HarfBuzzSharp.Face? _face;
-    public HarfBuzzSharp.Font? Shaping { get; }
+    private readonly byte[] _data;
+    private readonly bool _shaping;
+    private HarfBuzzSharp.Blob? _blob;
+    private HarfBuzzSharp.ReleaseDelegate? _release;
+    private HarfBuzzSharp.Face? _face;
+    private HarfBuzzSharp.Font? _font;
 
+    /// <param name="data">The file, on the pinned heap: the rasteriser reads it as it is and HarfBuzz through a pointer.</param>
     private FontFace(string name, byte[] data, bool shaping)
     {
         Name = name;
@@ -37,16 +40,37 @@ internal sealed class FontFace : IDisposable
         Descender = BinaryPrimitives.ReadInt16BigEndian(s[(hhea + 6)..]) / (float)UnitsPerEm;
         GlyphCount = BinaryPrimitives.ReadUInt16BigEndian(s[(maxp + 4)..]);
         Raster = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(data);
-        if (shaping)
+        _data = data;
+        _shaping = shaping;
+    }
+
+    /// <summary>The HarfBuzz font, made when this face first shapes a run (many faces only answer coverage).</summary>
+    public HarfBuzzSharp.Font? Shaping
+    {
+        get
         {
-            // HarfBuzz keeps reading the file while the face lives: give it native memory the GC never moves.
-            var native = System.Runtime.InteropServices.Marshal.AllocHGlobal(data.Length);
-            System.Runtime.InteropServices.Marshal.Copy(data, 0, native, data.Length);
-            _release = () => System.Runtime.InteropServices.Marshal.FreeHGlobal(native);
-            _blob = new HarfBuzzSharp.Blob(native, data.Length, HarfBuzzSharp.MemoryMode.ReadOnly, _release);
+            if (_font != null || !_shaping) return _font;
+            // HarfBuzz keeps reading the file while the face lives; the pinned array never moves, and the
+            // release callback holds it until HarfBuzz lets go.
+            var data = _data;
+            _release = () => GC.KeepAlive(data);
+            _blob = new HarfBuzzSharp.Blob(System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(data, 0), data.Length,
+                HarfBuzzSharp.MemoryMode.ReadOnly, _release);
             _face = new HarfBuzzSharp.Face(_blob, 0);
-            Shaping = new HarfBuzzSharp.Font(_face);
+            _font = new HarfBuzzSharp.Font(_face);
+            return _font;
         }
+    }
+
+    /// <summary>Reads a font file into one pinned array, shared by the rasteriser and HarfBuzz.</summary>
+    public static byte[] ReadFile(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        long length = file.Length;
+        if (length > 64 << 20) throw new IOException($"{length} bytes is too large for a font");
+        var data = GC.AllocateUninitializedArray<byte>((int)length, pinned: true);
+        file.ReadExactly(data);
+        return data;
     }
 
     /// <summary>Loads a face; null (logged) when the file is unreadable.</summary>
@@ -90,9 +114,12 @@ internal sealed class FontFace : IDisposable
 
     public void Dispose()
     {
-        Shaping?.Dispose();
+        _font?.Dispose();
         _face?.Dispose();
         _blob?.Dispose();
+        _font = null;
+        _face = null;
+        _blob = null;
     }
 }
 
@@ -151,20 +178,73 @@ internal sealed class GlyphIndexSource : IFontSource
     public void Dispose() { }
 }
 
-/// <summary>The faces of one weight in a fixed order, and the font system that rasterises all of them.</summary>
+/// <summary>
+/// The faces of one weight in a fixed order, each read the first time text reaches it in the fallback order (an
+/// English screen never reads the Arabic, Devanagari or CJK files), and added then to the font system both weights
+/// share, so their glyphs go to one atlas.
+/// </summary>
 internal sealed class FaceSet : IDisposable
 {
     public const int Latin = 0, Arabic = 1, Devanagari = 2, FirstCjk = 3, Symbols = 7, Count = 8;
-    public readonly FontFace?[] Faces = new FontFace?[Count];
-    public FontSystem? System { get; private set; }
+    private readonly FontFace?[] _faces = new FontFace?[Count];
+    private readonly bool[] _tried = new bool[Count];
+    private readonly Func<int, FontFace?> _load;
+    private readonly GlyphAtlas _atlas;
+    private readonly Func<bool> _antialias;
+
+    /// <param name="firstSlot">This weight's first slot in the shared font system: its code points stay apart from the other weight's.</param>
+    public FaceSet(Func<int, FontFace?> load, GlyphAtlas atlas, int firstSlot, Func<bool> antialias)
+    {
+        _load = load;
+        _atlas = atlas;
+        FirstSlot = firstSlot;
+        _antialias = antialias;
+    }
+
+    public int FirstSlot { get; }
+    public FontSystem System => _atlas.System;
+
+    /// <summary>Face k, read on first need; null when its file is missing or unreadable (said once).</summary>
+    public FontFace? Face(int k)
+    {
+        if (_tried[k]) return _faces[k];
+        _tried[k] = true;
+        var face = _load(k);
+        if (face == null) return null;
+        _faces[k] = face;
+        _atlas.Add(new GlyphIndexSource(face, FirstSlot + k, _antialias));
+        return face;
+    }
+
+    /// <summary>Whether face k has been read (or found missing) yet.</summary>
+    public bool Read(int k) => _tried[k];
+
+    /// <summary>The first face there is, in slot order, or -1.</summary>
+    public int FirstPresent()
+    {
+        for (int k = 0; k < Count; k++)
+            if (Face(k) != null) return k;
+        return -1;
+    }
 
     /// <summary>The face that sets line height and baseline for every script.</summary>
-    public FontFace? Lead => Faces[Latin] ?? Faces.FirstOrDefault(f => f != null);
+    public FontFace? Lead => Face(Latin) ?? (FirstPresent() is >= 0 and var k ? Face(k) : null);
 
-    public void Build(Func<bool> antialias)
+    public void Dispose()
     {
-        var sources = new Dictionary<byte[], IFontSource>(ReferenceEqualityComparer.Instance);
-        var system = new FontSystem(new FontSystemSettings
+        foreach (var f in _faces) f?.Dispose();
+        Array.Clear(_faces);
+    }
+}
+
+/// <summary>The one font system both weights rasterise into, whose glyph pages are the text's only textures.</summary>
+internal sealed class GlyphAtlas : IDisposable
+{
+    private readonly Dictionary<byte[], IFontSource> _sources = new(ReferenceEqualityComparer.Instance);
+
+    public GlyphAtlas()
+    {
+        System = new FontSystem(new FontSystemSettings
         {
             FontResolutionFactor = 1f,
             KernelWidth = 0,
@@ -174,17 +254,18 @@ internal sealed class FaceSet : IDisposable
             TextureWidth = 1024,
             TextureHeight = 1024,
             PremultiplyAlpha = true,
-            FontLoader = new Loader(sources),
+            FontLoader = new Loader(_sources),
         });
-        for (int k = 0; k < Count; k++)
-        {
-            if (Faces[k] is not { } face) continue;
-            // Every slot keeps its place even when an earlier face is missing, so the code points stay fixed.
-            var key = new byte[1];
-            sources[key] = new GlyphIndexSource(face, k, antialias);
-            system.AddFont(key);
-        }
-        System = system;
+    }
+
+    public FontSystem System { get; }
+
+    /// <summary>Adds a face's glyphs; each source answers only its own code points, so the order never matters.</summary>
+    public void Add(IFontSource source)
+    {
+        var key = new byte[1];
+        _sources[key] = source;
+        System.AddFont(key);
     }
 
     private sealed class Loader(Dictionary<byte[], IFontSource> sources) : IFontLoader
@@ -192,10 +273,5 @@ internal sealed class FaceSet : IDisposable
         public IFontSource Load(byte[] data) => sources[data];
     }
 
-    public void Dispose()
-    {
-        System?.Dispose();
-        foreach (var f in Faces) f?.Dispose();
-        Array.Clear(Faces);
-    }
+    public void Dispose() => System.Dispose();
 }

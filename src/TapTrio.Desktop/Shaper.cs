@@ -101,7 +101,7 @@ internal sealed class Shaper : IDisposable
             int end = start + 1;
             while (end < n && faceOf[end] == faceOf[start] && levels[end] == levels[start]) end++;
             int first = glyphs.Count;
-            var face = faces.Faces[faceOf[start]];
+            var face = faces.Face(faceOf[start]);
             if (face != null)
             {
                 if (face.Shaping != null && Available) ShapeRun(text, start, end, levels[start], face, faceOf[start], language, glyphs);
@@ -147,11 +147,11 @@ internal sealed class Shaper : IDisposable
             bool common = mark || cat is UnicodeCategory.SpaceSeparator or UnicodeCategory.DecimalDigitNumber
                 || cat >= UnicodeCategory.ConnectorPunctuation && cat <= UnicodeCategory.OtherPunctuation;
             int chosen = -1;
-            if (current >= 0 && (mark || common && faces.Faces[current]!.Covers(cp))) chosen = current;
+            if (current >= 0 && (mark || common && faces.Face(current)!.Covers(cp))) chosen = current;
             if (chosen < 0)
                 foreach (var k in order)
-                    if (faces.Faces[k] is { } f && f.Covers(cp)) { chosen = k; break; }
-            if (chosen < 0) chosen = current >= 0 ? current : Array.FindIndex(faces.Faces, f => f != null);
+                    if (faces.Face(k) is { } f && f.Covers(cp)) { chosen = k; break; }
+            if (chosen < 0) chosen = current >= 0 ? current : faces.FirstPresent();
             if (chosen < 0) chosen = 0;
             result[i] = (byte)chosen;
             if (pair) result[++i] = (byte)chosen;

@@ -43,6 +43,8 @@ internal sealed class Text : IDisposable
     private readonly Shaper _shaper;
     private readonly HashSet<string> _logged = new(StringComparer.Ordinal);
     private readonly FaceSet?[] _sets = new FaceSet?[2];
+    private readonly bool[] _usable = new bool[2];
+    private GlyphAtlas? _atlas;
     private readonly Dictionary<ShapeKey, ShapedParagraph[]> _shaped = new();
     private readonly Dictionary<LayoutKey, TextLayout?> _layouts = new();
     private bool _antialias = true;
@@ -93,49 +95,57 @@ internal sealed class Text : IDisposable
         var path = Path.Combine(_fontDir, name);
         try
         {
-            return System.IO.File.Exists(path) ? System.IO.File.ReadAllBytes(path) : null;
+            return System.IO.File.Exists(path) ? FontFace.ReadFile(path) : null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LogOnce("io:" + name, $"font {name}: {e.Message}", true);
             return null;
         }
     }
 
-    /// <summary>The faces of one weight, loaded on first use; null when no font file exists at all.</summary>
+    /// <summary>The file names tried for a face slot of a weight, the first that loads wins.</summary>
+    private static string[] FileNames(int k, bool bold)
+    {
+        string w = bold ? "Bold" : "Regular";
+        return k switch
+        {
+            FaceSet.Latin => [$"NotoSans-{w}.ttf", "NotoSans-Regular.ttf"],
+            FaceSet.Arabic => [$"NotoSansArabic-{w}.ttf", "NotoSansArabic-Regular.ttf"],
+            FaceSet.Devanagari => [$"NotoSansDevanagari-{w}.ttf", "NotoSansDevanagari-Regular.ttf"],
+            FaceSet.Symbols => ["NotoSansSymbols-Regular.ttf"],
+            _ => bold ? [$"NotoSansCJK-{CjkFaces[k - FaceSet.FirstCjk]}-Bold.ttf", $"NotoSansCJK-{CjkFaces[k - FaceSet.FirstCjk]}.ttf"]
+                : [$"NotoSansCJK-{CjkFaces[k - FaceSet.FirstCjk]}.ttf"],
+        };
+    }
+
+    /// <summary>Reads one face when text first reaches it: a one-time read of a file of about 100 KB.</summary>
+    private FontFace? LoadFace(int k, bool bold)
+    {
+        var names = FileNames(k, bold);
+        foreach (var name in names)
+        {
+            if (File(name) is not { } data) continue;
+            if (FontFace.Load(name, data, _shaper.Available, _log) is { } face) return face;
+        }
+        LogOnce("missing:" + names[0], $"font {Path.Combine("assets", "fonts", names[0])} is missing; its characters fall back to other faces");
+        return null;
+    }
+
+    /// <summary>The faces of one weight, each read on first need; null when no font file exists at all.</summary>
     internal FaceSet? Faces(bool bold)
     {
         int slot = bold ? 1 : 0;
-        if (_sets[slot] is { } ready) return ready.System != null ? ready : null;
-        var set = new FaceSet();
+        if (_sets[slot] is { } ready) return _usable[slot] ? ready : null;
+        _atlas ??= new GlyphAtlas();
+        var set = new FaceSet(k => LoadFace(k, bold), _atlas, slot * FaceSet.Count, () => _antialias);
         _sets[slot] = set;
-        bool shaping = _shaper.Available;
-        string w = bold ? "Bold" : "Regular";
-        void Put(int k, params string[] names)
-        {
-            foreach (var name in names)
-            {
-                if (File(name) is not { } data) continue;
-                set.Faces[k] = FontFace.Load(name, data, shaping, _log);
-                if (set.Faces[k] != null) return;
-            }
-            LogOnce("missing:" + names[0], $"font {Path.Combine("assets", "fonts", names[0])} is missing; its characters fall back to other faces");
-        }
-        Put(FaceSet.Latin, $"NotoSans-{w}.ttf", "NotoSans-Regular.ttf");
-        Put(FaceSet.Arabic, $"NotoSansArabic-{w}.ttf", "NotoSansArabic-Regular.ttf");
-        Put(FaceSet.Devanagari, $"NotoSansDevanagari-{w}.ttf", "NotoSansDevanagari-Regular.ttf");
-        for (int k = 0; k < 4; k++)
-        {
-            var f = CjkFaces[k];
-            Put(FaceSet.FirstCjk + k, bold ? [$"NotoSansCJK-{f}-Bold.ttf", $"NotoSansCJK-{f}.ttf"] : [$"NotoSansCJK-{f}.ttf"]);
-        }
-        Put(FaceSet.Symbols, "NotoSansSymbols-Regular.ttf");
-        if (set.Lead == null)
+        _usable[slot] = set.Lead != null;
+        if (!_usable[slot])
         {
             LogOnce("no fonts", $"no font files in {Path.Combine("assets", "fonts")}; labels are not drawn", true);
             return null;
         }
-        set.Build(() => _antialias);
         return set;
     }
 
@@ -341,7 +351,7 @@ internal sealed class Text : IDisposable
                 {
                     var glyph = para.Glyphs[g];
                     if (glyph.Cluster < a || glyph.Cluster >= b) continue;
-                    codes.Append(char.ConvertFromUtf32(GlyphIndexSource.CodeBase(glyph.Face) + glyph.Glyph));
+                    codes.Append(char.ConvertFromUtf32(GlyphIndexSource.CodeBase(faces.FirstSlot + glyph.Face) + glyph.Glyph));
                     positions.Add(new Vector2((pen + glyph.Dx) * size, -glyph.Dy * size));
                     clusters.Add(glyph.Cluster);
                     pen += glyph.Advance;
@@ -351,7 +361,7 @@ internal sealed class Text : IDisposable
         }
         return new TextLayout
         {
-            Font = faces.System!.GetFont(size),
+            Font = faces.System.GetFont(size),
             Size = size,
             LineHeight = lineEm * size,
             Baseline = ascentEm * size,
@@ -438,11 +448,13 @@ internal sealed class Text : IDisposable
     public void Reset()
     {
         _layouts.Clear();
-        foreach (var s in _sets) s?.System?.Reset();
+        _atlas?.System.Reset();
     }
 
     public void Dispose()
     {
+        _atlas?.Dispose();
+        _atlas = null;
         foreach (var s in _sets) s?.Dispose();
         Array.Clear(_sets);
         _shaper.Dispose();

@@ -19,7 +19,7 @@ public sealed class ShapingTests : IDisposable
 
     private ShapedParagraph Shaped(string word, string language, bool bold = false) => _text.Shape(word, language, bold, Faces(bold))[0];
 
-    private static int Nominal(FaceSet faces, int slot, char c) => faces.Faces[slot]!.Raster.GetGlyphId(c) ?? -1;
+    private static int Nominal(FaceSet faces, int slot, char c) => faces.Face(slot)!.Raster.GetGlyphId(c) ?? -1;
 
     [Theory]
     [InlineData(false)]
@@ -98,7 +98,7 @@ public sealed class ShapingTests : IDisposable
         var probes = new Dictionary<int, char> { [FaceSet.Latin] = 'H', [FaceSet.Arabic] = 'ا', [FaceSet.Devanagari] = 'क', [FaceSet.FirstCjk] = '一' };
         foreach (var (slot, c) in probes)
         {
-            var face = faces.Faces[slot]!;
+            var face = faces.Face(slot)!;
             int glyph = face.Raster.GetGlyphId(c)!.Value;
             Assert.True(face.Shaping!.TryGetGlyphExtents((uint)glyph, out GlyphExtents ext));
             float expected = -ext.Height / (float)face.UnitsPerEm * size;
@@ -182,7 +182,7 @@ public sealed class ShapingTests : IDisposable
     public void Without_antialiasing_glyphs_are_rasterised_in_two_levels(bool antialias)
     {
         var faces = Faces();
-        var face = faces.Faces[FaceSet.Latin]!;
+        var face = faces.Face(FaceSet.Latin)!;
         int glyph = face.Raster.GetGlyphId('S')!.Value;
         var source = new GlyphIndexSource(face, FaceSet.Latin, () => antialias);
         source.GetGlyphMetrics(glyph, 40, out _, out int x0, out int y0, out int x1, out int y1);
@@ -202,6 +202,23 @@ public sealed class ShapingTests : IDisposable
         var byX = Enumerable.Range(0, layout.Clusters.Length).OrderBy(i => layout.Positions[i].X).Select(i => label[layout.Clusters[i]]);
         Assert.Equal("1x لام", new string(byX.ToArray()));
         Assert.True(layout.Width > 0);
+    }
+
+    [Fact]
+    public void A_face_is_read_when_text_first_needs_it_and_both_weights_share_one_font_system()
+    {
+        Assert.NotNull(_text.Layout("Spielen 100", "de", true, false, 0.7f, 60, 400, 100));
+        Assert.NotNull(_text.Layout("Spielen", "de", false, false, 0.7f, 60, 400, 100));
+        var regular = Faces();
+        var bold = Faces(true);
+        Assert.Same(regular.System, bold.System);
+        for (int k = FaceSet.Arabic; k < FaceSet.Count; k++) Assert.False(regular.Read(k) || bold.Read(k), $"face {k} read for German text");
+
+        var p = Shaped("شاهد", "ar-XA", bold: true);
+        Assert.True(bold.Read(FaceSet.Arabic));
+        Assert.False(regular.Read(FaceSet.Arabic));
+        Assert.All(p.Glyphs, g => Assert.Equal(FaceSet.Arabic, g.Face));
+        Assert.All(p.Glyphs, g => Assert.True(g.Glyph > 0));
     }
 
     [Fact]
