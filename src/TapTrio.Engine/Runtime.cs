@@ -25,7 +25,8 @@ public sealed class Runtime
     public const float MaxGameStep = 0.25f;
 
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, PointerCapture> _captures = new();
+    // Room for a few pointers made now, so the first press of the run grows nothing.
+    private readonly Dictionary<int, PointerCapture> _captures = new(4);
     private string? _pendingLoad;
     private bool _inFrame, _focus = true, _backAsked;
 
@@ -349,7 +350,7 @@ public sealed class Runtime
             (Target, Button, Trigger, Slider) = (target, button, trigger, slider);
     }
 
-    private readonly Dictionary<int, PointerCapture> _capturePool = new();
+    private readonly Dictionary<int, PointerCapture> _capturePool = new(4) { [0] = new PointerCapture() };
 
     /// <summary>
     /// An element hidden while a pointer holds it lets go of that pointer: its release reaches nothing,

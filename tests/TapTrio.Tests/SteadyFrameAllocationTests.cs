@@ -168,6 +168,39 @@ public class SteadyFrameAllocationTests
         Assert.Empty(host.Log.Errors);
     }
 
+    [Fact]
+    public void Press_round_online_while_the_connection_check_asks_again_and_again()
+    {
+        using var server = new TestServer();
+        using var g = new GameFixture(http: new TapTrio.Game.Platform.SystemHttp());
+        TapTrio.Game.Platform.BuildSettings.Use(g.Host.Runtime, new TapTrio.Game.Platform.BuildSettings { ConnectionCheckUrl = server.Url });
+        g.StartAtMenu();
+        var host = g.Host;
+        host.Runtime.LoadScene("PressGameScene");
+        host.Step();
+        var round = host.Controller<PressGameScript>();
+        // Online, with its period's advert asks behind it: from here each check is one more request, every 5 s.
+        Assert.True(RealTime.Until(host, () => round.ConnectionCheck && server.Requests >= 2));
+        Thread.Sleep(DataStore.SettleTime * 2);
+        int asked = server.Requests;
+        long bytes = 0;
+        // Frames a few milliseconds of real time apart, so the requests go and come back between them.
+        var end = DateTime.UtcNow.AddSeconds(20);
+        for (int i = 0; server.Requests < asked + 3 && DateTime.UtcNow < end; i++)
+        {
+            Thread.Sleep(1);
+            if (i % 20 == 0) host.PointerDown("TapImage");
+            if (i % 20 == 2) host.PointerUp("TapImage");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(server.Requests >= asked + 3, $"requests {asked} to {server.Requests}");
+        Assert.True(round.ConnectionCheck);
+        Assert.True(host.Object("GameCanvas").ActiveSelf);
+        Assert.Equal(0, bytes);
+    }
+
     // The first piece of the shown shape still to be tapped; index loops, since the player's own steps are measured too.
     private static GameObject? NextPiece(HeadlessHost host)
     {

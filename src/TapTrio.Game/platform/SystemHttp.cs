@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using TapTrio.Engine;
 
@@ -16,11 +17,57 @@ public sealed class SystemHttp : IHttp
 
     private static readonly HttpClient Client = new() { Timeout = Limit };
 
-    public async Task<HttpResult> GetAsync(string url, CancellationToken cancel = default)
+    // Requests are handed to one thread of their own and begun there: even starting one (its state machine, a connection
+    // from the pool, the headers) is work and garbage that have no place in a frame. The caller takes a completion made
+    // ahead by that thread and queues the address, so asking allocates nothing on the caller's thread.
+    private readonly record struct Asked(string Url, CancellationToken Cancel, TaskCompletionSource<HttpResult> Done);
+    private static readonly ConcurrentQueue<Asked> Queue = new();
+    private static readonly SemaphoreSlim Wake = new(0);
+    private static TaskCompletionSource<HttpResult>? _next;
+    private static readonly Lazy<Thread> Sender = new(() =>
     {
-        // Off the caller's thread at once: even starting a request (a connection from the pool, the headers) is
-        // work that has no place in a frame.
-        await Task.Yield();
+        var t = new Thread(Send) { IsBackground = true, Name = "TapTrio HTTP" };
+        t.Start();
+        return t;
+    });
+
+    public Task<HttpResult> GetAsync(string url, CancellationToken cancel = default)
+    {
+        _ = Sender.Value;
+        var done = Interlocked.Exchange(ref _next, null) ?? NewCompletion();
+        Queue.Enqueue(new Asked(url, cancel, done));
+        Wake.Release();
+        return done.Task;
+    }
+
+    private static TaskCompletionSource<HttpResult> NewCompletion() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private static void Send()
+    {
+        while (true)
+        {
+            if (Volatile.Read(ref _next) == null) Interlocked.CompareExchange(ref _next, NewCompletion(), null);
+            Wake.Wait();
+            while (Queue.TryDequeue(out var asked)) _ = Answer(asked);
+        }
+    }
+
+    private static async Task Answer(Asked asked)
+    {
+        HttpResult result;
+        try
+        {
+            result = await Get(asked.Url, asked.Cancel).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            result = new HttpResult(false, 0, e.Message);
+        }
+        asked.Done.TrySetResult(result);
+    }
+
+    private static async Task<HttpResult> Get(string url, CancellationToken cancel)
+    {
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
