@@ -178,20 +178,33 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The window's icon, the game's three shapes; without it the system shows its own.</summary>
     private void SetIcon()
     {
-        var file = Path.Combine(_assetDir, "pictures", "app-icon.png");
+        var (icon, problem) = _icon.GetAwaiter().GetResult();
+        if (icon is var (pixels, w, h))
+        {
+            if (!SdlInput.SetWindowIcon(Window.Handle, pixels, w, h)) _log.Info("window: SDL took no icon");
+        }
+        else _log.Info($"window: no icon ({problem})");
+    }
+
+    // The icon is decoded and halved while SDL makes the window: only handing it over waits for the window.
+    private readonly Task<((byte[] Pixels, int Width, int Height)? Icon, string? Problem)> _icon = Task.Run(() =>
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "assets", "pictures", "app-icon.png");
         try
         {
-            using var tex = Texture2D.FromFile(GraphicsDevice, file);
-            var pixels = new byte[tex.Width * tex.Height * 4];
-            tex.GetData(pixels);
-            var (icon, w, h) = Halve(pixels, tex.Width, tex.Height);
-            if (!SdlInput.SetWindowIcon(Window.Handle, icon, w, h)) _log.Info("window: SDL took no icon");
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var pixels = image.Data;
+            // Fully transparent pixels carry no colour, as in the textures MonoGame makes from a file.
+            for (int i = 0; i < pixels.Length; i += 4)
+                if (pixels[i + 3] == 0) pixels[i] = pixels[i + 1] = pixels[i + 2] = 0;
+            return (((byte[], int, int)?)Halve(pixels, image.Width, image.Height), (string?)null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e)
         {
-            _log.Info($"window: no icon ({e.Message})");
+            // A missing or damaged file (the decoder throws plain exceptions): the system's own icon.
+            return (null, e.Message);
         }
-    }
+    });
 
     /// <summary>
     /// Half the size by averaging each square of four, until it is at most 128 pixels wide: an X server without big
