@@ -367,27 +367,61 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
     }
 
-    protected override void Draw(GameTime gameTime)
+    // A frame that shows nothing new is not drawn; the window is still painted this often, and whenever the system asks.
+    private const double RepaintSeconds = 1.0;
+    private double _lastPainted = double.NegativeInfinity;
+    private bool _prepareFailed;
+    private int _drawn;
+
+    protected override bool BeginDraw()
     {
-        _frameStats?.FrameStart();
-        _frameStats?.DrawStart();
+        if (!base.BeginDraw()) return false;
         var pp = GraphicsDevice.PresentationParameters;
-        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        bool changed = true;
+        _prepareFailed = false;
         if (_runtime != null && _renderer != null)
         {
             try
             {
-                _renderer.Draw(_runtime, w, h);
+                changed = _renderer.Prepare(_runtime, pp.BackBufferWidth, pp.BackBufferHeight);
+            }
+            catch (Exception e)
+            {
+                _prepareFailed = true;
+                _renderer.Invalidate();
+                _log.Error($"draw: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        // The measure counts a presented frame every frame, as a window that redraws everything would.
+        bool paint = changed || _prepareFailed || SdlInput.TakeRepaint() || _frameStats != null || _shotAsked || _finalFrame || now - _lastPainted >= RepaintSeconds;
+        if (paint) _lastPainted = now;
+        return paint;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _frameStats?.FrameStart();
+        _frameStats?.DrawStart();
+        _drawn++;
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (_runtime != null && _renderer != null && !_prepareFailed)
+        {
+            try
+            {
+                _renderer.Draw(w, h);
             }
             catch (Exception e)
             {
                 GraphicsDevice.SetRenderTarget(null);
                 GraphicsDevice.Clear(XnaColor.Black);
+                _renderer.Invalidate();
                 _log.Error($"draw: {e.GetType().Name}: {e.Message}");
             }
         }
         else GraphicsDevice.Clear(XnaColor.Black);
-        _frameStats?.DrawEnd(GraphicsDevice);
+        _frameStats?.DrawEnd(GraphicsDevice, _renderer?.LastRedrawnShare ?? 1f);
         base.Draw(gameTime);
 
         if (_shotAsked)
@@ -456,7 +490,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!StartedUnwritable && _windowed.Width > 0)
             WindowMemory.Save(_options.DataDir, _windowed with { Fullscreen = _graphics.IsFullScreen }, _log);
         if (_runtime != null)
-            _log.Info($"frames: {_runtime.FrameCount.ToString(CultureInfo.InvariantCulture)} in {_clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
+            _log.Info($"frames: {_runtime.FrameCount.ToString(CultureInfo.InvariantCulture)} in {_clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {_drawn.ToString(CultureInfo.InvariantCulture)} drawn");
         if (_frameStats != null)
         {
             var pp = GraphicsDevice.PresentationParameters;

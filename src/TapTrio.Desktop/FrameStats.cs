@@ -18,6 +18,7 @@ internal sealed class FrameStats
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly double[] _frames = new double[Capacity], _draws = new double[Capacity], _busy = new double[Capacity];
     private readonly int[] _calls = new int[Capacity], _sprites = new int[Capacity];
+    private readonly float[] _redrawn = new float[Capacity];
     private int _count, _busyCount;
     private double _frameStart = -1, _drawStart, _updateStart = -1;
     private long _bytesAtWarm = -1, _bytes;
@@ -46,9 +47,10 @@ internal sealed class FrameStats
     public void DrawStart() => _drawStart = _clock.Elapsed.TotalMilliseconds;
 
     /// <summary>Before the present, while the device still counts this frame's calls.</summary>
-    public void DrawEnd(GraphicsDevice device)
+    public void DrawEnd(GraphicsDevice device, float redrawnShare)
     {
         if (_count >= Capacity) return;
+        _redrawn[_count] = redrawnShare;
         _draws[_count] = _clock.Elapsed.TotalMilliseconds - _drawStart;
         var m = device.Metrics;
         _calls[_count] = (int)m.DrawCount;
@@ -81,12 +83,12 @@ internal sealed class FrameStats
         var draws = Sorted(_draws, _count);
         var busy = Sorted(_busy, _busyCount);
         double mean = frames.Average();
-        double calls = 0, sprites = 0;
-        for (int i = 0; i < _count; i++) (calls, sprites) = (calls + _calls[i], sprites + _sprites[i]);
+        double calls = 0, sprites = 0, redrawn = 0;
+        for (int i = 0; i < _count; i++) (calls, sprites, redrawn) = (calls + _calls[i], sprites + _sprites[i], redrawn + _redrawn[i]);
         log.Info(string.Create(inv,
             $"frame stats: quality {level} at {width}x{height}: {_count} frames, mean {mean:F2} ms ({1000 / mean:F1} fps), p99 {frames[(int)(_count * 0.99)]:F2} ms, draw mean {draws.Average():F2} ms"));
         log.Info(string.Create(inv,
-            $"frame stats: busy mean {busy.Average():F2} ms, p99 {busy[(int)(_busyCount * 0.99)]:F2} ms; {calls / _count:F1} draw calls and {sprites / _count:F0} sprites a frame; {_bytes / (double)_busyCount:F1} B a frame; collections gen0 {GC.CollectionCount(0) - _gcAtWarm[0]}, gen1 {GC.CollectionCount(1) - _gcAtWarm[1]}, gen2 {GC.CollectionCount(2) - _gcAtWarm[2]}"));
+            $"frame stats: busy mean {busy.Average():F2} ms, p99 {busy[(int)(_busyCount * 0.99)]:F2} ms; {calls / _count:F1} draw calls and {sprites / _count:F0} sprites a frame, {100 * redrawn / _count:F1}% of the pixels redrawn; {_bytes / (double)_busyCount:F1} B a frame; collections gen0 {GC.CollectionCount(0) - _gcAtWarm[0]}, gen1 {GC.CollectionCount(1) - _gcAtWarm[1]}, gen2 {GC.CollectionCount(2) - _gcAtWarm[2]}"));
     }
 
     private static double[] Sorted(double[] values, int count)

@@ -25,8 +25,6 @@ internal sealed class Renderer : IDisposable
     private readonly DesktopQuality _quality;
     private readonly ILog _log;
     private readonly SamplerState _cheapSampler = new() { Filter = TextureFilter.LinearMipPoint, AddressU = TextureAddressMode.Clamp, AddressV = TextureAddressMode.Clamp };
-    private RenderTarget2D? _supersampled;
-    private bool _supersampleFailed;
 
     // Per-frame state.
     private Runtime _rt = null!;
@@ -42,6 +40,7 @@ internal sealed class Renderer : IDisposable
         _text = new Text(Path.Combine(assetDir, "fonts"), log);
         _quality = quality;
         _log = log;
+        _bounds = Bounds;
     }
 
     private GameObject? _notice;
@@ -63,30 +62,147 @@ internal sealed class Renderer : IDisposable
 
     private const float NoticeHeight = 80;
 
-    /// <summary>Draws the current scene into the back buffer of the given size.</summary>
-    public void Draw(Runtime rt, int width, int height)
+    // This frame's commands and the last drawn frame's: what differs between them is all that is redrawn.
+    private DrawList _now = new(), _before = new();
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly Func<DrawCommand, RectangleF> _bounds;
+    // The picture as last drawn, kept between frames; null when the device cannot make one (then every frame is drawn whole).
+    private RenderTarget2D? _canvas;
+    private bool _canvasFailed, _canvasHolds, _whole, _undrawn;
+    private SamplerState? _canvasSampler;
+    private Rectangle _dirty;
+    private bool _drawsNothing;
+
+    /// <summary>The part of the picture the last drawn frame redrew (render pixels); empty when it redrew nothing.</summary>
+    public Rectangle LastRedrawn { get; private set; }
+
+    /// <summary>The share of the picture's pixels the last drawn frame redrew.</summary>
+    public float LastRedrawnShare => _canvasPixels <= 0 ? 1f : LastRedrawn.Width * (float)LastRedrawn.Height / _canvasPixels;
+    private float _canvasPixels;
+
+    /// <summary>
+    /// Works out the scene's frame without drawing it. True when it differs from the picture last drawn, so the
+    /// frame must be drawn; false when the window already shows it.
+    /// </summary>
+    public bool Prepare(Runtime rt, int width, int height)
     {
-        var clear = new XnaColor(0, 0, 0, 255);
-        var target = _quality.Supersample ? Supersampled(width * 2, height * 2) : null;
-        float k = target != null ? 2f : 1f;
-        // A screen-filling opaque background paints every pixel, so the clear under it would only cost a pass.
+        (_now, _before) = (_before, _now);
+        _now.Clear();
+        bool supersample = _quality.Supersample;
+        _frameCanvas = Canvas(supersample ? width * 2 : width, supersample ? height * 2 : height);
+        // Without a kept picture a supersampled frame has nowhere to be drawn: it is drawn at window size.
+        if (_frameCanvas == null) supersample = false;
+        float k = supersample ? 2f : 1f;
+        var sampler = Sampler();
+        // A screen-filling opaque background paints every pixel, so nothing is cleared under it.
         _background = rt.Scene is { } scene ? OpaqueBackground(scene, rt.Unit, width, height) : null;
-        if (target != null)
+        _drawsNothing = rt.Scene == null;
+        Record(rt, k, width, height);
+        int cw = (int)(width * k), ch = (int)(height * k);
+        _whole = _undrawn || !_canvasHolds || _frameCanvas == null || sampler != _canvasSampler;
+        _dirty = _whole ? new Rectangle(0, 0, cw, ch) : RoundOut(DrawList.Changed(_before, _now, _bounds), cw, ch);
+        _undrawn = _whole || !_dirty.IsEmpty;
+        return _undrawn;
+    }
+
+    private RenderTarget2D? _frameCanvas;
+
+    /// <summary>Draws the prepared frame: what changed into the kept picture, then the picture into the back buffer.</summary>
+    public void Draw(int width, int height)
+    {
+        var sampler = Sampler();
+        var canvas = _frameCanvas;
+        if (canvas == null)
         {
-            _device.SetRenderTarget(target);
-            if (_background == null) _device.Clear(clear);
-            DrawScene(rt, k, width, height);
+            // No kept picture: the whole frame straight into the back buffer.
             _device.SetRenderTarget(null);
-            // The supersampled frame covers the whole back buffer, drawn opaque: nothing to clear.
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-            _batch.Draw(target, new Rectangle(0, 0, width, height), XnaColor.White);
-            _batch.End();
+            Replay(new Rectangle(0, 0, width, height), clip: false, sampler);
+            _canvasHolds = false;
+            LastRedrawn = new Rectangle(0, 0, width, height);
+            _canvasPixels = width * (float)height;
         }
         else
         {
-            if (_background == null) _device.Clear(clear);
-            DrawScene(rt, k, width, height);
+            if (!_dirty.IsEmpty)
+            {
+                _device.SetRenderTarget(canvas);
+                Replay(_dirty, clip: !_whole, sampler);
+                _device.SetRenderTarget(null);
+            }
+            LastRedrawn = _dirty;
+            _canvasPixels = canvas.Width * (float)canvas.Height;
+            _canvasHolds = true;
+            _canvasSampler = sampler;
+            // The kept picture covers the whole back buffer, drawn opaque: nothing to clear.
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, canvas.Width > width ? SamplerState.LinearClamp : SamplerState.PointClamp,
+                DepthStencilState.None, RasterizerState.CullNone);
+            _batch.Draw(canvas, new Rectangle(0, 0, width, height), XnaColor.White);
+            _batch.End();
         }
+        _undrawn = false;
+        _dirty = Rectangle.Empty;
+    }
+
+    /// <summary>Forgets the kept picture, so the next frame is drawn whole (after a failed draw, say).</summary>
+    public void Invalidate() => _canvasHolds = false;
+
+    private SamplerState Sampler()
+    {
+        var profile = _quality.Profile;
+        return !profile.SmoothEdges ? SamplerState.PointClamp : profile.Mipmaps ? SamplerState.LinearClamp : _cheapSampler;
+    }
+
+    /// <summary>A changed rectangle grown to whole pixels, one more each side for filtering, inside the picture.</summary>
+    private static Rectangle RoundOut(in RectangleF r, int w, int h)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return Rectangle.Empty;
+        int x0 = Math.Max(0, (int)MathF.Floor(r.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(r.Y) - 1);
+        int x1 = Math.Min(w, (int)MathF.Ceiling(r.Right) + 1), y1 = Math.Min(h, (int)MathF.Ceiling(r.Bottom) + 1);
+        return x1 <= x0 || y1 <= y0 ? Rectangle.Empty : new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Draws the frame's commands over an area: the opaque ones (or black) first, then the rest blended.</summary>
+    private void Replay(Rectangle area, bool clip, SamplerState sampler)
+    {
+        var raster = clip ? _clipped : RasterizerState.CullNone;
+        if (clip) _device.ScissorRectangle = area;
+        int i = 0, n = _now.Count;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, raster);
+        if (n == 0 || !_now[0].Opaque)
+            _batch.Draw(_shapes.Pixel.Texture, area, _shapes.Pixel.Source, XnaColor.Black);
+        for (; i < n && _now[i].Opaque; i++) Submit(in _now[i], area, clip);
+        _batch.End();
+        if (_drawsNothing) return;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, raster);
+        for (; i < n; i++) Submit(in _now[i], area, clip);
+        _batch.End();
+    }
+
+    private void Submit(in DrawCommand c, Rectangle area, bool clip)
+    {
+        if (clip && !Touches(Bounds(c), area)) return;
+        if (c.Layout is { } layout)
+        {
+            _text.Draw(_batch, layout, c.Align, c.Box, c.Scale, c.Offset, c.Color);
+            return;
+        }
+        var src = c.Source;
+        _batch.Draw(c.Texture, new Vector2(c.Dest.X, c.Dest.Y), src, c.Color, 0f, Vector2.Zero,
+            new Vector2(c.Dest.Z / src.Width, c.Dest.W / src.Height), SpriteEffects.None, 0f);
+    }
+
+    private static bool Touches(in RectangleF r, Rectangle a) => r.X < a.Right && r.Right > a.X && r.Y < a.Bottom && r.Bottom > a.Y;
+
+    /// <summary>Where a command can put pixels (render pixels, y down): a sprite's rectangle, a text's glyphs with an em round them.</summary>
+    private RectangleF Bounds(DrawCommand c)
+    {
+        if (c.Layout is not { } layout) return new RectangleF(c.Dest.X, c.Dest.Y, c.Dest.Z, c.Dest.W);
+        var sink = new Text.BoundsSink();
+        Text.Walk(layout, c.Align, c.Box, c.Scale, c.Offset, ref sink);
+        if (!sink.Any) return default;
+        // A glyph reaches from its pen position up by the ascent and right by its advance: an em and a half covers both.
+        float em = 1.5f * layout.Size * Math.Abs(c.Scale);
+        return new RectangleF(sink.X0 - em, sink.Y0 - em, sink.X1 - sink.X0 + 2 * em, sink.Y1 - sink.Y0 + 2 * em);
     }
 
     // The background drawn opaque in a pass of its own this frame, skipped in the blended pass; or none.
@@ -121,35 +237,39 @@ internal sealed class Renderer : IDisposable
 
     private static bool Settled(GameObject o) => o.ActiveInHierarchy && o.Alpha >= 1f && o.ShowFade >= 1f && o.Scale == 1f;
 
-    private RenderTarget2D? Supersampled(int w, int h)
+    /// <summary>The kept picture at this size, made on need; null when the device cannot make one.</summary>
+    private RenderTarget2D? Canvas(int w, int h)
     {
-        if (_supersampleFailed) return null;
-        if (_supersampled is { } t && t.Width == w && t.Height == h) return t;
-        _supersampled?.Dispose();
-        _supersampled = null;
+        if (_canvasFailed) return null;
+        if (_canvas is { } t && t.Width == w && t.Height == h) return t;
+        _canvas?.Dispose();
+        _canvas = null;
+        _canvasHolds = false;
         try
         {
             if (w > 8192 || h > 8192) throw new NotSupportedException($"{w}x{h} is larger than the renderer allows");
-            _supersampled = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-            return _supersampled;
+            // Kept from frame to frame: only what changed is drawn again.
+            _canvas = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            return _canvas;
         }
         catch (Exception e)
         {
-            // Until the next resize the frame is drawn directly.
-            _supersampleFailed = true;
-            _log.Info($"quality: supersampled frame unavailable ({e.Message}); drawing at window size");
+            // Until the next resize every frame is drawn whole, at window size.
+            _canvasFailed = true;
+            _log.Info($"renderer: no kept picture ({e.Message}); every frame is drawn whole at window size");
             return null;
         }
     }
 
-    /// <summary>Forgets a failed supersampling attempt, so a new window size can try again.</summary>
+    /// <summary>Forgets a failed kept picture, so a new window size can try again.</summary>
     public void OnResize()
     {
-        _supersampleFailed = false;
+        _canvasFailed = false;
+        _canvasHolds = false;
         _text.Reset();
     }
 
-    private void DrawScene(Runtime rt, float k, int width, int height)
+    private void Record(Runtime rt, float k, int width, int height)
     {
         var scene = rt.Scene;
         if (scene == null) return;
@@ -157,26 +277,24 @@ internal sealed class Renderer : IDisposable
         _k = k;
         _screenH = height;
         _unit = rt.Unit;
-        var profile = _quality.Profile;
-        var sampler = !profile.SmoothEdges ? SamplerState.PointClamp : profile.Mipmaps ? SamplerState.LinearClamp : _cheapSampler;
         _window = new Rect(0, 0, width, height);
         // Only the background fills the window; everything else stands in the centred reference screen.
         var stage = Runtime.StageFor(width, height);
         if (_background is { BottomColor: { } bottom } background)
         {
             var d = ToScreen(FirstRect(scene, _window, stage, _unit), new Xf(1f, 0f, 0f));
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone);
+            _opaque = true;
             Quad(Sprite.Whole(_shapes.Gradient(Premultiply(background.Color, 1f, 1f), Premultiply(bottom, 1f, 1f))), ToRect(d.X, d.Y, d.Width, d.Height), null, XnaColor.White);
-            _batch.End();
+            _opaque = false;
         }
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
         // Drawing never changes the tree, so it is walked in place: no copies in the frame loop.
         var tops = scene.TopLevel;
         for (int i = 0; i < tops.Count; i++)
             DrawObject(tops[i], stage, new Xf(1f, 0f, 0f), 1f, 1f);
         if (_notice != null) DrawObject(_notice, stage, new Xf(1f, 0f, 0f), 1f, 1f);
-        _batch.End();
     }
+
+    private bool _opaque;
 
     /// <summary>A uniform scale plus offset, in engine pixels.</summary>
     private readonly record struct Xf(float S, float Tx, float Ty)
@@ -340,8 +458,7 @@ internal sealed class Renderer : IDisposable
         var whole = sprite.Source;
         var src = source is { } r ? new Rectangle(whole.X + r.X, whole.Y + r.Y, r.Width, r.Height) : whole;
         if (dest.Z <= 0 || dest.W <= 0 || src.Width <= 0 || src.Height <= 0) return;
-        _batch.Draw(sprite.Texture, new Vector2(dest.X, dest.Y), src, color, 0f, Vector2.Zero,
-            new Vector2(dest.Z / src.Width, dest.W / src.Height), SpriteEffects.None, 0f);
+        _now.Add(new DrawCommand { Texture = sprite.Texture, Source = src, Dest = dest, Color = color, Opaque = _opaque });
     }
 
     /// <summary>
@@ -408,14 +525,21 @@ internal sealed class Renderer : IDisposable
         if (label.Bold && label.FontSize >= TitleSize && _quality.Profile.Glows)
         {
             var drop = new Vector2(0, TitleShadowDrop * _unit * _k * xf.S);
-            _text.Draw(_batch, layout, label.Align, box, xf.S, offset + drop, Premultiply(TapTrio.Engine.Color.Black, alpha * TitleShadowAlpha * label.Color.A, 1f));
+            AddText(layout, label.Align, box, xf.S, offset + drop, Premultiply(TapTrio.Engine.Color.Black, alpha * TitleShadowAlpha * label.Color.A, 1f));
         }
-        _text.Draw(_batch, layout, label.Align, box, xf.S, offset, Premultiply(label.Color, alpha, shade));
+        AddText(layout, label.Align, box, xf.S, offset, Premultiply(label.Color, alpha, shade));
+    }
+
+    private void AddText(TextLayout layout, TextAlign align, in RectangleF box, float scale, Vector2 offset, XnaColor color)
+    {
+        if (color.A == 0) return;
+        _now.Add(new DrawCommand { Layout = layout, Align = align, Box = box, Scale = scale, Offset = offset, Color = color });
     }
 
     public void Dispose()
     {
-        _supersampled?.Dispose();
+        _canvas?.Dispose();
+        _clipped.Dispose();
         _cheapSampler.Dispose();
         _text.Dispose();
         _pictures.Dispose();

@@ -20,7 +20,9 @@ internal static class SdlInput
     private const string Lib = "SDL2";
     private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
-    private const uint KeyDown = 0x300;
+    private const uint KeyDown = 0x300, WindowEvent = 0x200;
+    // SDL_WINDOWEVENT kinds after which the window's picture may be gone: shown, exposed, resized, size changed, maximised, restored.
+    private const uint RepaintKinds = (1u << 1) | (1u << 3) | (1u << 5) | (1u << 6) | (1u << 8) | (1u << 9);
     private const int ScancodeEscape = 41, ScancodeF11 = 68, ScancodeF12 = 69;
     private const uint TouchMouseId = uint.MaxValue; // mouse events SDL synthesises from touches
     private const byte LeftButton = 1;
@@ -66,6 +68,15 @@ internal static class SdlInput
     private static readonly List<RawKey> _keys = new();
     private static readonly Dictionary<long, int> Fingers = new();
     private static bool _resolverSet;
+    private static volatile bool _repaint = true;
+
+    /// <summary>Whether the system may have lost the window's picture since the last call (it was shown, uncovered or resized).</summary>
+    public static bool TakeRepaint()
+    {
+        if (!_repaint) return false;
+        _repaint = false;
+        return true;
+    }
 
     /// <summary>Starts watching; false (with the reason) when SDL can't be reached.</summary>
     public static bool Start(out string error)
@@ -189,6 +200,13 @@ internal static class SdlInput
             uint type = *(uint*)p;
             switch (type)
             {
+                case WindowEvent:
+                {
+                    // SDL_WindowEvent: type, timestamp, windowID, event (one byte)
+                    byte kind = p[12];
+                    if (kind < 32 && (RepaintKinds & (1u << kind)) != 0) _repaint = true;
+                    break;
+                }
                 case MouseButtonDown:
                 case MouseButtonUp:
                 {

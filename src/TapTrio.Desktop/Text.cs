@@ -423,6 +423,21 @@ internal sealed class Text : IDisposable
         }
     }
 
+    /// <summary>The smallest rectangle holding every glyph's pen position.</summary>
+    internal struct BoundsSink : IGlyphSink
+    {
+        public bool Any;
+        public float X0, Y0, X1, Y1;
+        public void Glyph(TextLayout layout, int index, Vector2 position)
+        {
+            if (!Any) (X0, Y0, X1, Y1, Any) = (position.X, position.Y, position.X, position.Y, true);
+            X0 = Math.Min(X0, position.X);
+            Y0 = Math.Min(Y0, position.Y);
+            X1 = Math.Max(X1, position.X);
+            Y1 = Math.Max(Y1, position.Y);
+        }
+    }
+
     private struct SumSink : IGlyphSink
     {
         public float Sum;
