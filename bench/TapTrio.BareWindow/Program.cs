@@ -51,7 +51,8 @@ internal sealed class BareWindow : Game
             PreferredBackBufferWidth = w, PreferredBackBufferHeight = h,
             SynchronizeWithVerticalRetrace = !stats, GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = !stats;
+        // Measured as the game is: at 60 frames a second, without v-sync.
+        IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         Window.Title = "bare";
     }

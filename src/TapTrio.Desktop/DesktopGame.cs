@@ -46,6 +46,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // The back buffer may keep the picture between frames: MonoGame must not clear it when it is bound again.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // The window where the player left it, unless the command line says otherwise.
         if (options.Size == null && WindowMemory.Load(options.DataDir, log) is { } place)
             _remembered = WindowMemory.Clamp(place, WindowMemory.Monitors(log));
@@ -63,10 +66,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.DumpLayout != null) _layoutDump = new LayoutDump(options.DumpLayout, log);
         if (options.FrameStats)
         {
-            // Uncapped, so the measure is the frame's cost and not the cap.
+            // At the level's frame rate, as played (a frame's cost depends on how much moved since the last one), and
+            // without v-sync, so the measure is the frame's own work and never a wait for the screen.
             _frameStats = new FrameStats();
             _graphics.SynchronizeWithVerticalRetrace = false;
-            IsFixedTimeStep = false;
         }
     }
 
@@ -169,7 +172,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log) ;
+        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log);
+        var inPlace = PartialPresent.ForCurrentContext(out var why);
+        _renderer.DrawInPlace(inPlace);
+        _log.Info(inPlace != null ? "renderer: only what changes is drawn and shown" : $"renderer: only what changes is drawn; frames are shown by swapping ({why})");
         ShowNoticeOnce();
         SetIcon();
         Display.GraphicsStarted();
@@ -360,7 +366,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The quality level's frame-rate cap, applied when the level changes.</summary>
     private void ApplyFrameRate()
     {
-        if (_frameStats != null) return;
         int fps = _quality.Profile.FrameRate;
         if (fps == _frameRate) return;
         _frameRate = fps;
@@ -370,7 +375,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // A frame that shows nothing new is not drawn; the window is still painted this often, and whenever the system asks.
     private const double RepaintSeconds = 1.0;
     private double _lastPainted = double.NegativeInfinity;
-    private bool _prepareFailed;
+    private bool _prepareFailed, _drawFailed, _paintWhole, _swapped;
     private int _drawn;
 
     protected override bool BeginDraw()
@@ -393,17 +398,20 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
         double now = _clock.Elapsed.TotalSeconds;
-        // The measure counts a presented frame every frame, as a window that redraws everything would.
-        bool paint = changed || _prepareFailed || SdlInput.TakeRepaint() || _frameStats != null || _shotAsked || _finalFrame || now - _lastPainted >= RepaintSeconds;
-        if (paint) _lastPainted = now;
+        // Shown, uncovered or resized: the window may have lost its picture, and gets all of it again.
+        _paintWhole = SdlInput.TakeRepaint() || now - _lastPainted >= RepaintSeconds;
+        // The measure shows a frame every frame, as a window that redraws everything would.
+        bool paint = changed || _paintWhole || _prepareFailed || _frameStats != null || _shotAsked || _finalFrame;
+        if (_paintWhole) _lastPainted = now;
         return paint;
     }
 
     protected override void Draw(GameTime gameTime)
     {
         _frameStats?.FrameStart();
-        _frameStats?.DrawStart();
+        _frameStats?.DrawStart(GraphicsDevice);
         _drawn++;
+        _drawFailed = _prepareFailed;
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         if (_runtime != null && _renderer != null && !_prepareFailed)
@@ -417,6 +425,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 GraphicsDevice.SetRenderTarget(null);
                 GraphicsDevice.Clear(XnaColor.Black);
                 _renderer.Invalidate();
+                _drawFailed = true;
                 _log.Error($"draw: {e.GetType().Name}: {e.Message}");
             }
         }
@@ -447,7 +456,20 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        // A frame drawn over the kept picture is shown a part at a time; anything else, and a failed frame, by swapping.
+        // The window is swapped once first: until then the driver has no picture of it to copy into.
+        if (_renderer is { DrewInPlace: true } renderer && !_drawFailed && _swapped)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            renderer.ShowInPlace(_paintWhole, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+        else
+        {
+            base.EndDraw();
+            _swapped = true;
+            // A swap may leave anything in the back buffer: the next frame draws it whole.
+            if (_renderer?.DrewInPlace == true) _renderer.Invalidate();
+        }
         _frameStats?.Presented();
     }
 

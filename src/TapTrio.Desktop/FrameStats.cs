@@ -6,7 +6,7 @@ using TapTrio.Engine;
 namespace TapTrio.Desktop;
 
 /// <summary>
-/// Measures what a frame costs with the frame-rate cap and v-sync off: the time from one frame's start to the next,
+/// Measures what a frame costs at the frame-rate cap with v-sync off: the time from one frame's start to the next,
 /// the busy time from the start of the update to the end of the present, the draw alone, the draw calls and sprites
 /// of the frame, and the bytes the main thread allocated. The first second is left out, while textures and glyphs
 /// are made. Also the time from the process's start to the first frame presented.
@@ -44,7 +44,14 @@ internal sealed class FrameStats
         _frameStart = now;
     }
 
-    public void DrawStart() => _drawStart = _clock.Elapsed.TotalMilliseconds;
+    private GraphicsMetrics _metricsAtDraw;
+
+    /// <summary>Where the frame's drawing starts; the device's counts are taken here and at the end, so a frame shown without a present (which resets them) counts right too.</summary>
+    public void DrawStart(GraphicsDevice device)
+    {
+        _drawStart = _clock.Elapsed.TotalMilliseconds;
+        _metricsAtDraw = device.Metrics;
+    }
 
     /// <summary>Before the present, while the device still counts this frame's calls.</summary>
     public void DrawEnd(GraphicsDevice device, float redrawnShare)
@@ -52,7 +59,7 @@ internal sealed class FrameStats
         if (_count >= Capacity) return;
         _redrawn[_count] = redrawnShare;
         _draws[_count] = _clock.Elapsed.TotalMilliseconds - _drawStart;
-        var m = device.Metrics;
+        var m = device.Metrics - _metricsAtDraw;
         _calls[_count] = (int)m.DrawCount;
         _sprites[_count] = (int)m.SpriteCount;
     }

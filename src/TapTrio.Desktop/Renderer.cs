@@ -69,7 +69,6 @@ internal sealed class Renderer : IDisposable
     // The picture as last drawn, kept between frames; null when the device cannot make one (then every frame is drawn whole).
     private RenderTarget2D? _canvas;
     private bool _canvasFailed, _canvasHolds, _whole, _undrawn;
-    private SamplerState? _canvasSampler;
     private Rectangle _dirty;
     private bool _drawsNothing;
 
@@ -89,7 +88,15 @@ internal sealed class Renderer : IDisposable
         (_now, _before) = (_before, _now);
         _now.Clear();
         bool supersample = _quality.Supersample;
-        _frameCanvas = Canvas(supersample ? width * 2 : width, supersample ? height * 2 : height);
+        bool inPlace = !supersample && _inPlace is { Current: true };
+        if (inPlace && _canvas != null)
+        {
+            // The back buffer keeps the picture now: the kept copy is not needed.
+            _canvas.Dispose();
+            _canvas = null;
+            _canvasHolds = false;
+        }
+        _frameCanvas = inPlace ? null : Canvas(supersample ? width * 2 : width, supersample ? height * 2 : height);
         // Without a kept picture a supersampled frame has nowhere to be drawn: it is drawn at window size.
         if (_frameCanvas == null) supersample = false;
         float k = supersample ? 2f : 1f;
@@ -99,25 +106,63 @@ internal sealed class Renderer : IDisposable
         _drawsNothing = rt.Scene == null;
         Record(rt, k, width, height);
         int cw = (int)(width * k), ch = (int)(height * k);
-        _whole = _undrawn || !_canvasHolds || _frameCanvas == null || sampler != _canvasSampler;
+        bool holds = inPlace ? _backHolds : _canvasHolds && _frameCanvas != null;
+        _whole = _undrawn || !holds || inPlace != _inPlaceFrame || sampler != _heldSampler;
+        _inPlaceFrame = inPlace;
         _dirty = _whole ? new Rectangle(0, 0, cw, ch) : RoundOut(DrawList.Changed(_before, _now, _bounds), cw, ch);
         _undrawn = _whole || !_dirty.IsEmpty;
         return _undrawn;
     }
 
     private RenderTarget2D? _frameCanvas;
+    private PartialPresent? _inPlace;
+    private bool _inPlaceFrame, _backHolds;
+    private SamplerState? _heldSampler;
+    private Rectangle _shown;
 
-    /// <summary>Draws the prepared frame: what changed into the kept picture, then the picture into the back buffer.</summary>
+    /// <summary>
+    /// Lets frames be drawn in the back buffer and shown a part at a time (the back buffer then keeps the picture);
+    /// null presents every frame by swapping.
+    /// </summary>
+    public void DrawInPlace(PartialPresent? inPlace)
+    {
+        _inPlace = inPlace;
+        _backHolds = false;
+    }
+
+    /// <summary>Whether the last drawn frame is in the back buffer to be shown with <see cref="ShowInPlace"/> instead of a swap.</summary>
+    public bool DrewInPlace => _inPlaceFrame;
+
+    /// <summary>Shows what the last frame redrew, or the whole picture, straight from the back buffer.</summary>
+    public void ShowInPlace(bool whole, int width, int height)
+    {
+        var area = whole || Environment.GetEnvironmentVariable("TT_WHOLE") != null ? new Rectangle(0, 0, width, height) : _shown;
+        if (Environment.GetEnvironmentVariable("TT_LOGCOPY") != null) Console.WriteLine($"copy {area} of {width}x{height}");
+        _inPlace?.Copy(area.X, area.Y, area.Width, area.Height, height);
+        _shown = Rectangle.Empty;
+    }
+
+    /// <summary>Draws the prepared frame: what changed, into the kept picture; then the picture into the back buffer.</summary>
     public void Draw(int width, int height)
     {
         var sampler = Sampler();
         var canvas = _frameCanvas;
-        if (canvas == null)
+        _heldSampler = sampler;
+        if (_inPlaceFrame)
+        {
+            // The back buffer holds the last picture: only what changed is drawn over it.
+            if (!_dirty.IsEmpty) Replay(_dirty, clip: !_whole, sampler);
+            _backHolds = true;
+            _shown = _dirty;
+            LastRedrawn = _dirty;
+            _canvasPixels = width * (float)height;
+        }
+        else if (canvas == null)
         {
             // No kept picture: the whole frame straight into the back buffer.
             _device.SetRenderTarget(null);
             Replay(new Rectangle(0, 0, width, height), clip: false, sampler);
-            _canvasHolds = false;
+            _canvasHolds = _backHolds = false;
             LastRedrawn = new Rectangle(0, 0, width, height);
             _canvasPixels = width * (float)height;
         }
@@ -132,7 +177,8 @@ internal sealed class Renderer : IDisposable
             LastRedrawn = _dirty;
             _canvasPixels = canvas.Width * (float)canvas.Height;
             _canvasHolds = true;
-            _canvasSampler = sampler;
+            // Swapped after this: the back buffer's picture is gone by the next frame.
+            _backHolds = false;
             // The kept picture covers the whole back buffer, drawn opaque: nothing to clear.
             _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, canvas.Width > width ? SamplerState.LinearClamp : SamplerState.PointClamp,
                 DepthStencilState.None, RasterizerState.CullNone);
@@ -144,7 +190,7 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>Forgets the kept picture, so the next frame is drawn whole (after a failed draw, say).</summary>
-    public void Invalidate() => _canvasHolds = false;
+    public void Invalidate() => _canvasHolds = _backHolds = false;
 
     private SamplerState Sampler()
     {
@@ -265,7 +311,7 @@ internal sealed class Renderer : IDisposable
     public void OnResize()
     {
         _canvasFailed = false;
-        _canvasHolds = false;
+        _canvasHolds = _backHolds = false;
         _text.Reset();
     }
 
