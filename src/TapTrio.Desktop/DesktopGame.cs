@@ -372,8 +372,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
     }
 
-    // A frame that shows nothing new is not drawn; the window is still painted this often, and whenever the system asks.
-    private const double RepaintSeconds = 1.0;
+    // A frame that shows nothing new is not drawn. The window is painted whole whenever the system says it may have
+    // lost its picture, and now and then besides, in case a system never says.
+    private const double RepaintSeconds = 10.0;
     private double _lastPainted = double.NegativeInfinity;
     private bool _prepareFailed, _drawFailed, _paintWhole, _swapped;
     private int _drawn;

@@ -136,8 +136,7 @@ internal sealed class Renderer : IDisposable
     /// <summary>Shows what the last frame redrew, or the whole picture, straight from the back buffer.</summary>
     public void ShowInPlace(bool whole, int width, int height)
     {
-        var area = whole || Environment.GetEnvironmentVariable("TT_WHOLE") != null ? new Rectangle(0, 0, width, height) : _shown;
-        if (Environment.GetEnvironmentVariable("TT_LOGCOPY") != null) Console.WriteLine($"copy {area} of {width}x{height}");
+        var area = whole ? new Rectangle(0, 0, width, height) : _shown;
         _inPlace?.Copy(area.X, area.Y, area.Width, area.Height, height);
         _shown = Rectangle.Empty;
     }
