@@ -69,6 +69,14 @@ def number(pattern, text, what):
     return float(m.group(1))
 
 
+def fps(text):
+    """Frames a second over the whole run, from the line both programs print at the end."""
+    m = re.search(r"frames: (\d+) in ([\d.]+) s", text)
+    if not m:
+        raise RuntimeError(f"no frame count in output:\n{text[-800:]}")
+    return float(m.group(1)) / float(m.group(2))
+
+
 def headless(runs, rounds):
     figures = {k: [] for k in ("press_mean_us", "press_p99_us", "press_bytes", "menu_mean_us", "menu_bytes")}
     for _ in range(runs):
@@ -86,11 +94,14 @@ def headless(runs, rounds):
 def windowed(runs, env, tmp, busy_seconds):
     game_cpu, bare_cpu, game_mem, bare_mem, game_frames, bare_frames = [], [], [], [], [], []
     game_start, bare_start = [], []
-    busy = {"game_mean": [], "game_p99": [], "bare_mean": [], "bare_p99": [], "game_calls": [], "bare_calls": []}
+    busy = {"game_mean": [], "game_p99": [], "bare_mean": [], "bare_p99": [], "game_calls": [], "bare_calls": [],
+            "game_redrawn": [], "round_mean": [], "round_p99": [], "round_redrawn": [], "game_fps": [], "bare_fps": []}
+    game_drawn = []
     for _ in range(runs):
         # About 120 frames of the menu at the 60 fps cap, start-up included, at the size of a phone held up.
         out, cpu, mem = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", "540x1170", "--scene", "Menu", "--exit-after", "2"], env)
         game_cpu.append(cpu); game_mem.append(mem); game_frames.append(number(r"frames: (\d+) in", out, "frame count"))
+        game_drawn.append(number(r"frames: \d+ in [\d.]+ s, (\d+) drawn", out, "frames drawn"))
         out, cpu, mem = run(["dotnet", BARE, "--size", "540x1170", "--exit-after", "2"], env)
         bare_cpu.append(cpu); bare_mem.append(mem); bare_frames.append(number(r"frames: (\d+) in", out, "frame count"))
         # Start: the process's start to its first frame presented (the game's intro).
@@ -98,18 +109,27 @@ def windowed(runs, env, tmp, busy_seconds):
         game_start.append(number(r"first frame (\d+) ms", out, "first frame"))
         out, _, _ = run(["dotnet", BARE, "--size", "540x1170", "--exit-after", "0.5", "--frame-stats"], env)
         bare_start.append(number(r"first frame (\d+) ms", out, "first frame"))
-        # Busy time a frame at the reference size, uncapped, in software GL.
+        # Busy time a frame (update to present) at the reference size, 60 frames a second without v-sync, in
+        # software GL: the menu, and a press round left alone (its bar runs down, then its game-over panel shows).
         out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", "1080x2340", "--scene", "Menu", "--exit-after", str(busy_seconds), "--frame-stats"], env)
         busy["game_mean"].append(number(r"busy mean ([\d.]+) ms", out, "busy time"))
         busy["game_p99"].append(number(r"busy mean [\d.]+ ms, p99 ([\d.]+) ms", out, "busy p99"))
         busy["game_calls"].append(number(r"([\d.]+) draw calls", out, "draw calls"))
+        busy["game_redrawn"].append(number(r"([\d.]+)% of the pixels redrawn", out, "pixels redrawn"))
+        busy["game_fps"].append(fps(out))
+        out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", "1080x2340", "--scene", "PressGameScene", "--exit-after", str(busy_seconds), "--frame-stats"], env)
+        busy["round_mean"].append(number(r"busy mean ([\d.]+) ms", out, "busy time"))
+        busy["round_p99"].append(number(r"busy mean [\d.]+ ms, p99 ([\d.]+) ms", out, "busy p99"))
+        busy["round_redrawn"].append(number(r"([\d.]+)% of the pixels redrawn", out, "pixels redrawn"))
         out, _, _ = run(["dotnet", BARE, "--size", "1080x2340", "--exit-after", str(busy_seconds), "--frame-stats"], env)
         busy["bare_mean"].append(number(r"busy mean ([\d.]+) ms", out, "busy time"))
         busy["bare_p99"].append(number(r"busy mean [\d.]+ ms, p99 ([\d.]+) ms", out, "busy p99"))
         busy["bare_calls"].append(number(r"([\d.]+) draw calls", out, "draw calls"))
+        busy["bare_fps"].append(fps(out))
     med = statistics.median
     return {
         "cpu_game_s": med(game_cpu), "cpu_bare_s": med(bare_cpu), "frames_game": med(game_frames), "frames_bare": med(bare_frames),
+        "drawn_game": med(game_drawn),
         "mem_game_mib": med(game_mem), "mem_bare_mib": med(bare_mem),
         "start_game_ms": med(game_start), "start_bare_ms": med(bare_start),
         **{f"busy_{k}": med(v) for k, v in busy.items()},
@@ -147,6 +167,7 @@ def main():
     f["busy_mean_ms"] = w["busy_game_mean"]
     f["busy_p99_ms"] = w["busy_game_p99"]
     f["draw_calls"] = w["busy_game_calls"]
+    f["round_busy_mean_ms"] = w["busy_round_mean"]
 
     def met(key):
         return "yes" if f[key] <= GOALS[key] else "NO"
@@ -157,13 +178,14 @@ def main():
     print("|---|---|---|---|---|---|")
     print(f"| press round frame step, headless | mean {f['press_mean_us']:.1f} µs, p99 {f['press_p99_us']:.1f} µs, {f['press_bytes']:.0f} B/frame | | | ≤ 8 µs, ≤ 40 µs, 0 B | {met('press_mean_us')}, {met('press_p99_us')}, {met('press_bytes')} |")
     print(f"| menu frame step, headless | mean {f['menu_mean_us']:.1f} µs, {f['menu_bytes']:.0f} B/frame | | | ≤ 4 µs, 0 B | {met('menu_mean_us')}, {met('menu_bytes')} |")
-    print(f"| whole-process CPU, menu 2 s at 540x1170 ({w['frames_game']:.0f} / {w['frames_bare']:.0f} frames) | {w['cpu_game_s']:.2f} s | {w['cpu_bare_s']:.2f} s | {f['cpu_ratio']:.2f}x | ≤ 1.3x | {met('cpu_ratio')} |")
+    print(f"| whole-process CPU, menu 2 s at 540x1170 ({w['frames_game']:.0f} frames, {w['drawn_game']:.0f} of them drawn / {w['frames_bare']:.0f} frames) | {w['cpu_game_s']:.2f} s | {w['cpu_bare_s']:.2f} s | {f['cpu_ratio']:.2f}x | ≤ 1.3x | {met('cpu_ratio')} |")
     print(f"| start to the first frame | {w['start_game_ms']:.0f} ms | {w['start_bare_ms']:.0f} ms | {f['start_ratio']:.2f}x | ≤ 1.2x | {met('start_ratio')} |")
     print(f"| peak memory, menu | {w['mem_game_mib']:.0f} MiB | {w['mem_bare_mib']:.0f} MiB | {f['mem_ratio']:.2f}x | ≤ 1.15x | {met('mem_ratio')} |")
-    print(f"| busy a frame at 1080x2340, uncapped | mean {w['busy_game_mean']:.2f} ms, p99 {w['busy_game_p99']:.2f} ms, {w['busy_game_calls']:.0f} draw calls | mean {w['busy_bare_mean']:.2f} ms, p99 {w['busy_bare_p99']:.2f} ms, {w['busy_bare_calls']:.0f} draw calls | {w['busy_game_mean'] / w['busy_bare_mean']:.2f}x | ≤ 5 ms | {met('busy_mean_ms')} |")
+    print(f"| busy a frame at 1080x2340, menu | mean {w['busy_game_mean']:.2f} ms, p99 {w['busy_game_p99']:.2f} ms, {w['busy_game_calls']:.0f} draw calls, {w['busy_game_redrawn']:.1f}% of the pixels redrawn, {w['busy_game_fps']:.1f} fps | mean {w['busy_bare_mean']:.2f} ms, p99 {w['busy_bare_p99']:.2f} ms, {w['busy_bare_calls']:.0f} draw calls, {w['busy_bare_fps']:.1f} fps | {w['busy_game_mean'] / w['busy_bare_mean']:.2f}x | ≤ 5 ms | {met('busy_mean_ms')} |")
+    print(f"| busy a frame at 1080x2340, press round left alone (report) | mean {w['busy_round_mean']:.2f} ms, p99 {w['busy_round_p99']:.2f} ms, {w['busy_round_redrawn']:.1f}% of the pixels redrawn | | | | |")
     print()
 
-    keys = list(GOALS) + ["busy_p99_ms", "draw_calls"]
+    keys = list(GOALS) + ["busy_p99_ms", "draw_calls", "round_busy_mean_ms"]
     if a.write_baseline:
         with open(BASELINE, "w") as out:
             out.write("# Figures of bench/compare.py, written with --write-baseline: a reference for the next run to compare with.\n")

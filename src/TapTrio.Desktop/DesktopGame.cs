@@ -376,7 +376,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // lost its picture, and now and then besides, in case a system never says.
     private const double RepaintSeconds = 10.0;
     private double _lastPainted = double.NegativeInfinity;
-    private bool _prepareFailed, _drawFailed, _paintWhole, _swapped;
+    private bool _prepareFailed, _drawFailed, _paintWhole;
     private int _drawn;
 
     protected override bool BeginDraw()
@@ -402,7 +402,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // Shown, uncovered or resized: the window may have lost its picture, and gets all of it again.
         _paintWhole = SdlInput.TakeRepaint() || now - _lastPainted >= RepaintSeconds;
         // The measure shows a frame every frame, as a window that redraws everything would.
-        bool paint = changed || _paintWhole || _prepareFailed || _frameStats != null || _shotAsked || _finalFrame;
+        // A refused copy left the window without its picture: this frame is swapped whole.
+        bool paint = changed || _paintWhole || _prepareFailed || _frameStats != null || _shotAsked || _finalFrame || CopyErrors.Failed;
         if (_paintWhole) _lastPainted = now;
         return paint;
     }
@@ -457,19 +458,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
-        // A frame drawn over the kept picture is shown a part at a time; anything else, and a failed frame, by swapping.
-        // The window is swapped once first: until then the driver has no picture of it to copy into.
-        if (_renderer is { DrewInPlace: true } renderer && !_drawFailed && _swapped)
-        {
-            var pp = GraphicsDevice.PresentationParameters;
-            renderer.ShowInPlace(_paintWhole, pp.BackBufferWidth, pp.BackBufferHeight);
-        }
+        // A frame drawn over the kept picture is shown a part at a time; anything else, a failed frame and the first
+        // frames at a new window size, by swapping.
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (_renderer is { DrewInPlace: true } renderer && !_drawFailed && renderer.CanShowInPlace(w, h))
+            renderer.ShowInPlace(_paintWhole, w, h);
         else
         {
             base.EndDraw();
-            _swapped = true;
-            // A swap may leave anything in the back buffer: the next frame draws it whole.
-            if (_renderer?.DrewInPlace == true) _renderer.Invalidate();
+            _renderer?.Swapped(w, h);
         }
         _frameStats?.Presented();
     }

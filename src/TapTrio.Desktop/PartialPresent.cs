@@ -32,6 +32,23 @@ internal sealed unsafe class PartialPresent
         _copySubBuffer = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int, int, void>)copy;
     }
 
+    // The driver learns the window's size only when it swaps, and copying a rectangle its picture no longer has is an
+    // X error that ends the process. So a new size is swapped twice before anything is copied at it, and an error
+    // the copy still meets is caught and answered with a swap.
+    private (int W, int H) _swappedAt;
+    private int _swapsAtSize;
+
+    /// <summary>Whether a frame of this size may be shown by copying (else it must be swapped).</summary>
+    public bool CanCopy(int width, int height) => !CopyErrors.Failed && _swappedAt == (width, height) && _swapsAtSize >= 2;
+
+    /// <summary>A frame of this size was shown by swapping.</summary>
+    public void Swapped(int width, int height)
+    {
+        if (_swappedAt != (width, height)) (_swappedAt, _swapsAtSize) = ((width, height), 0);
+        _swapsAtSize++;
+        CopyErrors.Failed = false;
+    }
+
     /// <summary>For the GL context current on this thread; null, with the reason, when it cannot copy part of its buffer.</summary>
     public static PartialPresent? ForCurrentContext(out string why)
     {
@@ -69,6 +86,7 @@ internal sealed unsafe class PartialPresent
                 why = "no glXCopySubBufferMESA";
                 return null;
             }
+            if (!CopyErrors.Install(display, out why)) return null;
             return new PartialPresent(display, drawable, copy);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -92,7 +110,73 @@ internal sealed unsafe class PartialPresent
     public void Copy(int x, int y, int width, int height, int windowHeight)
     {
         if (width <= 0 || height <= 0) return;
+        CopyErrors.Watch();
         // GLX counts from the bottom edge; the copy flushes the context first.
         _copySubBuffer(_display, _drawable, x, windowHeight - y - height, width, height);
+    }
+}
+
+/// <summary>
+/// Catches the X error a copy into the window can meet (putting an image the window no longer fits) so it does not
+/// end the process, as X's default handler would; every other error goes on to the handler that was there.
+/// </summary>
+internal static unsafe class CopyErrors
+{
+    private const string X11 = "libX11.so.6";
+    private const byte PutImage = 72, ShmPutImage = 3, BadValue = 2, BadMatch = 8;
+    private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> _previous;
+    private static int _shmMajor = -1;
+    private static bool _installed;
+
+    /// <summary>Set when a copy failed; the next frame is swapped whole, which clears it.</summary>
+    public static volatile bool Failed;
+
+    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
+    [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int* major, int* firstEvent, int* firstError);
+
+    public static bool Install(IntPtr display, out string why)
+    {
+        why = "";
+        if (_installed) return true;
+        try
+        {
+            int major, ev, err;
+            if (XQueryExtension(display, "MIT-SHM", &major, &ev, &err) != 0) _shmMajor = major;
+            _installed = true;
+            Watch();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Puts the handler in place before a copy: something else in the process (the toolkit, the driver) may have put
+    /// its own since, and that one stays behind this for every other error.
+    /// </summary>
+    public static void Watch()
+    {
+        var ours = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnError;
+        var before = XSetErrorHandler(ours);
+        if (before != ours) _previous = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)before;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int OnError(IntPtr display, IntPtr xErrorEvent)
+    {
+        // XErrorEvent: int type, Display*, XID resourceid, unsigned long serial, then error, request and minor codes.
+        byte* e = (byte*)xErrorEvent;
+        int codes = 8 + 3 * IntPtr.Size;
+        byte error = e[codes], request = e[codes + 1], minor = e[codes + 2];
+        bool put = request == PutImage || (_shmMajor >= 0 && request == _shmMajor && minor == ShmPutImage);
+        if (put && (error == BadValue || error == BadMatch))
+        {
+            Failed = true;
+            return 0;
+        }
+        return _previous != null ? _previous(display, xErrorEvent) : 0;
     }
 }

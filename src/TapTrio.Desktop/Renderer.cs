@@ -133,6 +133,26 @@ internal sealed class Renderer : IDisposable
     /// <summary>Whether the last drawn frame is in the back buffer to be shown with <see cref="ShowInPlace"/> instead of a swap.</summary>
     public bool DrewInPlace => _inPlaceFrame;
 
+    /// <summary>Whether that frame may be shown by copying now; otherwise it is swapped, and then <see cref="Swapped"/>.</summary>
+    public bool CanShowInPlace(int width, int height)
+    {
+        if (CopyErrors.Failed && !_copyErrorLogged)
+        {
+            _copyErrorLogged = true;
+            _log.Info("renderer: a copy into the window was refused; that frame is swapped whole");
+        }
+        return _inPlace != null && _inPlace.CanCopy(width, height);
+    }
+
+    private bool _copyErrorLogged;
+
+    /// <summary>The frame was shown by swapping: the back buffer may hold anything now, so the next frame is drawn whole.</summary>
+    public void Swapped(int width, int height)
+    {
+        _inPlace?.Swapped(width, height);
+        _backHolds = false;
+    }
+
     /// <summary>Shows what the last frame redrew, or the whole picture, straight from the back buffer.</summary>
     public void ShowInPlace(bool whole, int width, int height)
     {
