@@ -110,14 +110,14 @@ def windowed(runs, env, tmp, busy_seconds):
         out, _, _ = run(["dotnet", BARE, "--size", "540x1170", "--exit-after", "0.5", "--frame-stats"], env)
         bare_start.append(number(r"first frame (\d+) ms", out, "first frame"))
         # Busy time a frame (update to present) at the reference size, 60 frames a second without v-sync, in
-        # software GL: the menu, and a press round left alone (its bar runs down, then its game-over panel shows).
+        # software GL: the menu, and a rain round left alone (its targets fall, then its game-over panel shows).
         out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", "1080x2340", "--scene", "Menu", "--exit-after", str(busy_seconds), "--frame-stats"], env)
         busy["game_mean"].append(number(r"busy mean ([\d.]+) ms", out, "busy time"))
         busy["game_p99"].append(number(r"busy mean [\d.]+ ms, p99 ([\d.]+) ms", out, "busy p99"))
         busy["game_calls"].append(number(r"([\d.]+) draw calls", out, "draw calls"))
         busy["game_redrawn"].append(number(r"([\d.]+)% of the pixels redrawn", out, "pixels redrawn"))
         busy["game_fps"].append(fps(out))
-        out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", "1080x2340", "--scene", "PressGameScene", "--exit-after", str(busy_seconds), "--frame-stats"], env)
+        out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", "1080x2340", "--scene", "RainGame", "--exit-after", str(busy_seconds), "--frame-stats"], env)
         busy["round_mean"].append(number(r"busy mean ([\d.]+) ms", out, "busy time"))
         busy["round_p99"].append(number(r"busy mean [\d.]+ ms, p99 ([\d.]+) ms", out, "busy p99"))
         busy["round_redrawn"].append(number(r"([\d.]+)% of the pixels redrawn", out, "pixels redrawn"))
@@ -182,7 +182,7 @@ def main():
     print(f"| start to the first frame | {w['start_game_ms']:.0f} ms | {w['start_bare_ms']:.0f} ms | {f['start_ratio']:.2f}x | ≤ 1.2x | {met('start_ratio')} |")
     print(f"| peak memory, menu | {w['mem_game_mib']:.0f} MiB | {w['mem_bare_mib']:.0f} MiB | {f['mem_ratio']:.2f}x | ≤ 1.15x | {met('mem_ratio')} |")
     print(f"| busy a frame at 1080x2340, menu | mean {w['busy_game_mean']:.2f} ms, p99 {w['busy_game_p99']:.2f} ms, {w['busy_game_calls']:.0f} draw calls, {w['busy_game_redrawn']:.1f}% of the pixels redrawn, {w['busy_game_fps']:.1f} fps | mean {w['busy_bare_mean']:.2f} ms, p99 {w['busy_bare_p99']:.2f} ms, {w['busy_bare_calls']:.0f} draw calls, {w['busy_bare_fps']:.1f} fps | {w['busy_game_mean'] / w['busy_bare_mean']:.2f}x | ≤ 5 ms | {met('busy_mean_ms')} |")
-    print(f"| busy a frame at 1080x2340, press round left alone (report) | mean {w['busy_round_mean']:.2f} ms, p99 {w['busy_round_p99']:.2f} ms, {w['busy_round_redrawn']:.1f}% of the pixels redrawn | | | | |")
+    print(f"| busy a frame at 1080x2340, rain round left alone (report) | mean {w['busy_round_mean']:.2f} ms, p99 {w['busy_round_p99']:.2f} ms, {w['busy_round_redrawn']:.1f}% of the pixels redrawn | | | | |")
     print()
 
     keys = list(GOALS) + ["busy_p99_ms", "draw_calls", "round_busy_mean_ms"]
