@@ -138,6 +138,15 @@ public sealed class Runtime
     private readonly List<Controller> _stepping = new();
     private readonly List<Animator> _animating = new();
 
+    internal void MakeRoom(int controllers, int animators)
+    {
+        _stepping.EnsureCapacity(controllers);
+        _animating.EnsureCapacity(animators);
+        // An instance made in a frame step starts its controllers from the first list.
+        if (_ready.Count == 0) _ready.Add(new List<Controller>());
+        _ready[0].EnsureCapacity(controllers);
+    }
+
     // One list a level: a controller's start may make an instance, whose controllers start within it.
     private readonly List<List<Controller>> _ready = new();
     private int _startDepth;

@@ -148,6 +148,8 @@ public sealed class Scene
         {
             var o = template.Build(this);
             _reusable[o] = new BuiltInstance(template, o);
+            // The frame loop's copies of the lists get room for this instance too, so giving it out grows nothing.
+            Runtime.MakeRoom(_controllers.Count, _animators.Count);
             o.Detach();
             Forget(o);
             // Its references are named now, as a fresh instance's would be at its start.

@@ -96,6 +96,32 @@ public class SteadyFrameAllocationTests
     }
 
     [Fact]
+    public void Press_round_played_far_past_its_best_score()
+    {
+        // A best of 100: the texts made at the start reach 1,100; a round that goes on is kept ahead as it plays.
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["PlayerData.txt"] = "100 0 0\n" }).StartAtMenu();
+        var host = g.Host;
+        host.Runtime.LoadScene("PressGameScene");
+        host.Step();
+        var round = host.Controller<PressGameScript>();
+        while (round.Score < 300) host.Tap("TapImage");
+        // A tap every four frames, and now and then a breath, as a player takes (far more often than any player could tap).
+        void Play(int i)
+        {
+            if (i % 4 == 0) host.PointerDown("TapImage");
+            if (i % 4 == 2) host.PointerUp("TapImage");
+            if (i % 200 == 0) Thread.Sleep(20);
+            host.Step();
+        }
+        int scored = 0;
+        long played = Allocated(host, Play, () => scored = round.Score, frames: 6000);
+        Assert.True(round.Score >= 1_600, $"score {scored} to {round.Score}");
+        Assert.True(host.Object("GameCanvas").ActiveSelf);
+        Assert.Equal(0, played);
+        Assert.Equal(Numbers.Text(round.Score), g.Text("ScoreText"));
+    }
+
+    [Fact]
     public void Finish_shape_round_played_through_new_shapes_and_banners()
     {
         using var g = new GameFixture().StartAtMenu();

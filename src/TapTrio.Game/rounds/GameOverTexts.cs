@@ -47,23 +47,66 @@ public abstract class GameScreenLanguage : Controller
     private (int Score, long Xp, long Money, bool Online, string Best, string Language)? _shown;
     private bool _bestProblem;
 
-    /// <summary>How far past the mode's best score a round's texts are made ahead; a round that goes further makes each as it comes.</summary>
+    /// <summary>How far past the mode's best score a round's texts are made ahead, and how far ahead of the score they are kept.</summary>
     public const int ReachPastBest = 1_000;
+    /// <summary>Texts are kept for scores below this; past it each is made as it comes.</summary>
+    public const int MaxReach = 9_999;
 
     /// <summary>The highest score whose texts are made ahead when the best so far is this.</summary>
-    public static int ScoreReach(int best) => (int)Math.Clamp(best + (long)ReachPastBest, ReachPastBest, 9_999);
+    public static int ScoreReach(int best) => (int)Math.Clamp(best + (long)ReachPastBest, ReachPastBest, MaxReach);
+
+    private int _reach;
+    private TextsAhead? _ahead;
 
     // Every text a tap can bring up to the reach, the round's score label's and this panel's, made now while the
-    // screen starts: a scoring tap then only picks texts. Made once for the run; later rounds find them made.
+    // screen starts: a scoring tap then only picks texts. Made once for the run; later rounds find them made. A round
+    // that comes within half the distance of the reach has the next thousand made on another thread, outside the frames.
     public override void Start()
     {
-        int reach = ScoreReach(Numbers.TryParseInt(StoredBest(), out var best) ? best : 0);
-        CachedText.MakeAhead(reach);
-        if (!Table.TryGet(CurrentLanguage(Runtime), out var t)) return;
-        CachedText.MakeAhead(t[ScorePrefix], "", reach);
-        CachedText.MakeAhead(t[XpPrefix], "", Settlement.ExperienceGain(reach, Mode.Divisor(Mode.LastWave) ?? 1));
-        CachedText.MakeAhead("1x ", t[MoneyLabel], Settlement.MoneyGain(Mode, reach, 1));
-        CachedText.MakeAhead("2x ", t[MoneyLabel], Settlement.MoneyGain(Mode, reach, 2));
+        _reach = ScoreReach(Numbers.TryParseInt(StoredBest(), out var best) ? best : 0);
+        _ahead = new TextsAhead(Mode);
+        TextsAhead.Make(Mode, Table.TryGet(CurrentLanguage(Runtime), out var t) ? t : null, _reach);
+    }
+
+    /// <summary>The texts of a round's scores up to a reach: the numbers, and the panel's lines in one language.</summary>
+    private sealed class TextsAhead(RoundMode mode) : IThreadPoolWorkItem
+    {
+        private int _busy;
+        private IReadOnlyList<string>? _row;
+        private int _upTo;
+
+        public static void Make(RoundMode mode, IReadOnlyList<string>? row, int upTo)
+        {
+            CachedText.MakeAhead(upTo);
+            if (row == null) return;
+            CachedText.MakeAhead(row[ScorePrefix], "", upTo);
+            CachedText.MakeAhead(row[XpPrefix], "", Settlement.ExperienceGain(upTo, mode.Divisor(mode.LastWave) ?? 1));
+            CachedText.MakeAhead("1x ", row[MoneyLabel], Settlement.MoneyGain(mode, upTo, 1));
+            CachedText.MakeAhead("2x ", row[MoneyLabel], Settlement.MoneyGain(mode, upTo, 2));
+        }
+
+        /// <summary>Has the texts made on a pool thread; false while the last ones are still being made.</summary>
+        public bool TryQueue(IReadOnlyList<string>? row, int upTo)
+        {
+            if (Interlocked.CompareExchange(ref _busy, 1, 0) != 0) return false;
+            (_row, _upTo) = (row, upTo);
+            // The work item is this object, so asking allocates nothing.
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            return true;
+        }
+
+        public void Execute()
+        {
+            try { Make(mode, _row, _upTo); }
+            finally { Volatile.Write(ref _busy, 0); }
+        }
+    }
+
+    private void KeepTextsAhead(int score, string language)
+    {
+        if (_ahead == null || _reach >= MaxReach || score + ReachPastBest / 2 <= _reach) return;
+        int next = (int)Math.Min(MaxReach, _reach + (long)ReachPastBest);
+        if (_ahead.TryQueue(Table.TryGet(language, out var t) ? t : null, next)) _reach = next;
     }
 
     public override void FrameStep(float deltaTime)
@@ -77,6 +120,7 @@ public abstract class GameScreenLanguage : Controller
         if (!RoundEnd.GameCanvas.ActiveSelf && RoundEnd.Credited is { } credited) (xp, money) = (credited.Experience, credited.Money);
         var best = StoredBest();
         var language = CurrentLanguage(Runtime);
+        KeepTextsAhead(ScoreValue, language);
         var shown = (ScoreValue, xp, money, round.ConnectionCheck, best, language);
         if (_shown == shown) return;
         _shown = shown;
