@@ -43,18 +43,8 @@ public sealed class BuildSettings
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Unknown { get; set; }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        // Hand-edited by whoever deploys the game: forgive comments, trailing commas and key case.
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        PropertyNameCaseInsensitive = true,
-        // A value of the wrong kind spoils only itself, not the whole file.
-        Converters = { new TextOrNothing() },
-    };
-
     /// <summary>Reads a text value; a number, object or list where text belongs reads as nothing, and the check says so.</summary>
-    private sealed class TextOrNothing : JsonConverter<string?>
+    internal sealed class TextOrNothing : JsonConverter<string?>
     {
         public override bool HandleNull => true;
 
@@ -95,7 +85,7 @@ public sealed class BuildSettings
         BuildSettings? read;
         try
         {
-            read = JsonSerializer.Deserialize<BuildSettings>(json, Json);
+            read = JsonSerializer.Deserialize(json, BuildSettingsJson.Default.BuildSettings);
         }
         catch (JsonException e)
         {
@@ -240,3 +230,14 @@ public sealed class AdvertSettings
         return fallback;
     }
 }
+
+/// <summary>
+/// The reader of the settings file, made when the game is compiled: no reflection over the settings classes at start,
+/// so less code is compiled while the window opens.
+/// </summary>
+// Hand-edited by whoever deploys the game: forgive comments, trailing commas and key case; a value of the wrong
+// kind spoils only itself, not the whole file.
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, PropertyNameCaseInsensitive = true,
+    Converters = [typeof(BuildSettings.TextOrNothing)])]
+[JsonSerializable(typeof(BuildSettings))]
+internal sealed partial class BuildSettingsJson : JsonSerializerContext;
