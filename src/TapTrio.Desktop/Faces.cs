@@ -237,35 +237,72 @@ internal sealed class FaceSet : IDisposable
     }
 }
 
-/// <summary>The one font system both weights rasterise into, whose glyph pages are the text's only textures.</summary>
+/// <summary>
+/// The one font system both weights rasterise into, whose glyph pages are the text's only textures. Pages start at
+/// 512² (1 MiB) and another is added when one fills; a label so large that its glyphs would crowd a page moves the
+/// text to a new system of larger pages, once.
+/// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
+    public const int FirstPageSide = 512, LargestPageSide = 4096;
+    /// <summary>The tallest glyph box of any face, in ems, with room to spare.</summary>
+    private const float GlyphEms = 1.6f;
     private readonly Dictionary<byte[], IFontSource> _sources = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IFontSource> _faces = new();
+    private readonly List<FontSystem> _retired = new();
 
-    public GlyphAtlas()
+    public GlyphAtlas() => System = Make(FirstPageSide);
+
+    public FontSystem System { get; private set; }
+    public int PageSide { get; private set; } = FirstPageSide;
+
+    private FontSystem Make(int side) => new(new FontSystemSettings
     {
-        System = new FontSystem(new FontSystemSettings
-        {
-            FontResolutionFactor = 1f,
-            KernelWidth = 0,
-            KernelHeight = 0,
-            // A quarter of the 2048² page a font system could start with: a screen's glyphs fit, and a page is added
-            // only when one fills up.
-            TextureWidth = 1024,
-            TextureHeight = 1024,
-            PremultiplyAlpha = true,
-            FontLoader = new Loader(_sources),
-        });
-    }
-
-    public FontSystem System { get; }
+        FontResolutionFactor = 1f,
+        KernelWidth = 0,
+        KernelHeight = 0,
+        TextureWidth = side,
+        TextureHeight = side,
+        PremultiplyAlpha = true,
+        FontLoader = new Loader(_sources),
+    });
 
     /// <summary>Adds a face's glyphs; each source answers only its own code points, so the order never matters.</summary>
     public void Add(IFontSource source)
     {
+        _faces.Add(source);
+        AddTo(System, source);
+    }
+
+    private void AddTo(FontSystem system, IFontSource source)
+    {
         var key = new byte[1];
         _sources[key] = source;
-        System.AddFont(key);
+        system.AddFont(key);
+    }
+
+    /// <summary>
+    /// Makes the pages large enough for glyphs of this em in pixels; true when it took a new system, whose fonts
+    /// replace every font handed out before. The old system stays until the next reset: this frame may still draw from it.
+    /// </summary>
+    public bool Fit(int em)
+    {
+        int side = PageSide;
+        while (side < LargestPageSide && side < 2 * GlyphEms * em) side *= 2;
+        if (side == PageSide) return false;
+        _retired.Add(System);
+        PageSide = side;
+        System = Make(side);
+        foreach (var f in _faces) AddTo(System, f);
+        return true;
+    }
+
+    /// <summary>Drops every rasterised glyph (and the systems a growth left behind).</summary>
+    public void Reset()
+    {
+        foreach (var r in _retired) r.Dispose();
+        _retired.Clear();
+        System.Reset();
     }
 
     private sealed class Loader(Dictionary<byte[], IFontSource> sources) : IFontLoader
@@ -273,5 +310,10 @@ internal sealed class GlyphAtlas : IDisposable
         public IFontSource Load(byte[] data) => sources[data];
     }
 
-    public void Dispose() => System.Dispose();
+    public void Dispose()
+    {
+        foreach (var r in _retired) r.Dispose();
+        _retired.Clear();
+        System.Dispose();
+    }
 }

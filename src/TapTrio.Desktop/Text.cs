@@ -59,6 +59,9 @@ internal sealed class Text : IDisposable
         _shaper = new Shaper(log, shaping);
     }
 
+    /// <summary>The side of the glyph pages, which grows when a label's glyphs would crowd a page.</summary>
+    internal int GlyphPageSide => _atlas?.PageSide ?? GlyphAtlas.FirstPageSide;
+
     /// <summary>How many paragraphs have been shaped so far; a steady frame adds none.</summary>
     public int ShapedParagraphs { get; private set; }
 
@@ -194,6 +197,8 @@ internal sealed class Text : IDisposable
         TextLayout? result = null;
         if (Faces(bold) is { } faces)
         {
+            // Every layout made before holds a font of the old pages.
+            if (_atlas!.Fit(size)) _layouts.Clear();
             try
             {
                 result = Fit(faces, Shape(text, language, bold, faces), wrap, size, minSize, boxWidth, boxHeight);
@@ -463,7 +468,7 @@ internal sealed class Text : IDisposable
     public void Reset()
     {
         _layouts.Clear();
-        _atlas?.System.Reset();
+        _atlas?.Reset();
     }
 
     public void Dispose()

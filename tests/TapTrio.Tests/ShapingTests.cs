@@ -222,6 +222,20 @@ public sealed class ShapingTests : IDisposable
     }
 
     [Fact]
+    public void Glyph_pages_start_small_and_a_label_too_large_for_them_moves_the_text_to_larger_pages()
+    {
+        var small = _text.Layout("Spielen", "de", true, false, 0.7f, 60, 2000, 1000)!;
+        Assert.Equal(GlyphAtlas.FirstPageSide, _text.GlyphPageSide);
+        var large = _text.Layout("Spielen", "de", true, false, 0.7f, 400, 4000, 2000)!;
+        Assert.True(_text.GlyphPageSide >= 2 * 1.4f * 400, $"pages of {_text.GlyphPageSide} for glyphs of 400 px");
+        Assert.Same(Faces(true).System, large.Font.FontSystem);
+        // A layout made before the move is made again from the new pages, not drawn from the old ones.
+        var again = _text.Layout("Spielen", "de", true, false, 0.7f, 60, 2000, 1000)!;
+        Assert.NotSame(small, again);
+        Assert.Same(Faces(true).System, again.Font.FontSystem);
+    }
+
+    [Fact]
     public void Without_font_files_labels_are_skipped_and_the_lack_is_logged_once()
     {
         var log = new MemoryLog();
