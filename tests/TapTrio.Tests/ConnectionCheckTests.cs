@@ -215,11 +215,13 @@ public class ConnectionCheckTests
         for (int i = 0; i < 5; i++) g.Host.Tap("TapImage");
         Assert.Equal(5, g.Host.Controller<PressGameScript>().Score);
         Assert.False(g.Host.Controller<PressGameScript>().ConnectionCheck);
+        Assert.Equal(1, server.MostAtOnce);
 
+        // The menu's own check asks at once; the server may see it before it has seen the held one go, so the count
+        // of requests at once is the round's, taken above.
         g.Host.Runtime.LoadScene("Menu");
         Assert.True(pending!.Disposed);
         Assert.True(SpinWait.SpinUntil(() => server.HungUp == 1, 3000), "the held request was not let go");
-        Assert.Equal(1, server.MostAtOnce);
     }
 }
 
