@@ -46,10 +46,17 @@ public sealed class SystemHttp : IHttp
     {
         while (true)
         {
-            if (Volatile.Read(ref _next) == null) Interlocked.CompareExchange(ref _next, NewCompletion(), null);
+            MakeNext();
             Wake.Wait();
+            // The next completion first: another ask may come while these are begun.
+            MakeNext();
             while (Queue.TryDequeue(out var asked)) _ = Answer(asked);
         }
+    }
+
+    private static void MakeNext()
+    {
+        if (Volatile.Read(ref _next) == null) Interlocked.CompareExchange(ref _next, NewCompletion(), null);
     }
 
     private static async Task Answer(Asked asked)
