@@ -144,7 +144,7 @@ internal static class DataFolder
     }
 
     // A relative base would put the data wherever the game happens to be started.
-    private static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
+    internal static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
 
     /// <summary>Makes the folder if needed and proves it takes a file; the reason it doesn't, or null.</summary>
     public static string? WriteProblem(string dir)

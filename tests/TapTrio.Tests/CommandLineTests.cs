@@ -65,6 +65,20 @@ public class CommandLineTests
         Assert.Equal(expected, got);
     }
 
+    [Theory]
+    [InlineData("/home/p", null, "/home/p/.cache/TapTrio")]
+    [InlineData("/home/p", "/xdg-cache", "/xdg-cache/TapTrio")]
+    [InlineData("/home/p", "relative/cache", "/home/p/.cache/TapTrio")]
+    [InlineData("", null, null)]
+    [InlineData("relative/home", null, null)]
+    public void The_start_up_profile_lives_in_the_cache_folder_on_linux_or_nowhere(string home, string? xdg, string? expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var got = StartupProfile.Folder(f => f == Environment.SpecialFolder.UserProfile ? home : "",
+            v => v == "XDG_CACHE_HOME" ? xdg : null);
+        Assert.Equal(expected, got);
+    }
+
     [Fact]
     public void A_folder_that_cannot_take_a_file_is_reported_and_a_good_one_is_left_as_it_was()
     {

@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Runtime;
+
+namespace TapTrio.Desktop;
+
+/// <summary>
+/// The runtime's start-up profile: each start records which methods its first half second compiles, and the next start
+/// of the same build compiles them on another core ahead of need while the main thread opens the window. It lives in
+/// the per-user cache folder, one file a build; without a cache folder the game starts as before.
+/// </summary>
+internal static class StartupProfile
+{
+    private const string Prefix = "startup-", Suffix = ".jitprofile";
+    /// <summary>Up to the first frames: what runs later is compiled when needed, as usual, and a longer record costs memory at start.</summary>
+    private static readonly TimeSpan Recording = TimeSpan.FromSeconds(0.5);
+    private static FileStream? _lock;
+
+    /// <summary>The per-user cache folder for the game, or null when there is no absolute home to put it in.</summary>
+    internal static string? Folder(Func<Environment.SpecialFolder, string> folder, Func<string, string?> env)
+    {
+        string? baseDir;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            baseDir = DataFolder.Absolute(folder(Environment.SpecialFolder.LocalApplicationData));
+        else
+            baseDir = DataFolder.Absolute(env("XDG_CACHE_HOME"))
+                ?? (DataFolder.Absolute(folder(Environment.SpecialFolder.UserProfile)) is { } home ? Path.Combine(home, ".cache") : null);
+        return baseDir == null ? null : Path.Combine(baseDir, "TapTrio");
+    }
+
+    /// <summary>Starts recording (and plays back the last start's record); false, and nothing done, when it cannot.</summary>
+    public static bool Start()
+    {
+        var dir = Folder(Environment.GetFolderPath, Environment.GetEnvironmentVariable);
+        if (dir == null) return false;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            // Two copies of the game (other data folders) would read and write the same record: the second goes without.
+            _lock = new FileStream(Path.Combine(dir, "startup.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+        var build = typeof(StartupProfile).Assembly.ManifestModule.ModuleVersionId.ToString("N", CultureInfo.InvariantCulture);
+        var name = Prefix + build + Suffix;
+        ProfileOptimization.SetProfileRoot(dir);
+        ProfileOptimization.StartProfile(name);
+        Task.Run(async () =>
+        {
+            await Task.Delay(Recording).ConfigureAwait(false);
+            // Ends the recording and writes it, off the main thread; then the lock goes.
+            ProfileOptimization.StartProfile(null);
+            _lock?.Dispose();
+            _lock = null;
+            Forget(dir, name);
+        });
+        return true;
+    }
+
+    /// <summary>Removes the records of builds no longer started (a week untouched): each is a few dozen KiB.</summary>
+    private static void Forget(string dir, string keep)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, Prefix + "*" + Suffix))
+                if (Path.GetFileName(file) != keep && File.GetLastWriteTimeUtc(file) < DateTime.UtcNow.AddDays(-7)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start.
+        }
+    }
+}
