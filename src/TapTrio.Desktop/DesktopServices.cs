@@ -118,7 +118,7 @@ internal sealed class WindowScreen(int width, int height) : IScreen
 
 internal sealed class DesktopPlatform(string dataPath, ILog log) : IPlatform
 {
-    public string SystemLanguage => CultureInfo.CurrentUICulture.Name;
+    public string SystemLanguage => SystemLocale.Name(CultureInfo.CurrentUICulture.Name, Environment.GetEnvironmentVariable);
     public string PersistentDataPath { get; } = dataPath;
 
     private readonly SystemLinkOpener _opener = SystemLinkOpener.FromEnvironment(log);
