@@ -26,7 +26,7 @@ internal static class Program
             options = CommandLine.Parse(args, KnownScenes(), DataFolder.Default);
             Display.Check();
             // From here on the start compiles what the last start compiled, on another core, ahead of need.
-            StartupProfile.Start();
+            StartupProfile.Start(options.Scene);
         }
         catch (UsageException e)
         {

@@ -27,8 +27,11 @@ internal static class StartupProfile
         return baseDir == null ? null : Path.Combine(baseDir, "TapTrio");
     }
 
-    /// <summary>Starts recording (and plays back the last start's record); false, and nothing done, when it cannot.</summary>
-    public static bool Start()
+    /// <summary>
+    /// Starts recording (and plays back the last record of a start into the same scene); false, and nothing done, when
+    /// it cannot. A start straight into a scene (--scene) compiles other code than the intro and keeps its own record.
+    /// </summary>
+    public static bool Start(string? scene)
     {
         var dir = Folder(Environment.GetFolderPath, Environment.GetEnvironmentVariable);
         if (dir == null) return false;
@@ -43,7 +46,7 @@ internal static class StartupProfile
             return false;
         }
         var build = typeof(StartupProfile).Assembly.ManifestModule.ModuleVersionId.ToString("N", CultureInfo.InvariantCulture);
-        var name = Prefix + build + Suffix;
+        var name = Prefix + build + (scene is { Length: > 0 } ? "-" + scene : "") + Suffix;
         ProfileOptimization.SetProfileRoot(dir);
         ProfileOptimization.StartProfile(name);
         Task.Run(async () =>
