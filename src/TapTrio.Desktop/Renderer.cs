@@ -72,12 +72,11 @@ internal sealed class Renderer : IDisposable
     private Rectangle _dirty;
     private bool _drawsNothing;
 
-    /// <summary>The part of the picture the last drawn frame redrew (render pixels); empty when it redrew nothing.</summary>
-    public Rectangle LastRedrawn { get; private set; }
-
     /// <summary>The share of the picture's pixels the last drawn frame redrew.</summary>
-    public float LastRedrawnShare => _canvasPixels <= 0 ? 1f : LastRedrawn.Width * (float)LastRedrawn.Height / _canvasPixels;
-    private float _canvasPixels;
+    public float LastRedrawnShare { get; private set; } = 1f;
+
+    // What the last drawn frame redrew (render pixels): in place, the part of the window to show.
+    private Rectangle _redrawn;
 
     /// <summary>
     /// Works out the scene's frame without drawing it. True when it differs from the picture last drawn, so the
@@ -118,7 +117,6 @@ internal sealed class Renderer : IDisposable
     private PartialPresent? _inPlace;
     private bool _inPlaceFrame, _backHolds;
     private SamplerState? _heldSampler;
-    private Rectangle _shown;
 
     /// <summary>
     /// Lets frames be drawn in the back buffer and shown a part at a time (the back buffer then keeps the picture);
@@ -156,9 +154,8 @@ internal sealed class Renderer : IDisposable
     /// <summary>Shows what the last frame redrew, or the whole picture, straight from the back buffer.</summary>
     public void ShowInPlace(bool whole, int width, int height)
     {
-        var area = whole ? new Rectangle(0, 0, width, height) : _shown;
+        var area = whole ? new Rectangle(0, 0, width, height) : _redrawn;
         _inPlace?.Copy(area.X, area.Y, area.Width, area.Height, height);
-        _shown = Rectangle.Empty;
     }
 
     /// <summary>Draws the prepared frame: what changed, into the kept picture; then the picture into the back buffer.</summary>
@@ -172,9 +169,7 @@ internal sealed class Renderer : IDisposable
             // The back buffer holds the last picture: only what changed is drawn over it.
             if (!_dirty.IsEmpty) Replay(_dirty, clip: !_whole, sampler);
             _backHolds = true;
-            _shown = _dirty;
-            LastRedrawn = _dirty;
-            _canvasPixels = width * (float)height;
+            Redrew(_dirty, width, height);
         }
         else if (canvas == null)
         {
@@ -182,8 +177,7 @@ internal sealed class Renderer : IDisposable
             _device.SetRenderTarget(null);
             Replay(new Rectangle(0, 0, width, height), clip: false, sampler);
             _canvasHolds = _backHolds = false;
-            LastRedrawn = new Rectangle(0, 0, width, height);
-            _canvasPixels = width * (float)height;
+            Redrew(new Rectangle(0, 0, width, height), width, height);
         }
         else
         {
@@ -193,8 +187,7 @@ internal sealed class Renderer : IDisposable
                 Replay(_dirty, clip: !_whole, sampler);
                 _device.SetRenderTarget(null);
             }
-            LastRedrawn = _dirty;
-            _canvasPixels = canvas.Width * (float)canvas.Height;
+            Redrew(_dirty, canvas.Width, canvas.Height);
             _canvasHolds = true;
             // Swapped after this: the back buffer's picture is gone by the next frame.
             _backHolds = false;
@@ -206,6 +199,12 @@ internal sealed class Renderer : IDisposable
         }
         _undrawn = false;
         _dirty = Rectangle.Empty;
+    }
+
+    private void Redrew(Rectangle area, int pictureWidth, int pictureHeight)
+    {
+        _redrawn = area;
+        LastRedrawnShare = area.Width * (float)area.Height / (pictureWidth * (float)pictureHeight);
     }
 
     /// <summary>Forgets the kept picture, so the next frame is drawn whole (after a failed draw, say).</summary>
