@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Data;
 using TapTrio.Game.Look;
 using TapTrio.Game.Rounds;
 using TapTrio.Game.Rounds.Press;
@@ -81,6 +82,30 @@ public class ShopTests
         foreach (var (name, bytes) in files) Assert.Equal(bytes, g.Bytes(name));
     }
 
+
+    [Theory]
+    [InlineData(false, "1200 0 0 0 0\n", "the price was given back")]
+    [InlineData(true, "700 0 0 0 0\n", "the price of 500 could not be given back")]
+    public void A_purchase_whose_item_cannot_be_written_gives_the_price_back(bool moneyFailsToo, string gameAfter, string said)
+    {
+        using var g = Shop("1200 0 0 0 0\n");
+        var store = g.Host.Runtime.Data();
+        // The disk fills after the money was taken.
+        store.RefuseWrite = f => f == "ShopData.txt" || (moneyFailsToo && f == "GameData.txt" && g.Read("GameData.txt") != "1200 0 0 0 0\n");
+        g.Host.Tap("BuyPinkButton");
+        Assert.Same(g.Host.Object("BuyPinkButtonPrice"), g.Host.Controller<ShopPriceShake>().Shaking);
+        g.Host.Step(5);
+        Assert.Equal(gameAfter, g.Read("GameData.txt"));
+        Assert.Equal(NothingOwned, g.Read("ShopData.txt"));
+        Assert.Equal("white lime white circle\n", g.Read("AppData.txt"));
+        Assert.True(Shown(g, "BuyPinkButton"));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("pink was not bought") && e.Contains("ShopData.txt could not be written") && e.Contains(said));
+        Assert.Equal(gameAfter.Split(' ')[0], g.Text("Money"));
+        // Once the disk has room again, the same tap buys.
+        store.RefuseWrite = null;
+        g.Host.Tap("BuyPinkButton");
+        Assert.Equal(Owned(0), g.Read("ShopData.txt"));
+    }
     [Theory]
     [InlineData("BuyRedButton", "499 7 0 0 0")]
     [InlineData("BuyClickedOrangeButton", "249 0 0 0 0")]

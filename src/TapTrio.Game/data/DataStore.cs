@@ -156,6 +156,9 @@ public sealed class DataStore
     /// <summary>True once any write through this store has failed; it stays set for the run, so a frame can read it without I/O.</summary>
     public bool WriteFailed { get; private set; }
 
+    /// <summary>For tests: a file it says yes to fails to write, as on a full disk, after the writes before it went through.</summary>
+    internal Predicate<string>? RefuseWrite { get; set; }
+
     /// <summary>Rewrites a file with a whole record (and a line feed). Throws when it cannot be written; the file then stays as it was.</summary>
     public void Write(string file, string line)
     {
@@ -208,6 +211,7 @@ public sealed class DataStore
         var e = Entry(file);
         try
         {
+            if (RefuseWrite?.Invoke(file) == true) throw new IOException("No space left on device");
             var bytes = DataFiles.Utf8NoBom.GetBytes(line + "\n");
             DataFiles.WriteBytes(e.Path, bytes);
             // A line holding a line end would read back shorter: then the disk, not this copy, says what it holds.

@@ -112,7 +112,19 @@ public abstract class ShopController : Controller
         if (owned == "1") return;
         ReadFile(GameFilePath);
         WriteFile(GameFilePath, 0, Numbers.Text(money - Price));
-        WriteFile(ShopFilePath, item.Flag.Value, "1");
+        try
+        {
+            WriteFile(ShopFilePath, item.Flag.Value, "1");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            // The item could not be given, so the money goes back: a failing disk costs the player nothing.
+            bool refunded = Store.TryWriteField(DataFiles.Game, 0, Numbers.Text(money));
+            Runtime.Log.Error($"{ControllerName}: {name} was not bought: {e.Message}; "
+                + (refunded ? "the price was given back" : $"the price of {Price} could not be given back"));
+            PriceShake?.Play(item.BuyButton);
+            return;
+        }
         WriteFile(AppFilePath, AppField, name);
     }
 
