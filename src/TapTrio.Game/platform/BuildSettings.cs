@@ -1,6 +1,6 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using TapTrio.Engine;
 
 namespace TapTrio.Game.Platform;
@@ -9,7 +9,7 @@ namespace TapTrio.Game.Platform;
 /// Fixed values of a build that a deployment changes without rebuilding: read once at start from
 /// <see cref="FileName"/> beside the executable. Every value has a compiled-in default; a missing or damaged
 /// file, an unknown key or a bad value is logged once when the file is read, and the default stands in.
-/// To add a value: a property with its default here or in a section class, and a line in that class's Check.
+/// To add a value: a property with its default here or in a section class, and a line in that class's Read and Check.
 /// </summary>
 public sealed class BuildSettings
 {
@@ -40,23 +40,7 @@ public sealed class BuildSettings
     public string AdServerUrl => Adverts.ServerUrl.Length > 0 ? Adverts.ServerUrl : ConnectionCheckUrl;
 
     /// <summary>Keys the file holds that no setting reads (typos, or settings of a newer build).</summary>
-    [JsonExtensionData]
-    public Dictionary<string, JsonElement>? Unknown { get; set; }
-
-    /// <summary>Reads a text value; a number, object or list where text belongs reads as nothing, and the check says so.</summary>
-    internal sealed class TextOrNothing : JsonConverter<string?>
-    {
-        public override bool HandleNull => true;
-
-        public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType == JsonTokenType.String) return reader.GetString();
-            reader.Skip();
-            return null;
-        }
-
-        public override void Write(Utf8JsonWriter writer, string? value, JsonSerializerOptions options) => writer.WriteStringValue(value);
-    }
+    public List<string>? Unknown { get; set; }
 
     /// <summary>Reads the file at a path; without it, or when it can't be read, every default is used.</summary>
     public static BuildSettings Load(string path, ILog log)
@@ -82,19 +66,20 @@ public sealed class BuildSettings
     /// <summary>Reads settings from JSON text; whatever is missing or wrong keeps its default, and is told once.</summary>
     public static BuildSettings Parse(string json, ILog log, string source = FileName)
     {
-        BuildSettings? read;
+        BuildSettings read;
         try
         {
-            read = JsonSerializer.Deserialize(json, BuildSettingsJson.Default.BuildSettings);
+            using var doc = JsonDocument.Parse(json, Forgiving);
+            if (doc.RootElement.ValueKind == JsonValueKind.Null)
+            {
+                log.Error($"build settings: {source} holds no settings; using the built-in values");
+                return new BuildSettings();
+            }
+            read = Read(doc.RootElement);
         }
         catch (JsonException e)
         {
             log.Error($"build settings: {source} is damaged ({Describe(e)}); using the built-in values");
-            return new BuildSettings();
-        }
-        if (read == null)
-        {
-            log.Error($"build settings: {source} holds no settings; using the built-in values");
             return new BuildSettings();
         }
         var problems = new List<string>();
@@ -103,6 +88,33 @@ public sealed class BuildSettings
             log.Error($"build settings: {source}: {string.Join("; ", problems)}");
         return read;
     }
+
+    // Hand-edited by whoever deploys the game: forgive comments and trailing commas (and key case, below).
+    private static readonly JsonDocumentOptions Forgiving = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    // Read from the parsed document by hand rather than by the serializer: the same rules, and about 2 MiB less of
+    // the JSON library in memory for a file read once. Null where a section or text belongs stands until Check.
+    private static BuildSettings Read(JsonElement root)
+    {
+        var read = new BuildSettings();
+        foreach (var p in Members(root, "the settings"))
+        {
+            if (Is(p, nameof(Links))) read.Links = p.Value.ValueKind == JsonValueKind.Null ? null! : LinkSettings.Read(p.Value);
+            else if (Is(p, nameof(ConnectionCheckUrl))) read.ConnectionCheckUrl = TextOrNothing(p.Value)!;
+            else if (Is(p, nameof(Adverts))) read.Adverts = p.Value.ValueKind == JsonValueKind.Null ? null! : AdvertSettings.Read(p.Value);
+            else (read.Unknown ??= []).Add(p.Name);
+        }
+        return read;
+    }
+
+    /// <summary>The keys of an object; anything else where an object belongs spoils the file.</summary>
+    internal static JsonElement.ObjectEnumerator Members(JsonElement value, string name) =>
+        value.ValueKind == JsonValueKind.Object ? value.EnumerateObject() : throw new JsonException($"{name} is not an object");
+
+    internal static bool Is(JsonProperty p, string key) => string.Equals(p.Name, key, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A text value; a number, object or list where text belongs reads as nothing, and the check says so.</summary>
+    internal static string? TextOrNothing(JsonElement value) => value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
     private void Check(List<string> problems)
     {
@@ -122,10 +134,10 @@ public sealed class BuildSettings
         Adverts.Check(problems);
     }
 
-    internal static void Unknowns(string section, Dictionary<string, JsonElement>? keys, List<string> problems)
+    internal static void Unknowns(string section, List<string>? keys, List<string> problems)
     {
-        if (keys is { Count: > 0 })
-            foreach (var k in keys.Keys) problems.Add($"unknown key {section}{k} ignored");
+        if (keys != null)
+            foreach (var k in keys) problems.Add($"unknown key {section}{k} ignored");
     }
 
     /// <summary>A value that must be an http or https address; anything else gives way to the default.</summary>
@@ -173,8 +185,28 @@ public sealed class LinkSettings
     public string BubbleSorter { get; set; } = "https://example.com/taptrio/bubblesorter";
     public string CloudHarvest { get; set; } = "https://example.com/taptrio/cloudharvest";
 
-    [JsonExtensionData]
-    public Dictionary<string, JsonElement>? Unknown { get; set; }
+    public List<string>? Unknown { get; set; }
+
+    internal static LinkSettings Read(JsonElement section)
+    {
+        var read = new LinkSettings();
+        foreach (var p in BuildSettings.Members(section, "Links"))
+        {
+            var text = BuildSettings.TextOrNothing(p.Value)!;
+            if (BuildSettings.Is(p, nameof(PlayStoreStarComment))) read.PlayStoreStarComment = text;
+            else if (BuildSettings.Is(p, nameof(PlayStore))) read.PlayStore = text;
+            else if (BuildSettings.Is(p, nameof(Youtube))) read.Youtube = text;
+            else if (BuildSettings.Is(p, nameof(Instagram))) read.Instagram = text;
+            else if (BuildSettings.Is(p, nameof(Twitter))) read.Twitter = text;
+            else if (BuildSettings.Is(p, nameof(Facebook))) read.Facebook = text;
+            else if (BuildSettings.Is(p, nameof(Discord))) read.Discord = text;
+            else if (BuildSettings.Is(p, nameof(GardenKeeper))) read.GardenKeeper = text;
+            else if (BuildSettings.Is(p, nameof(BubbleSorter))) read.BubbleSorter = text;
+            else if (BuildSettings.Is(p, nameof(CloudHarvest))) read.CloudHarvest = text;
+            else (read.Unknown ??= []).Add(p.Name);
+        }
+        return read;
+    }
 
     internal void Check(List<string> problems)
     {
@@ -204,8 +236,24 @@ public sealed class AdvertSettings
     /// <summary>Seconds a rewarded advert runs before it pays.</summary>
     public double CountdownSeconds { get; set; } = 5;
 
-    [JsonExtensionData]
-    public Dictionary<string, JsonElement>? Unknown { get; set; }
+    public List<string>? Unknown { get; set; }
+
+    internal static AdvertSettings Read(JsonElement section)
+    {
+        var read = new AdvertSettings();
+        foreach (var p in BuildSettings.Members(section, "Adverts"))
+        {
+            if (BuildSettings.Is(p, nameof(ServerUrl))) read.ServerUrl = BuildSettings.TextOrNothing(p.Value)!;
+            else if (BuildSettings.Is(p, nameof(RewardedAdUnitId))) read.RewardedAdUnitId = BuildSettings.TextOrNothing(p.Value)!;
+            else if (BuildSettings.Is(p, nameof(BannerAdUnitId))) read.BannerAdUnitId = BuildSettings.TextOrNothing(p.Value)!;
+            else if (BuildSettings.Is(p, nameof(Keyword))) read.Keyword = BuildSettings.TextOrNothing(p.Value)!;
+            else if (BuildSettings.Is(p, nameof(CountdownSeconds)))
+                read.CountdownSeconds = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var seconds)
+                    ? seconds : throw new JsonException("Adverts.CountdownSeconds is not a number");
+            else (read.Unknown ??= []).Add(p.Name);
+        }
+        return read;
+    }
 
     internal void Check(List<string> problems)
     {
@@ -218,7 +266,7 @@ public sealed class AdvertSettings
         Keyword = Name(Keyword, d.Keyword, "Adverts.Keyword", problems);
         if (!double.IsFinite(CountdownSeconds) || CountdownSeconds < 1 || CountdownSeconds > 60)
         {
-            problems.Add($"Adverts.CountdownSeconds {CountdownSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not 1 to 60, using {d.CountdownSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            problems.Add($"Adverts.CountdownSeconds {CountdownSeconds.ToString(CultureInfo.InvariantCulture)} is not 1 to 60, using {d.CountdownSeconds.ToString(CultureInfo.InvariantCulture)}");
             CountdownSeconds = d.CountdownSeconds;
         }
     }
@@ -230,14 +278,3 @@ public sealed class AdvertSettings
         return fallback;
     }
 }
-
-/// <summary>
-/// The reader of the settings file, made when the game is compiled: no reflection over the settings classes at start,
-/// so less code is compiled while the window opens.
-/// </summary>
-// Hand-edited by whoever deploys the game: forgive comments, trailing commas and key case; a value of the wrong
-// kind spoils only itself, not the whole file.
-[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, PropertyNameCaseInsensitive = true,
-    Converters = [typeof(BuildSettings.TextOrNothing)])]
-[JsonSerializable(typeof(BuildSettings))]
-internal sealed partial class BuildSettingsJson : JsonSerializerContext;
