@@ -17,10 +17,11 @@ else
   rms() { sox -t raw -r 44100 -e signed -b 16 -c 1 "$1" -n trim "$2" "$3" stats 2>&1 | awk '/RMS lev dB/ { print $4 }'; }
   louder() { awk -v a="$1" -v b="$2" 'BEGIN { if (a == "-inf") a = -999; if (b == "-inf") b = -999; exit !(a > b) }'; }
 
-  # hear NAME RECORD [OBJECT]: runs the settings screen, records 4 s from its third second, clicking OBJECT
-  # every half second, or the music slider at a fifth of its width after 2 s when OBJECT is "music-slider".
+  # hear NAME RECORD [OBJECTS]: runs the settings screen, records 4 s from its third second, clicking the objects
+  # (a comma list) in turn every half second, or the music slider at a fifth of its width after 2 s when OBJECTS is
+  # "music-slider".
   hear() {
-    local name="$1" record="$2" obj="${3:-}" dir rec i x y w h
+    local name="$1" record="$2" obj="${3:-}" dir rec i x y w h objs
     dir="$(new_data_dir)"; rec="$OUT/$name.raw"
     printf '%s\n' "$record" >"$dir/SettingsData.txt"
     XDG_RUNTIME_DIR="$pulse_dir" start_game "$name" --data-dir "$dir" --size 540x1170 --scene Settings --exit-after 9
@@ -31,7 +32,8 @@ else
     if [[ "$obj" == music-slider ]]; then
       sleep 2; read -r x y w h <<<"$(object_rect "$name" MusicSoundSliderTrack)"; click_at "$name" $((x + w / 5)) $((y + h / 2))
     elif [[ -n "$obj" ]]; then
-      for i in 1 2 3 4 5 6; do sleep 0.5; click_object "$name" "$obj"; done
+      IFS=, read -ra objs <<<"$obj"
+      for i in 0 1 2 3 4 5; do sleep 0.5; click_object "$name" "${objs[i % ${#objs[@]}]}"; done
     fi
     wait "$rec_pid" || true
     stop_game "$name" || true
@@ -44,9 +46,10 @@ else
   part="$(rms "$OUT/sound-music30.raw" 0.2 3.6)"
   check "settings sound: music volume 30 is about 10 dB quieter ($full dB, then $part dB)" \
     awk -v a="$full" -v b="$part" 'BEGIN { d = a - b; exit !(d > 7 && d < 14) }'
-  hear sound-master0 "en 2 0 100" OpenLanguageButton
+  # The language button opens its panel over itself; its close button brings the button back, so every click lands.
+  hear sound-master0 "en 2 0 100" OpenLanguageButton,CloseLanguageButton
   check "settings sound: game volume 0 silences the music and the clicks" test "$(rms "$OUT/sound-master0.raw" 0 4)" == "-inf"
-  hear sound-clicks "en 2 100 0" OpenLanguageButton
+  hear sound-clicks "en 2 100 0" OpenLanguageButton,CloseLanguageButton
   check "settings sound: with the music at 0 the clicks are heard" louder "$(rms "$OUT/sound-clicks.raw" 0 4)" -70
   hear sound-slider "en 2 100 100" music-slider
   before="$(rms "$OUT/sound-slider.raw" 0.2 1.6)"; after="$(rms "$OUT/sound-slider.raw" 2.6 1.3)"
