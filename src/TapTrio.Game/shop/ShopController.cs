@@ -90,7 +90,8 @@ public abstract class ShopController : Controller
     /// <summary>
     /// Buys an item: with enough money, the money goes down by the price, the item is owned and becomes the chosen one,
     /// in that order, each write crash-safe. Without enough money, when the money is not a number, or when the shop or
-    /// appearance record cannot take the purchase, nothing is written and the price shakes. An item already owned is not charged again.
+    /// appearance record cannot take the purchase, nothing is written and the price shakes. An item already owned is not charged again;
+    /// one that cannot be written once the money was taken gives the money back.
     /// </summary>
     protected void Buy(string name)
     {
