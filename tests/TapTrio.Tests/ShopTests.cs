@@ -82,7 +82,6 @@ public class ShopTests
         foreach (var (name, bytes) in files) Assert.Equal(bytes, g.Bytes(name));
     }
 
-
     [Theory]
     [InlineData(false, "1200 0 0 0 0\n", "the price was given back")]
     [InlineData(true, "700 0 0 0 0\n", "the price of 500 could not be given back")]
@@ -106,6 +105,7 @@ public class ShopTests
         g.Host.Tap("BuyPinkButton");
         Assert.Equal(Owned(0), g.Read("ShopData.txt"));
     }
+
     [Theory]
     [InlineData("BuyRedButton", "499 7 0 0 0")]
     [InlineData("BuyClickedOrangeButton", "249 0 0 0 0")]
