@@ -106,7 +106,8 @@ public class DataStoreTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++) ReadAll();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // Whatever the store logged while reading says where bytes went.
+        Assert.True(allocated == 0, $"{allocated} B allocated; logged: {string.Join(" | ", g.Host.Log.Errors)}");
         // A settled record is answered by its stamp alone; a young one is read again and compared byte for byte.
         if (settled) Assert.Equal(reads, store.DiskReads);
         else Assert.Equal(reads + 2 * 300 * files.Length, store.DiskReads); // two reads a file a turn

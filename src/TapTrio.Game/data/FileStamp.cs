@@ -99,7 +99,11 @@ internal sealed class StampProbe
         public static int Read(byte[] pathBytes, string path, byte[] buffer, int want)
         {
             // O_RDONLY | O_CLOEXEC, so a program the game starts never inherits the file.
-            int fd = Open(pathBytes, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000);
+            int fd;
+            // A signal landing during the open (the runtime pauses threads for a collection by one) is no failure:
+            // open again, as the reads below read again.
+            do fd = Open(pathBytes, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000);
+            while (fd < 0 && Marshal.GetLastPInvokeError() == EINTR);
             if (fd < 0) throw Failure(path, Marshal.GetLastPInvokeError());
             try
             {
