@@ -22,6 +22,18 @@ public static class Placement
 
     public static int ScreenHeight(Runtime rt) => Nearest(rt.Stage.Height);
 
+    /// <summary>
+    /// Brings a screen size a controller keeps up to the screen as it is now; true when the window has changed size
+    /// since (dragged, maximised, fullscreen), so whatever was worked out from the old size is worked out again.
+    /// </summary>
+    public static bool Follow(Runtime rt, ref int screenWidth, ref int screenHeight)
+    {
+        int w = ScreenWidth(rt), h = ScreenHeight(rt);
+        if (w == screenWidth && h == screenHeight) return false;
+        (screenWidth, screenHeight) = (w, h);
+        return true;
+    }
+
     /// <summary>A point given in pixels from the portrait screen's bottom-left corner, in window pixels.</summary>
     public static Vector2 OnScreen(Runtime rt, float x, float y)
     {

@@ -70,6 +70,8 @@ public sealed class MenuLiveBackground : Controller
     /// <summary>Draws places in the tap range until one is clear of the interface; false when none was.</summary>
     private bool Place(IRandom random)
     {
+        // The window may have changed size since the last pop.
+        Placement.Follow(Runtime, ref ScreenWidth, ref ScreenHeight);
         var range = Placement.TapRange(ScreenWidth, ScreenHeight, TapClickImageRectValue);
         min1 = range.MinX;
         max1 = range.MaxX;

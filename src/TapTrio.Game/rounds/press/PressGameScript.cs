@@ -68,6 +68,7 @@ public sealed class PressGameScript : Controller, IRound
 
     public override void FrameStep(float deltaTime)
     {
+        Placement.Follow(Runtime, ref ScreenWidth, ref ScreenHeight);
         MoneyX = ConnectionCheck ? 2 : 1;
         if (ProgressBarSlider.Value > FullBar) OtherScript.OutButton();
         ScoreText.Text = _scoreText.Of(Score);
@@ -116,6 +117,8 @@ public sealed class PressGameScript : Controller, IRound
 
     private void Place()
     {
+        // For the window as it is now, which may have changed size since the last frame.
+        Placement.Follow(Runtime, ref ScreenWidth, ref ScreenHeight);
         var range = Placement.TapRange(ScreenWidth, ScreenHeight, TapClickImageRectValue);
         min1 = range.MinX;
         max1 = range.MaxX;

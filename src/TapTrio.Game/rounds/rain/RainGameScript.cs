@@ -53,6 +53,10 @@ public sealed class RainGameScript : Controller, IRound
     private int _shownScore = -1;
     private readonly CachedText _scoreText = new();
     private int _shownWave;
+    // The top row's height in reference units, and the last banner step that raised the speed (-1: none yet): what
+    // TapImageY and Speed are worked out from again when the window changes size.
+    private float _topRowUnits;
+    private int _speedStep = -1;
 
     /// <summary>The start speed, pixels per second: the top row's height over the fall time.</summary>
     public int BaseSpeed => TapImageY / FallSeconds;
@@ -62,6 +66,7 @@ public sealed class RainGameScript : Controller, IRound
         Game = true;
         TapImageY = Placement.Nearest(Placement.AboveBottom(Runtime, TapImage1.Position.Y));
         Speed = TapImageY / FallSeconds;
+        _topRowUnits = Placement.AboveBottom(Runtime, TapImage1.Position.Y) / Runtime.Unit;
         TapImage1Rb2 = TapImage1.Require<Body2D>();
         TapImage2Rb2 = TapImage2.Require<Body2D>();
         TapImage3Rb2 = TapImage3.Require<Body2D>();
@@ -108,6 +113,7 @@ public sealed class RainGameScript : Controller, IRound
 
     public override void FrameStep(float deltaTime)
     {
+        FollowScreen();
         MoneyX = ConnectionCheck ? 2 : 1;
         if (Score != _shownScore)
         {
@@ -192,7 +198,10 @@ public sealed class RainGameScript : Controller, IRound
             case 1: TapImageStart3 = true; break;
             case 2: TapImageStart4 = true; break;
             case 3: TapImageStart5 = true; break;
-            default: Speed = SpeedAfter(BaseSpeed, p); break;
+            default:
+                _speedStep = p;
+                Speed = SpeedAfter(BaseSpeed, p);
+                break;
         }
         WaveTextAnimationStart();
         WaveClick = Waves.ByScore.NextBanner(p);
@@ -228,8 +237,20 @@ public sealed class RainGameScript : Controller, IRound
         }
     }
 
+    /// <summary>
+    /// The window may change size mid-round: the falling targets keep their place on the portrait screen by themselves,
+    /// the top row and the speed are worked out again for the new size, so a fall still takes FallSeconds.
+    /// </summary>
+    private void FollowScreen()
+    {
+        if (!Placement.Follow(Runtime, ref ScreenWidth, ref ScreenHeight)) return;
+        TapImageY = Placement.Nearest(_topRowUnits * Runtime.Unit);
+        Speed = _speedStep < 0 ? BaseSpeed : SpeedAfter(BaseSpeed, _speedStep);
+    }
+
     private void ToTopRow(int i)
     {
+        FollowScreen();
         var range = Placement.TapRange(ScreenWidth, ScreenHeight, TapClickImageRectValue);
         min1 = range.MinX;
         max1 = range.MaxX;
