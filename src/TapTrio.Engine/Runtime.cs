@@ -494,7 +494,13 @@ public sealed class Runtime
     // ---- errors ----
 
     /// <summary>Runs a handler; an exception is logged with its owner's name and the frame goes on.</summary>
-    public void Guard(object? owner, Action action)
+    public void Guard(object? owner, Action action) => Guard(owner, action, null);
+
+    /// <summary>
+    /// Runs a handler bound to an element. A lambda's target is a class the compiler made, whose name tells nothing:
+    /// its failure is logged under the element instead (bind a controller's method to have it named).
+    /// </summary>
+    internal void Guard(object? owner, Action action, Component? element)
     {
         try
         {
@@ -502,7 +508,8 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            ReportError(OwnerName(owner), e);
+            bool made = owner != null && owner.GetType().IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false);
+            ReportError(OwnerName(made ? element : owner), e);
         }
     }
 
