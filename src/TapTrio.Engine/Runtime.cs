@@ -308,20 +308,34 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>The top-most shown, interactable button marked as the screen's way back, in the order taps find elements.</summary>
+    /// <summary>
+    /// The top-most shown, interactable button marked as the screen's way back, in the order taps find elements. An
+    /// element that takes every press in the window (a full-screen advert's shade) owns the key as it owns taps: nothing
+    /// under it is found.
+    /// </summary>
     public Button? BackButton(Scene scene)
     {
+        var window = Window;
         for (int i = scene.TopLevel.Count - 1; i >= 0; i--)
-            if (BackButton(scene.TopLevel[i]) is { } b) return b;
+            if (BackButton(scene.TopLevel[i], window, out var b)) return b;
         return null;
     }
 
-    private static Button? BackButton(GameObject o)
+    // True when the search ends here: at a back button, or at an element over the whole window that hides the rest.
+    private static bool BackButton(GameObject o, Rect window, out Button? found)
     {
-        if (!o.ActiveInHierarchy) return null;
+        found = null;
+        if (!o.ActiveInHierarchy) return false;
         for (int i = o.Children.Count - 1; i >= 0; i--)
-            if (BackButton(o.Children[i]) is { } b) return b;
-        return o.Get<Button>() is { Back: true, Interactable: true } own ? own : null;
+            if (BackButton(o.Children[i], window, out found)) return true;
+        if (o.Get<Button>() is { Back: true, Interactable: true } own)
+        {
+            found = own;
+            return true;
+        }
+        if (!TakesInput(o)) return false;
+        var r = o.ScreenRect;
+        return r.X <= window.X && r.Y <= window.Y && r.Right >= window.Right && r.Top >= window.Top;
     }
 
     private static void EaseVisuals(Scene scene, float realDelta)
