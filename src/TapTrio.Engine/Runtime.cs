@@ -73,6 +73,8 @@ public sealed class Runtime
     public long CurrentFrame => _inFrame ? _frameNumber : -1;
 
     private long _frameNumber;
+    /// <summary>The number of the frame running or last run, counted from 1.</summary>
+    internal long FrameNumber => _frameNumber;
     /// <summary>Language code that picks CJK faces for labels that name none: the current scene's, set when it loads.</summary>
     public string TextLanguage => Scene?.TextLanguage ?? "";
 
@@ -105,11 +107,14 @@ public sealed class Runtime
 
     public void RegisterScene(string name, Action<Scene> build) => _builders[name] = build;
 
-    /// <summary>Loads a scene by name; inside a frame the switch happens at the frame's end.</summary>
+    /// <summary>
+    /// Loads a scene by name; inside a frame the switch happens at the frame's end, and the first load asked for in a
+    /// frame is the one made: the screen it leaves no longer decides anything.
+    /// </summary>
     public void LoadScene(string name)
     {
-        if (_inFrame) _pendingLoad = name;
-        else SwitchTo(name);
+        if (!_inFrame) SwitchTo(name);
+        else _pendingLoad ??= name;
     }
 
     private void SwitchTo(string name)
@@ -453,11 +458,14 @@ public sealed class Runtime
             {
                 var hit = HitTest(p);
                 if (hit == null) return;
+                // Only what stood there when this frame began takes the press: two clicks a few milliseconds apart come in
+                // one frame, and what the first brought up (a panel, the home button under a closed one) was never seen.
                 var button = Handler<Button>(hit);
-                if (button is { Interactable: false }) button = null;
+                if (button is { Interactable: false } || Fresh(button)) button = null;
                 var trigger = Handler<PointerTrigger>(hit);
+                if (Fresh(trigger)) trigger = null;
                 var slider = Handler<Slider>(hit);
-                if (slider is { Interactable: false }) slider = null;
+                if (slider is { Interactable: false } || Fresh(slider)) slider = null;
                 // One capture per pointer, kept for its next press.
                 if (!_capturePool.TryGetValue(e.Pointer, out var capture)) _capturePool[e.Pointer] = capture = new PointerCapture();
                 capture.Set(hit, button, trigger, slider);
@@ -495,6 +503,8 @@ public sealed class Runtime
             }
         }
     }
+
+    private bool Fresh(Component? c) => c != null && c.GameObject.ShownFrame == _frameNumber;
 
     private void DragSlider(Slider s, Vector2 p)
     {
