@@ -31,6 +31,7 @@ if wait_window adkeys-reward && wait_for_log adkeys-reward 'info Rewarded ad loa
     ak_escape adkeys-reward
     check "Esc over an advert: the advert closes" ak_until '! ak_shown adkeys-reward AdCountdown'
     check "Esc over an advert: its closing is logged" wait_for_log adkeys-reward 'info Rewarded ad full screen content closed\.' 5
+    import -window "${GAME_WID[adkeys-reward]}" "$OUT/adkeys-reward-after-esc.png"
     check "Esc over an advert: the rewards screen stays" test "$(layout_scene adkeys-reward)" == Reward
     check "Esc over an advert: with its buttons" ak_shown adkeys-reward WatchAndWinButton
     sleep 5
@@ -57,6 +58,7 @@ if wait_window adkeys-round && wait_for_log adkeys-round 'info Rewarded ad loade
     ak_escape adkeys-round
     check "Esc over an advert: the advert over the round closes" ak_until '! ak_shown adkeys-round AdCountdown'
     sleep 1
+    import -window "${GAME_WID[adkeys-round]}" "$OUT/adkeys-round-after-esc.png"
     check "Esc over an advert: the round goes on" ak_shown adkeys-round TapImage
     check "Esc over an advert: it is not ended again" ak_record "$dir" "100 10 0 0 0"
     check "Esc over an advert: no game-over panel" test -z "$(object_rect adkeys-round TryAgainButton)"
