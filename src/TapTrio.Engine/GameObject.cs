@@ -40,6 +40,12 @@ public sealed class GameObject
     /// </summary>
     public bool FillsWindow { get; set; }
 
+    /// <summary>
+    /// The frame in which the object was last shown or put into its scene: a press later in that frame was aimed at
+    /// what stood there before, so it does not reach this object.
+    /// </summary>
+    internal long ShownFrame = -1;
+
     public bool IsDestroyed { get; internal set; }
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
@@ -56,7 +62,11 @@ public sealed class GameObject
     private static void NotifyShownChanged(GameObject node, bool shown)
     {
         if (shown && node.FadeOnShow) node.ShowFade = 0f;
-        if (node.Scene?.Runtime is { } rt) foreach (var c in node._components) rt.NotifyShown(c, shown);
+        if (node.Scene?.Runtime is { } rt)
+        {
+            if (shown) node.ShownFrame = rt.FrameNumber;
+            foreach (var c in node._components) rt.NotifyShown(c, shown);
+        }
         foreach (var child in node._children)
             if (child._activeSelf) NotifyShownChanged(child, shown);
     }
@@ -85,6 +95,7 @@ public sealed class GameObject
     internal void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
+        ShownFrame = scene.Runtime.FrameNumber;
         foreach (var c in _components) scene.Adopt(c);
         foreach (var ch in _children) ch.SetSceneRecursive(scene);
     }

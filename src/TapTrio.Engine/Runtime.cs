@@ -73,6 +73,8 @@ public sealed class Runtime
     public long CurrentFrame => _inFrame ? _frameNumber : -1;
 
     private long _frameNumber;
+    /// <summary>The number of the frame running or last run, counted from 1.</summary>
+    internal long FrameNumber => _frameNumber;
     /// <summary>Language code that picks CJK faces for labels that name none: the current scene's, set when it loads.</summary>
     public string TextLanguage => Scene?.TextLanguage ?? "";
 
@@ -105,11 +107,14 @@ public sealed class Runtime
 
     public void RegisterScene(string name, Action<Scene> build) => _builders[name] = build;
 
-    /// <summary>Loads a scene by name; inside a frame the switch happens at the frame's end.</summary>
+    /// <summary>
+    /// Loads a scene by name; inside a frame the switch happens at the frame's end, and the first load asked for in a
+    /// frame is the one made: the screen it leaves no longer decides anything.
+    /// </summary>
     public void LoadScene(string name)
     {
-        if (_inFrame) _pendingLoad = name;
-        else SwitchTo(name);
+        if (!_inFrame) SwitchTo(name);
+        else _pendingLoad ??= name;
     }
 
     private void SwitchTo(string name)
@@ -308,20 +313,34 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>The top-most shown, interactable button marked as the screen's way back, in the order taps find elements.</summary>
+    /// <summary>
+    /// The top-most shown, interactable button marked as the screen's way back, in the order taps find elements. An
+    /// element that takes every press in the window (a full-screen advert's shade) owns the key as it owns taps: nothing
+    /// under it is found.
+    /// </summary>
     public Button? BackButton(Scene scene)
     {
+        var window = Window;
         for (int i = scene.TopLevel.Count - 1; i >= 0; i--)
-            if (BackButton(scene.TopLevel[i]) is { } b) return b;
+            if (BackButton(scene.TopLevel[i], window, out var b)) return b;
         return null;
     }
 
-    private static Button? BackButton(GameObject o)
+    // True when the search ends here: at a back button, or at an element over the whole window that hides the rest.
+    private static bool BackButton(GameObject o, Rect window, out Button? found)
     {
-        if (!o.ActiveInHierarchy) return null;
+        found = null;
+        if (!o.ActiveInHierarchy) return false;
         for (int i = o.Children.Count - 1; i >= 0; i--)
-            if (BackButton(o.Children[i]) is { } b) return b;
-        return o.Get<Button>() is { Back: true, Interactable: true } own ? own : null;
+            if (BackButton(o.Children[i], window, out found)) return true;
+        if (o.Get<Button>() is { Back: true, Interactable: true } own)
+        {
+            found = own;
+            return true;
+        }
+        if (!TakesInput(o)) return false;
+        var r = o.ScreenRect;
+        return r.X <= window.X && r.Y <= window.Y && r.Right >= window.Right && r.Top >= window.Top;
     }
 
     private static void EaseVisuals(Scene scene, float realDelta)
@@ -439,11 +458,14 @@ public sealed class Runtime
             {
                 var hit = HitTest(p);
                 if (hit == null) return;
+                // Only what stood there when this frame began takes the press: two clicks a few milliseconds apart come in
+                // one frame, and what the first brought up (a panel, the home button under a closed one) was never seen.
                 var button = Handler<Button>(hit);
-                if (button is { Interactable: false }) button = null;
+                if (button is { Interactable: false } || Fresh(button)) button = null;
                 var trigger = Handler<PointerTrigger>(hit);
+                if (Fresh(trigger)) trigger = null;
                 var slider = Handler<Slider>(hit);
-                if (slider is { Interactable: false }) slider = null;
+                if (slider is { Interactable: false } || Fresh(slider)) slider = null;
                 // One capture per pointer, kept for its next press.
                 if (!_capturePool.TryGetValue(e.Pointer, out var capture)) _capturePool[e.Pointer] = capture = new PointerCapture();
                 capture.Set(hit, button, trigger, slider);
@@ -482,6 +504,8 @@ public sealed class Runtime
         }
     }
 
+    private bool Fresh(Component? c) => c != null && c.GameObject.ShownFrame == _frameNumber;
+
     private void DragSlider(Slider s, Vector2 p)
     {
         var r = s.GameObject.ScreenRect;
@@ -494,7 +518,13 @@ public sealed class Runtime
     // ---- errors ----
 
     /// <summary>Runs a handler; an exception is logged with its owner's name and the frame goes on.</summary>
-    public void Guard(object? owner, Action action)
+    public void Guard(object? owner, Action action) => Guard(owner, action, null);
+
+    /// <summary>
+    /// Runs a handler bound to an element. A lambda's target is a class the compiler made, whose name tells nothing:
+    /// its failure is logged under the element instead (bind a controller's method to have it named).
+    /// </summary>
+    internal void Guard(object? owner, Action action, Component? element)
     {
         try
         {
@@ -502,7 +532,8 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            ReportError(OwnerName(owner), e);
+            bool made = owner != null && owner.GetType().IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false);
+            ReportError(OwnerName(made ? element : owner), e);
         }
     }
 

@@ -1,7 +1,8 @@
 namespace TapTrio.Engine;
 
 /// <summary>A list of argument-less handlers, invoked by the engine with errors caught and logged.</summary>
-public sealed class UiEvent
+/// <param name="element">The element that raises it: the owner a failure is logged under when the handler is a lambda.</param>
+public sealed class UiEvent(Component? element = null)
 {
     private readonly List<Action> _handlers = new();
     // The handlers as they were when raised, so a handler that adds or clears changes only the next raise. Copied when
@@ -24,7 +25,7 @@ public sealed class UiEvent
 
     internal void Raise(Runtime rt)
     {
-        foreach (var h in _snapshot) rt.Guard(h.Target, h);
+        foreach (var h in _snapshot) rt.Guard(h.Target, h, element);
     }
 }
 
@@ -97,8 +98,10 @@ public sealed class TextSizeGroup
 /// <summary>A clickable element. Click fires on a release over the element that took the press.</summary>
 public sealed class Button : Component
 {
+    public Button() => Click = new UiEvent(this);
+
     public bool Interactable { get; set; } = true;
-    public UiEvent Click { get; } = new();
+    public UiEvent Click { get; }
     /// <summary>True while a pointer that pressed this button is held down.</summary>
     public bool IsHeld { get; internal set; }
     /// <summary>0 released .. 1 fully pressed, eased in real time for the pressed look.</summary>
@@ -116,18 +119,23 @@ public sealed class Button : Component
 /// <summary>Pointer-down and pointer-up events of an element, for handlers bound to them.</summary>
 public sealed class PointerTrigger : Component
 {
-    public UiEvent PointerDown { get; } = new();
-    public UiEvent PointerUp { get; } = new();
+    public PointerTrigger() => (PointerDown, PointerUp) = (new UiEvent(this), new UiEvent(this));
+
+    public UiEvent PointerDown { get; }
+    public UiEvent PointerUp { get; }
 
     protected internal override void OnHidden() => Runtime.LetGo(this);
 }
 
 /// <summary>
 /// A horizontal slider with a value in [Min, Max]. A press on it jumps the value to the pointer and a drag follows;
-/// ValueChanged is raised once for each change of value, never for a move that leaves it as it was.
+/// ValueChanged is raised once for each change of value, never for a move that leaves it as it was; its handlers
+/// read <see cref="Value"/>.
 /// </summary>
 public sealed class Slider : Component
 {
+    public Slider() => ValueChanged = new UiEvent(this);
+
     private float _value;
     private Image? _fill;
     private GameObject? _handle;
@@ -136,7 +144,7 @@ public sealed class Slider : Component
     /// <summary>Values snap to whole numbers, so a drag changes the value only when it crosses a step.</summary>
     public bool WholeNumbers { get; set; }
     public bool Interactable { get; set; } = true;
-    public List<Action<float>> ValueChanged { get; } = new();
+    public UiEvent ValueChanged { get; }
     /// <summary>
     /// Reference units between each edge and the ends of the value's range: the rectangle reaches past the track
     /// so a press on a knob that overhangs an end still takes.
@@ -157,12 +165,7 @@ public sealed class Slider : Component
             if (v == _value) return;
             _value = v;
             ShowValue();
-            var rt = GameObject?.Scene?.Runtime;
-            foreach (var h in ValueChanged.ToArray())
-            {
-                if (rt != null) rt.Guard(h.Target, () => h(v));
-                else h(v);
-            }
+            if (GameObject?.Scene?.Runtime is { } rt) ValueChanged.Raise(rt);
         }
     }
 

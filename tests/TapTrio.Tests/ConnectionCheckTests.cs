@@ -137,7 +137,8 @@ public class ConnectionCheckTests
         Assert.Equal(2, ads.Loads.Count);
         Assert.True(ad.Destroyed);
         Assert.Single(Assert.Single(ads.Live).Requests);
-        Assert.StartsWith("2x ", g.Text("MoneyText"));
+        // Credited at 1x: the panel says so whatever the connection does after.
+        Assert.StartsWith("1x ", g.Text("MoneyText"));
     }
 
     [Fact]

@@ -267,6 +267,8 @@ public class RainRoundTests
         R(g).ConnectionCheck = online;
         // The scene's connection check keeps the flag: the page it asks for answers as the case says.
         g.Host.Http.Answer = _ => new TapTrio.Engine.HttpResult(online, online ? 200 : 0, online ? "" : "offline");
+        // The round takes its multiplier from the flag on its next frame, so even a round of no taps settles at it.
+        g.Host.Step();
         PlayTo(g, score);
         g.Host.Tap("OutButton");
         Assert.True(Lost(g));

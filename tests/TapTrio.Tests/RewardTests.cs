@@ -95,13 +95,14 @@ public class RewardTests
     }
 
     [Fact]
-    public void The_handler_itself_does_not_look_at_the_flag()
+    public void A_claim_whose_flag_is_set_does_nothing_even_when_its_handler_is_reached()
     {
-        using var g = Rewards(game: "0 0 0 0 0\n");
+        using var g = Rewards("0 0 0 0 0 0 1 0 0 0\n", "40 0 0 0 0\n");
         var buttons = g.Host.Controller<RewardButtonScript>();
         buttons.Discord();
         buttons.Discord();
-        Assert.Equal("100 0 0 0 0\n", g.Read("GameData.txt"));
+        Assert.Empty(g.Host.Platform.Opened);
+        Assert.Equal("40 0 0 0 0\n", g.Read("GameData.txt"));
         Assert.Equal("0 0 0 0 0 0 1 0 0 0\n", g.Read("RewardData.txt"));
     }
 

@@ -270,7 +270,7 @@ public class SettingsTests
         using var g = Settings("en 2 80 60\n");
         var slider = g.Host.Object("GameSoundSlider").Require<Slider>();
         var seen = new List<float>();
-        slider.ValueChanged.Add(seen.Add);
+        slider.ValueChanged.Add(() => seen.Add(slider.Value));
         // 400 small moves from 20% to 30%: ten steps crossed, many moves inside one step.
         var path = new[] { 0.2f }.Concat(Enumerable.Range(1, 400).Select(i => 0.2f + 0.1f * i / 400f)).ToArray();
         Drag(g, "GameSoundSlider", path);

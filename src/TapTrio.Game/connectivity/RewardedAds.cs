@@ -18,6 +18,8 @@ public abstract class RewardedAdController : Controller
     protected string _adUnitId = "";
     protected IRewardedAd? rewardedAd;
     private string _keyword = "";
+    // The advert last shown, and the last one that paid.
+    private IRewardedAd? _shown, _paid;
 
     /// <summary>The advert that a press of the button would show, if one has loaded.</summary>
     public IRewardedAd? Loaded => rewardedAd;
@@ -57,9 +59,21 @@ public abstract class RewardedAdController : Controller
         });
     }
 
+    /// <summary>
+    /// Shows the loaded advert once: a second press before it covers the screen (two clicks in one frame) does nothing,
+    /// and it pays at most once whatever the service calls back.
+    /// </summary>
     public void ShowRewardedAd()
     {
-        if (rewardedAd != null && rewardedAd.CanShowAd()) rewardedAd.Show(_ => Rewarded());
+        var ad = rewardedAd;
+        if (ad == null || ad == _shown || !ad.CanShowAd()) return;
+        _shown = ad;
+        ad.Show(_ =>
+        {
+            if (_paid == ad) return;
+            _paid = ad;
+            Rewarded();
+        });
     }
 
     /// <summary>The reward callback: the screen's GiveReward.</summary>

@@ -92,7 +92,8 @@ internal static class HouseAdLook
         var close = s.Create("AdCloseButton", root, RectLayout.At(0.5f, 0.5f, -ReferenceScreen.CentreX + ReferenceScreen.Margin + 70, ReferenceScreen.CentreY - 125, 140, 140));
         close.Add(new Image { Color = Palette.ButtonFill, CornerRadius = 10_000 });
         Ui.Text(s, close, "AdCloseText", "×", RectLayout.Fill(0, 8, 0, 0), 96, bold: true);
-        close.Add(new Button()).Click.Add(controller.Close);
+        // The back key closes it as this button does: the screen below never hears the key while the advert is open.
+        close.Add(new Button { Back = true }).Click.Add(controller.Close);
 
         const float pillW = 560;
         var pill = s.Create("AdCountdown", root, RectLayout.At(0.5f, 0.5f, ReferenceScreen.CentreX - ReferenceScreen.Margin - pillW / 2, ReferenceScreen.CentreY - 125, pillW, 120));

@@ -30,15 +30,18 @@ public sealed class RewardButtonScript : Controller
     public void OpenCloudHarvest() => Links.Open(Runtime, RewardList.CloudHarvest.Link);
 
     /// <summary>
-    /// Opens the page and pays at once. The flag is not looked at: once it is set the screen no longer offers the
-    /// claim. A damaged or unreadable record, or money that is not a number, stops the claim and leaves that file as it was.
+    /// Opens the page and pays at once, once: a reward whose flag is already set does nothing, since two clicks in one
+    /// frame both reach the button before the screen hides it. A damaged or unreadable record, or money that is not a
+    /// number, stops the claim and leaves that file as it was.
     /// </summary>
     private void Claim(Reward reward)
     {
         var store = Runtime.Data();
-        // The page opens whatever the records hold: the tap asked for it. A damaged record only stops the payment.
+        bool read = store.TryRead(DataFiles.Reward, out var rewards);
+        if (read && reward.Field < rewards.Fields.Count && rewards.Fields[reward.Field] == "1") return;
+        // The page opens whatever else the records hold: the tap asked for it. A damaged record only stops the payment.
         Links.Open(Runtime, reward.Link);
-        if (!store.TryRead(DataFiles.Reward, out var rewards)) return;
+        if (!read) return;
         (data, fileData) = rewards;
 
         newData = "1";

@@ -44,7 +44,7 @@ public abstract class GameScreenLanguage : Controller
     protected abstract IRound Round { get; }
     protected abstract RoundEndScript RoundEnd { get; }
 
-    private (int Score, long Xp, long Money, bool Online, string Best, string Language)? _shown;
+    private (int Score, long Xp, long Money, bool Doubled, string Best, string Language)? _shown;
     private bool _bestProblem;
 
     /// <summary>How far past the mode's best score a round's texts are made ahead, and how far ahead of the score they are kept.</summary>
@@ -116,18 +116,21 @@ public abstract class GameScreenLanguage : Controller
         DoubleScoreValue = ScoreValue;
         if (Mode.Divisor(round.WaweValue) is { } divisor) WaveDivide = divisor;
         long xp = Settlement.ExperienceGain(ScoreValue, WaveDivide), money = Settlement.MoneyGain(Mode, DoubleScoreValue, round.MoneyX);
-        // Once settled, the panel shows what the round end credited: less than the round's worth when a record failed.
-        if (!RoundEnd.GameCanvas.ActiveSelf && RoundEnd.Credited is { } credited) (xp, money) = (credited.Experience, credited.Money);
+        bool doubled = round.ConnectionCheck;
+        // Once settled, the panel shows what the round end credited (less than the round's worth when a record failed)
+        // and the multiplier it was credited at, whatever the connection does after.
+        if (!RoundEnd.GameCanvas.ActiveSelf && RoundEnd.Credited is { } credited)
+            (xp, money, doubled) = (credited.Experience, credited.Money, credited.MoneyX == 2);
         var best = StoredBest();
         var language = CurrentLanguage(Runtime);
         KeepTextsAhead(ScoreValue, language);
-        var shown = (ScoreValue, xp, money, round.ConnectionCheck, best, language);
+        var shown = (ScoreValue, xp, money, doubled, best, language);
         if (_shown == shown) return;
         _shown = shown;
 
         Xp = _xp.Of(xp);
         Money = _money.Of(money);
-        MoneyXValue = round.ConnectionCheck ? "2x " : "1x ";
+        MoneyXValue = doubled ? "2x " : "1x ";
         // An unknown code changes nothing.
         if (!Table.TryGet(language, out var t)) return;
         GameOverText.Text = t[GameOver];

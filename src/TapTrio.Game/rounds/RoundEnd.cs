@@ -12,8 +12,8 @@ public interface IRound
     bool ConnectionCheck { get; set; }
 }
 
-/// <summary>What a settlement actually added to the stored money and experience.</summary>
-public readonly record struct Credit(long Money, long Experience);
+/// <summary>What a settlement actually added to the stored money and experience, and the money multiplier it paid at.</summary>
+public readonly record struct Credit(long Money, long Experience, int MoneyX);
 
 /// <summary>
 /// The round end of every mode: stores a new best score, credits money and experience, and swaps the playing
@@ -70,7 +70,7 @@ public abstract class RoundEndScript : Controller
         // The figures of this very moment, even if no frame step has copied them yet.
         ScoreValue = Round.Score;
         DoubleScoreValue = ScoreValue;
-        Credited = new Credit(0, 0);
+        Credited = new Credit(0, 0, Round.MoneyX);
         try
         {
             FirstStep();
@@ -109,11 +109,12 @@ public abstract class RoundEndScript : Controller
         if (Mode.Divisor(Round.WaweValue) is { } divisor) WaveDivide = divisor;
         if (!TryRead(DataFiles.Game, 5, out data3, out fileData3)) return;
         var fields = new[] { fileData3[0], fileData3[1], fileData3[2], fileData3[3], fileData3[4] };
-        long moneyGain = Settlement.MoneyGain(Mode, DoubleScoreValue, Round.MoneyX);
+        int moneyX = Round.MoneyX;
+        long moneyGain = Settlement.MoneyGain(Mode, DoubleScoreValue, moneyX);
         long experienceGain = Settlement.ExperienceGain(ScoreValue, WaveDivide);
         long money = Add(fields, 0, moneyGain, "money"), experience = Add(fields, 1, experienceGain, "experience");
         data4 = string.Join(split, fields);
-        if (TryWrite(DataFiles.Game, data4)) Credited = new Credit(money, experience);
+        if (TryWrite(DataFiles.Game, data4)) Credited = new Credit(money, experience, moneyX);
     }
 
     /// <summary>Adds a gain to a numeric field in place; a field that is not a number stays as it is. Returns what was added.</summary>

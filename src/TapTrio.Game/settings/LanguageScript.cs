@@ -48,12 +48,16 @@ public sealed class LanguageScript : Controller
         SetSpanish, SetHindi, SetItalian, SetJapanese, SetKorean, SetPolish, SetChineseSimplified, SetChineseTraditional,
     ];
 
-    /// <summary>Rewrites the whole record with the new language; quality and volumes stay as they are.</summary>
+    /// <summary>
+    /// Rewrites the whole record with the new language; quality and volumes stay as they are. A record that already
+    /// reads so (the language chosen again, a second click in the same frame) is left as it is.
+    /// </summary>
     public void SetLanguage(string Data)
     {
         var store = Runtime.Data();
         (data1, fileData1) = store.Read(DataFiles.Settings);
         newData = SettingsRecord.Line(fileData1, 0, Data);
+        if (newData == data1) return;
         store.Write(DataFiles.Settings, newData);
     }
 }

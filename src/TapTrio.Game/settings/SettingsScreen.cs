@@ -53,7 +53,7 @@ public static class SettingsScreen
         quality.QualityValueText = Ui.Text(s, qualityCard, "QualityValueText", "",
             RectLayout.At(0.5f, 1, 0, -(y + RowHeight / 2), SliderWidth, RowHeight + 20), Ui.BodySize, Palette.Experience, bold: true);
         quality.QualitySlider = Slider(s, qualityCard, "QualitySlider", y + RowHeight, 0, 5, ticks: 6);
-        quality.QualitySlider.ValueChanged.Add(_ => quality.SetQualitySettings());
+        quality.QualitySlider.ValueChanged.Add(quality.SetQualitySettings);
         top += qualityH + CardGap;
 
         // Sound: a label and percentage above each of the two sliders.
@@ -63,13 +63,13 @@ public static class SettingsScreen
         y = Ui.PanelPadding + HeaderHeight + Inner;
         (texts.GameSoundSettingText, sound.GameSoundValueText) = Row(s, soundCard, "GameSound", "Game Sound", y);
         sound.GameSoundSlider = Slider(s, soundCard, "GameSoundSlider", y + RowHeight, 0, 100);
-        sound.GameSoundSlider.ValueChanged.Add(_ => sound.SetGameSound());
+        sound.GameSoundSlider.ValueChanged.Add(sound.SetGameSound);
         y += RowHeight + SliderHeight + Inner;
         (texts.MusicSoundSettingText, sound.MusicSoundValueText) = Row(s, soundCard, "MusicSound", "Music Sound", y);
         sound.MusicSoundSlider = Slider(s, soundCard, "MusicSoundSlider", y + RowHeight, 0, 100);
-        sound.MusicSoundSlider.ValueChanged.Add(_ => sound.SetMusicSound());
+        sound.MusicSoundSlider.ValueChanged.Add(sound.SetMusicSound);
         // After the value is stored, so the music follows the record.
-        sound.MusicSoundSlider.ValueChanged.Add(_ => music.FollowMusicVolume());
+        sound.MusicSoundSlider.ValueChanged.Add(music.FollowMusicVolume);
         top += soundH + CardGap;
 
         // Language: the current language on a button that opens the language panel.
