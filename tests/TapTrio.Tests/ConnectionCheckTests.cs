@@ -203,6 +203,37 @@ public class ConnectionCheckTests
     }
 
     [Fact]
+    public void A_page_that_stalls_after_its_headers_turns_the_menu_offline_within_15_s_and_the_checks_go_on()
+    {
+        using var server = new TestServer();
+        using var g = Real(server);
+        Assert.True(RealTime.Until(g.Host, () => Shown(g, "Money2x")));
+        server.Mode = TestServer.Answer.Trickle;
+        var stalled = DateTime.UtcNow;
+        int before = server.Requests;
+        Assert.True(RealTime.Until(g.Host, () => Shown(g, "Money1x"), 20), "still online after 20 s");
+        var took = DateTime.UtcNow - stalled;
+        Assert.True(took < TimeSpan.FromSeconds(15), $"offline after {took.TotalSeconds:0.0} s");
+        Assert.False(Shown(g, "Money2x"));
+        Assert.True(SpinWait.SpinUntil(() => server.HungUp >= 1, 3000), "the trickling request was not let go");
+        Assert.True(RealTime.Until(g.Host, () => server.Requests > before + 1, 3), "no check after the stalled one");
+    }
+
+    [Fact]
+    public void A_redirect_loop_stops_after_a_few_hops_and_counts_as_offline()
+    {
+        using var server = new TestServer(TestServer.Answer.RedirectLoop);
+        using var g = Real(server);
+        var check = g.Host.Controller<MenuConnectionCheck>();
+        // One check: asked, then its outcome applied and the request released, a second before the next.
+        Assert.True(RealTime.Until(g.Host, () => server.Requests > 0));
+        Assert.True(RealTime.Until(g.Host, () => check.Request is { Pending: false }));
+        int oneCheck = server.Requests;
+        Assert.InRange(oneCheck, 2, SystemHttp.MaxRedirects + 1);
+        Assert.False(Shown(g, "Money2x"));
+    }
+
+    [Fact]
     public void A_hanging_server_holds_up_no_frame_and_the_request_goes_when_the_scene_ends()
     {
         using var server = new TestServer(TestServer.Answer.Hang);

@@ -171,6 +171,26 @@ public class HouseAdTests
 /// <summary>The house adverts with no connection at all: a port on this machine that refuses, for the check and the adverts.</summary>
 public class NoConnectionAdTests
 {
+    [Fact]
+    public void An_advert_server_that_stalls_after_its_headers_fails_both_loads_at_the_checks_limit()
+    {
+        using var check = new TestServer();
+        using var adverts = new TestServer(TestServer.Answer.Trickle);
+        using var g = new GameFixture(adverts: true, http: new SystemHttp());
+        BuildSettings.Use(g.Host.Runtime, new BuildSettings { ConnectionCheckUrl = check.Url, Adverts = new AdvertSettings { ServerUrl = adverts.Url } });
+        g.Start();
+        g.Host.Runtime.LoadScene("PressGameScene");
+        var asked = DateTime.UtcNow;
+        Assert.True(RealTime.Until(g.Host, () => g.Host.Log.Errors.Count(l => l.Contains("failed to load an ad")) >= 2, 20),
+            "loads still pending after 20 s: " + string.Join(" | ", g.Host.Log.Errors));
+        var took = DateTime.UtcNow - asked;
+        Assert.True(took < TimeSpan.FromSeconds(15), $"failed after {took.TotalSeconds:0.0} s");
+        string why = $"no advert from {adverts.Url}: no whole answer within 10 s";
+        Assert.Contains(g.Host.Log.Errors, l => l.StartsWith("Rewarded ad failed to load an ad with error : house ad unit taptrio-rewarded: " + why, StringComparison.Ordinal));
+        Assert.Contains(g.Host.Log.Errors, l => l.StartsWith("Banner view failed to load an ad with error : house ad unit taptrio-banner: " + why, StringComparison.Ordinal));
+        Assert.True(g.Host.Controller<PressGameScript>().ConnectionCheck); // the check page itself answers
+    }
+
     [Theory]
     [InlineData("Menu")]
     [InlineData("PressGameScene")]
