@@ -272,6 +272,71 @@ public class AdvertSettingsTests
         Assert.Equal(read.ConnectionCheckUrl, read.AdServerUrl); // an empty server: the check page serves the adverts
     }
 
+    // Every setting at a value of its own, so a fallback to the built-in one shows.
+    private static readonly Dictionary<string, string> Own = new()
+    {
+        ["ConnectionCheckUrl"] = "\"https://check.example/\"",
+        ["Links.PlayStoreStarComment"] = "\"https://l.example/rate\"", ["Links.PlayStore"] = "\"https://l.example/dev\"",
+        ["Links.Youtube"] = "\"https://l.example/yt\"", ["Links.Instagram"] = "\"https://l.example/ig\"",
+        ["Links.Twitter"] = "\"https://l.example/tw\"", ["Links.Facebook"] = "\"https://l.example/fb\"",
+        ["Links.Discord"] = "\"https://l.example/dc\"", ["Links.GardenKeeper"] = "\"https://l.example/gk\"",
+        ["Links.BubbleSorter"] = "\"https://l.example/bs\"", ["Links.CloudHarvest"] = "\"https://l.example/ch\"",
+        ["Adverts.ServerUrl"] = "\"https://ads.example/\"", ["Adverts.RewardedAdUnitId"] = "\"own-rewarded\"",
+        ["Adverts.BannerAdUnitId"] = "\"own-banner\"", ["Adverts.Keyword"] = "\"tapping\"", ["Adverts.CountdownSeconds"] = "7",
+    };
+
+    private static string Json(Dictionary<string, string> values, string? section = null, string? sectionValue = null)
+    {
+        string Section(string name) => name == section ? sectionValue!
+            : "{ " + string.Join(", ", values.Where(v => v.Key.StartsWith(name + ".", StringComparison.Ordinal)).Select(v => $"\"{v.Key[(name.Length + 1)..]}\": {v.Value}")) + " }";
+        return $"{{ \"Links\": {Section("Links")}, \"ConnectionCheckUrl\": {values["ConnectionCheckUrl"]}, \"Adverts\": {Section("Adverts")} }}";
+    }
+
+    private static Dictionary<string, string> Values(BuildSettings s)
+    {
+        var values = new Dictionary<string, string> { ["ConnectionCheckUrl"] = s.ConnectionCheckUrl };
+        foreach (var (name, section) in new (string, object)[] { ("Links", s.Links), ("Adverts", s.Adverts) })
+            foreach (var p in section.GetType().GetProperties().Where(p => p.Name != "Unknown"))
+                values[$"{name}.{p.Name}"] = Convert.ToString(p.GetValue(section), System.Globalization.CultureInfo.InvariantCulture)!;
+        return values;
+    }
+
+    [Theory]
+    [InlineData("Adverts.CountdownSeconds", "\"5\"")]
+    [InlineData("Adverts.CountdownSeconds", "true")]
+    [InlineData("Adverts.CountdownSeconds", "[5]")]
+    [InlineData("Adverts.CountdownSeconds", "1e999")]
+    [InlineData("Adverts.Keyword", "[\"game\"]")]
+    [InlineData("Adverts.ServerUrl", "5")]
+    [InlineData("Links.Youtube", "{ \"url\": \"https://l.example/yt\" }")]
+    [InlineData("ConnectionCheckUrl", "false")]
+    public void One_mistyped_value_falls_back_alone_and_is_told_once(string key, string mistyped)
+    {
+        var own = Values(BuildSettings.Parse(Json(Own), new TapTrio.Engine.Headless.MemoryLog()));
+        var log = new TapTrio.Engine.Headless.MemoryLog();
+        var read = Values(BuildSettings.Parse(Json(new Dictionary<string, string>(Own) { [key] = mistyped }), log));
+        var builtIn = Values(new BuildSettings());
+        foreach (var (name, value) in read)
+            Assert.Equal(name == key ? builtIn[name] : own[name], value);
+        Assert.NotEqual(builtIn[key], own[key]);
+        Assert.Contains(key, Assert.Single(log.Errors));
+    }
+
+    [Theory]
+    [InlineData("Links", "5")]
+    [InlineData("Links", "[]")]
+    [InlineData("Adverts", "\"none\"")]
+    public void A_section_that_is_not_an_object_falls_back_alone_and_is_told_once(string section, string mistyped)
+    {
+        var own = Values(BuildSettings.Parse(Json(Own), new TapTrio.Engine.Headless.MemoryLog()));
+        var log = new TapTrio.Engine.Headless.MemoryLog();
+        var read = Values(BuildSettings.Parse(Json(Own, section, mistyped), log));
+        var builtIn = Values(new BuildSettings());
+        foreach (var (name, value) in read)
+            Assert.Equal(name.StartsWith(section + ".", StringComparison.Ordinal) ? builtIn[name] : own[name], value);
+        Assert.Contains(section, Assert.Single(log.Errors));
+    }
+
     [Theory]
     [InlineData("{ \"ConnectionCheckUrl\": \"ftp://x.example/\" }", "ConnectionCheckUrl")]
     [InlineData("{ \"Adverts\": { \"ServerUrl\": \"file:///etc\" } }", "Adverts.ServerUrl")]
