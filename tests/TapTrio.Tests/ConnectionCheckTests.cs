@@ -285,11 +285,13 @@ public class AdvertSettingsTests
         ["Adverts.BannerAdUnitId"] = "\"own-banner\"", ["Adverts.Keyword"] = "\"tapping\"", ["Adverts.CountdownSeconds"] = "7",
     };
 
-    private static string Json(Dictionary<string, string> values, string? section = null, string? sectionValue = null)
+    /// <summary>The settings as a file, with one value (or a whole section, named alone) replaced by other JSON.</summary>
+    private static string Json(string? key = null, string? replacement = null)
     {
-        string Section(string name) => name == section ? sectionValue!
-            : "{ " + string.Join(", ", values.Where(v => v.Key.StartsWith(name + ".", StringComparison.Ordinal)).Select(v => $"\"{v.Key[(name.Length + 1)..]}\": {v.Value}")) + " }";
-        return $"{{ \"Links\": {Section("Links")}, \"ConnectionCheckUrl\": {values["ConnectionCheckUrl"]}, \"Adverts\": {Section("Adverts")} }}";
+        string Value(string name) => name == key ? replacement! : Own[name];
+        string Section(string name) => name == key ? replacement!
+            : "{ " + string.Join(", ", Own.Keys.Where(k => k.StartsWith(name + ".", StringComparison.Ordinal)).Select(k => $"\"{k[(name.Length + 1)..]}\": {Value(k)}")) + " }";
+        return $"{{ \"Links\": {Section("Links")}, \"ConnectionCheckUrl\": {Value("ConnectionCheckUrl")}, \"Adverts\": {Section("Adverts")} }}";
     }
 
     private static Dictionary<string, string> Values(BuildSettings s)
@@ -310,31 +312,19 @@ public class AdvertSettingsTests
     [InlineData("Adverts.ServerUrl", "5")]
     [InlineData("Links.Youtube", "{ \"url\": \"https://l.example/yt\" }")]
     [InlineData("ConnectionCheckUrl", "false")]
-    public void One_mistyped_value_falls_back_alone_and_is_told_once(string key, string mistyped)
-    {
-        var own = Values(BuildSettings.Parse(Json(Own), new TapTrio.Engine.Headless.MemoryLog()));
-        var log = new TapTrio.Engine.Headless.MemoryLog();
-        var read = Values(BuildSettings.Parse(Json(new Dictionary<string, string>(Own) { [key] = mistyped }), log));
-        var builtIn = Values(new BuildSettings());
-        foreach (var (name, value) in read)
-            Assert.Equal(name == key ? builtIn[name] : own[name], value);
-        Assert.NotEqual(builtIn[key], own[key]);
-        Assert.Contains(key, Assert.Single(log.Errors));
-    }
-
-    [Theory]
     [InlineData("Links", "5")]
     [InlineData("Links", "[]")]
     [InlineData("Adverts", "\"none\"")]
-    public void A_section_that_is_not_an_object_falls_back_alone_and_is_told_once(string section, string mistyped)
+    public void One_mistyped_value_or_section_falls_back_alone_and_is_told_once(string key, string mistyped)
     {
-        var own = Values(BuildSettings.Parse(Json(Own), new TapTrio.Engine.Headless.MemoryLog()));
-        var log = new TapTrio.Engine.Headless.MemoryLog();
-        var read = Values(BuildSettings.Parse(Json(Own, section, mistyped), log));
+        var own = Values(BuildSettings.Parse(Json(), new TapTrio.Engine.Headless.MemoryLog()));
         var builtIn = Values(new BuildSettings());
+        Assert.All(own, v => Assert.NotEqual(builtIn[v.Key], v.Value));
+        var log = new TapTrio.Engine.Headless.MemoryLog();
+        var read = Values(BuildSettings.Parse(Json(key, mistyped), log));
         foreach (var (name, value) in read)
-            Assert.Equal(name.StartsWith(section + ".", StringComparison.Ordinal) ? builtIn[name] : own[name], value);
-        Assert.Contains(section, Assert.Single(log.Errors));
+            Assert.Equal(name == key || name.StartsWith(key + ".", StringComparison.Ordinal) ? builtIn[name] : own[name], value);
+        Assert.Contains(key, Assert.Single(log.Errors));
     }
 
     [Theory]
