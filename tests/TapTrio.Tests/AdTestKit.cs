@@ -7,12 +7,13 @@ using TapTrio.Game.Platform;
 namespace TapTrio.Tests;
 
 /// <summary>
-/// A web server on 127.0.0.1 for the connection check and the advert loads: it answers 200, answers 500, or takes
-/// the request and never answers; stopped, its port refuses. It counts requests and the most at once.
+/// A web server on 127.0.0.1 for the connection check and the advert loads: it answers 200, answers 500, takes
+/// the request and never answers, sends a 200's headers at once and then its body a byte a second, or redirects to
+/// itself for ever; stopped, its port refuses. It counts requests and the most at once.
 /// </summary>
 public sealed class TestServer : IDisposable
 {
-    public enum Answer { Ok, ServerError, Hang }
+    public enum Answer { Ok, ServerError, Hang, Trickle, RedirectLoop }
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
@@ -71,6 +72,28 @@ public sealed class TestServer : IDisposable
                         // Held until the client goes.
                         while (await stream.ReadAsync(buffer, _stop.Token) > 0) { }
                         Interlocked.Increment(ref _hungUp);
+                        return;
+                    }
+                    if (Mode == Answer.Trickle)
+                    {
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nContent-Length: 100000\r\nConnection: close\r\n\r\n"), _stop.Token);
+                        try
+                        {
+                            while (true)
+                            {
+                                await stream.WriteAsync("<"u8.ToArray(), _stop.Token);
+                                await Task.Delay(1000, _stop.Token);
+                            }
+                        }
+                        catch (IOException)
+                        {
+                            Interlocked.Increment(ref _hungUp);
+                        }
+                        return;
+                    }
+                    if (Mode == Answer.RedirectLoop)
+                    {
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: {Url}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), _stop.Token);
                         return;
                     }
                     var status = Mode == Answer.Ok ? "200 OK" : "500 Internal Server Error";

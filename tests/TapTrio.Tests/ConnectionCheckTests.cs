@@ -204,6 +204,37 @@ public class ConnectionCheckTests
     }
 
     [Fact]
+    public void A_page_that_stalls_after_its_headers_turns_the_menu_offline_within_15_s_and_the_checks_go_on()
+    {
+        using var server = new TestServer();
+        using var g = Real(server);
+        Assert.True(RealTime.Until(g.Host, () => Shown(g, "Money2x")));
+        server.Mode = TestServer.Answer.Trickle;
+        var stalled = DateTime.UtcNow;
+        int before = server.Requests;
+        Assert.True(RealTime.Until(g.Host, () => Shown(g, "Money1x"), 20), "still online after 20 s");
+        var took = DateTime.UtcNow - stalled;
+        Assert.True(took < TimeSpan.FromSeconds(15), $"offline after {took.TotalSeconds:0.0} s");
+        Assert.False(Shown(g, "Money2x"));
+        Assert.True(SpinWait.SpinUntil(() => server.HungUp >= 1, 3000), "the trickling request was not let go");
+        Assert.True(RealTime.Until(g.Host, () => server.Requests > before + 1, 3), "no check after the stalled one");
+    }
+
+    [Fact]
+    public void A_redirect_loop_stops_after_a_few_hops_and_counts_as_offline()
+    {
+        using var server = new TestServer(TestServer.Answer.RedirectLoop);
+        using var g = Real(server);
+        var check = g.Host.Controller<MenuConnectionCheck>();
+        // One check: asked, then its outcome applied and the request released, a second before the next.
+        Assert.True(RealTime.Until(g.Host, () => server.Requests > 0));
+        Assert.True(RealTime.Until(g.Host, () => check.Request is { Pending: false }));
+        int oneCheck = server.Requests;
+        Assert.InRange(oneCheck, 2, SystemHttp.MaxRedirects + 1);
+        Assert.False(Shown(g, "Money2x"));
+    }
+
+    [Fact]
     public void A_hanging_server_holds_up_no_frame_and_the_request_goes_when_the_scene_ends()
     {
         using var server = new TestServer(TestServer.Answer.Hang);
@@ -240,6 +271,61 @@ public class AdvertSettingsTests
         foreach (var p in typeof(AdvertSettings).GetProperties().Where(p => p.Name != nameof(AdvertSettings.Unknown)))
             Assert.Contains($"\"{p.Name}\"", text);
         Assert.Equal(read.ConnectionCheckUrl, read.AdServerUrl); // an empty server: the check page serves the adverts
+    }
+
+    // Every setting at a value of its own, so a fallback to the built-in one shows.
+    private static readonly Dictionary<string, string> Own = new()
+    {
+        ["ConnectionCheckUrl"] = "\"https://check.example/\"",
+        ["Links.PlayStoreStarComment"] = "\"https://l.example/rate\"", ["Links.PlayStore"] = "\"https://l.example/dev\"",
+        ["Links.Youtube"] = "\"https://l.example/yt\"", ["Links.Instagram"] = "\"https://l.example/ig\"",
+        ["Links.Twitter"] = "\"https://l.example/tw\"", ["Links.Facebook"] = "\"https://l.example/fb\"",
+        ["Links.Discord"] = "\"https://l.example/dc\"", ["Links.GardenKeeper"] = "\"https://l.example/gk\"",
+        ["Links.BubbleSorter"] = "\"https://l.example/bs\"", ["Links.CloudHarvest"] = "\"https://l.example/ch\"",
+        ["Adverts.ServerUrl"] = "\"https://ads.example/\"", ["Adverts.RewardedAdUnitId"] = "\"own-rewarded\"",
+        ["Adverts.BannerAdUnitId"] = "\"own-banner\"", ["Adverts.Keyword"] = "\"tapping\"", ["Adverts.CountdownSeconds"] = "7",
+    };
+
+    /// <summary>The settings as a file, with one value (or a whole section, named alone) replaced by other JSON.</summary>
+    private static string Json(string? key = null, string? replacement = null)
+    {
+        string Value(string name) => name == key ? replacement! : Own[name];
+        string Section(string name) => name == key ? replacement!
+            : "{ " + string.Join(", ", Own.Keys.Where(k => k.StartsWith(name + ".", StringComparison.Ordinal)).Select(k => $"\"{k[(name.Length + 1)..]}\": {Value(k)}")) + " }";
+        return $"{{ \"Links\": {Section("Links")}, \"ConnectionCheckUrl\": {Value("ConnectionCheckUrl")}, \"Adverts\": {Section("Adverts")} }}";
+    }
+
+    private static Dictionary<string, string> Values(BuildSettings s)
+    {
+        var values = new Dictionary<string, string> { ["ConnectionCheckUrl"] = s.ConnectionCheckUrl };
+        foreach (var (name, section) in new (string, object)[] { ("Links", s.Links), ("Adverts", s.Adverts) })
+            foreach (var p in section.GetType().GetProperties().Where(p => p.Name != "Unknown"))
+                values[$"{name}.{p.Name}"] = Convert.ToString(p.GetValue(section), System.Globalization.CultureInfo.InvariantCulture)!;
+        return values;
+    }
+
+    [Theory]
+    [InlineData("Adverts.CountdownSeconds", "\"5\"")]
+    [InlineData("Adverts.CountdownSeconds", "true")]
+    [InlineData("Adverts.CountdownSeconds", "[5]")]
+    [InlineData("Adverts.CountdownSeconds", "1e999")]
+    [InlineData("Adverts.Keyword", "[\"game\"]")]
+    [InlineData("Adverts.ServerUrl", "5")]
+    [InlineData("Links.Youtube", "{ \"url\": \"https://l.example/yt\" }")]
+    [InlineData("ConnectionCheckUrl", "false")]
+    [InlineData("Links", "5")]
+    [InlineData("Links", "[]")]
+    [InlineData("Adverts", "\"none\"")]
+    public void One_mistyped_value_or_section_falls_back_alone_and_is_told_once(string key, string mistyped)
+    {
+        var own = Values(BuildSettings.Parse(Json(), new TapTrio.Engine.Headless.MemoryLog()));
+        var builtIn = Values(new BuildSettings());
+        Assert.All(own, v => Assert.NotEqual(builtIn[v.Key], v.Value));
+        var log = new TapTrio.Engine.Headless.MemoryLog();
+        var read = Values(BuildSettings.Parse(Json(key, mistyped), log));
+        foreach (var (name, value) in read)
+            Assert.Equal(name == key || name.StartsWith(key + ".", StringComparison.Ordinal) ? builtIn[name] : own[name], value);
+        Assert.Contains(key, Assert.Single(log.Errors));
     }
 
     [Theory]

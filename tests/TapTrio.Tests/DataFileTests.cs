@@ -151,21 +151,34 @@ public class DataFileTests
         Assert.Single(g.Host.Log.Errors);
     }
 
+    // Three fields beginning with a number are the layout before languages (quality, game and music volume); beginning
+    // with anything else, the present layout short of its music volume. Either way what parses stays.
     [Theory]
-    [InlineData("en 2 80\n", "fr-FR", "en 0 100 100\n")]
-    [InlineData("ls 2 80\n", "fr-FR", "ls 0 100 100\n")]
-    [InlineData("EN 2 80\n", "fr-FR", "fr 0 100 100\n")]
-    [InlineData("2 loud 60\n", "fr-FR", "fr 0 100 100\n")]
-    [InlineData("2 NaN 60\n", "ja-JP", "ja 0 100 100\n")]
-    [InlineData("2.5 80 60\n", "ja-JP", "ja 0 100 100\n")]
-    public void Three_settings_fields_that_are_not_three_numbers_are_damaged_and_keep_a_known_language(string before, string system, string after)
+    [InlineData("2 80 abc\n", "fr-FR", "fr 2 80 100\n", "\"abc\"")]
+    [InlineData("2 loud 60\n", "fr-FR", "fr 2 100 60\n", "\"loud\"")]
+    [InlineData("2 NaN 60\n", "ja-JP", "ja 2 100 60\n", "\"NaN\"")]
+    [InlineData("2.5 80 60\n", "ja-JP", "ja 0 80 60\n", "\"2.5\"")]
+    [InlineData("9 80 -5\n", "de-DE", "de 0 80 100\n", "\"9\"", "\"-5\"")]
+    [InlineData("1 x \n", "de-DE", "de 1 100 100\n", "\"x\"", "\"\"")]
+    [InlineData("en 2 80\n", "fr-FR", "en 2 80 100\n", "music volume")]
+    [InlineData("EN 3 80\n", "fr-FR", "fr 3 80 100\n", "\"EN\"", "music volume")]
+    [InlineData("ls high 40\n", "fr-FR", "ls 0 40 100\n", "\"high\"", "music volume")]
+    public void Three_settings_fields_keep_what_parses_and_the_rest_get_their_defaults_told_once(string before, string system, string after, params string[] told)
     {
         using var g = new GameFixture(system, files: new Dictionary<string, string> { ["SettingsData.txt"] = before }).Start();
         Assert.Equal(after, g.Read("SettingsData.txt"));
         var error = Assert.Single(g.Host.Log.Errors);
         Assert.Contains("SettingsData.txt", error);
-        Assert.Equal(0, g.Host.Quality.Level);
-        Assert.Equal(FakeAudio.Untouched, g.Host.Audio.MasterVolume);
+        foreach (var t in told) Assert.Contains(t, error);
+        // Applied from the record as written.
+        var fields = after.TrimEnd('\n').Split(' ');
+        Assert.Equal((int.Parse(fields[1]), true), (g.Host.Quality.Level, g.Host.Quality.LastApplyExpensive));
+        Assert.Equal(float.Parse(fields[2], System.Globalization.CultureInfo.InvariantCulture) / 100f, g.Host.Audio.MasterVolume, 5);
+        // Whole: the settings screen reads and writes it without a complaint.
+        g.Host.Run(5.05f);
+        g.Host.Runtime.LoadScene("Settings");
+        g.Host.Step(3);
+        Assert.Single(g.Host.Log.Errors);
     }
 
     [Theory]

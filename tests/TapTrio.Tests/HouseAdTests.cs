@@ -167,3 +167,48 @@ public class HouseAdTests
         Assert.Equal(countdown, g.Text("AdCountdownText"));
     }
 }
+
+/// <summary>The house adverts with no connection at all: a port on this machine that refuses, for the check and the adverts.</summary>
+public class NoConnectionAdTests
+{
+    [Fact]
+    public void An_advert_server_that_stalls_after_its_headers_fails_both_loads_at_the_checks_limit()
+    {
+        using var check = new TestServer();
+        using var adverts = new TestServer(TestServer.Answer.Trickle);
+        using var g = new GameFixture(adverts: true, http: new SystemHttp());
+        BuildSettings.Use(g.Host.Runtime, new BuildSettings { ConnectionCheckUrl = check.Url, Adverts = new AdvertSettings { ServerUrl = adverts.Url } });
+        g.Start();
+        g.Host.Runtime.LoadScene("PressGameScene");
+        var asked = DateTime.UtcNow;
+        Assert.True(RealTime.Until(g.Host, () => g.Host.Log.Errors.Count(l => l.Contains("failed to load an ad")) >= 2, 20),
+            "loads still pending after 20 s: " + string.Join(" | ", g.Host.Log.Errors));
+        var took = DateTime.UtcNow - asked;
+        Assert.True(took < TimeSpan.FromSeconds(15), $"failed after {took.TotalSeconds:0.0} s");
+        string why = $"no advert from {adverts.Url}: no whole answer within 10 s";
+        Assert.Contains(g.Host.Log.Errors, l => l.StartsWith("Rewarded ad failed to load an ad with error : house ad unit taptrio-rewarded: " + why, StringComparison.Ordinal));
+        Assert.Contains(g.Host.Log.Errors, l => l.StartsWith("Banner view failed to load an ad with error : house ad unit taptrio-banner: " + why, StringComparison.Ordinal));
+        Assert.True(g.Host.Controller<PressGameScript>().ConnectionCheck); // the check page itself answers
+    }
+
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("PressGameScene")]
+    public void The_banners_failed_load_is_logged_once_though_the_failed_check_takes_the_banner(string scene)
+    {
+        using var server = new TestServer();
+        server.Stop();
+        using var g = new GameFixture(adverts: true, http: new SystemHttp());
+        BuildSettings.Use(g.Host.Runtime, new BuildSettings { ConnectionCheckUrl = server.Url });
+        g.Start();
+        g.Host.Runtime.LoadScene(scene);
+        var check = g.Host.Scene.Controllers.OfType<TapTrio.Game.Connectivity.ConnectionCheckLoop>().Single();
+        Assert.True(RealTime.Until(g.Host, () => g.Host.Log.Errors.Any(l => l.StartsWith("Banner view", StringComparison.Ordinal)), 5),
+            "no banner failure logged: " + string.Join(" | ", g.Host.Log.Errors));
+        RealTime.Until(g.Host, () => false, 1.5); // more failed checks log nothing more
+        var failed = Assert.Single(g.Host.Log.Errors, l => l.StartsWith("Banner view", StringComparison.Ordinal));
+        Assert.StartsWith($"Banner view failed to load an ad with error : house ad unit taptrio-banner: no advert from {server.Url}: ", failed);
+        Assert.Null(g.Host.Scene.Find("BannerView"));
+        Assert.False(check.AdExists);
+    }
+}

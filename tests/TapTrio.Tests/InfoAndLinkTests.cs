@@ -85,7 +85,7 @@ public class BuildSettingsTests
     [InlineData("{ \"Links\": null }", "Links")]
     [InlineData("{ \"Links\": { \"Youtube\": 5 } }", "Links.Youtube is empty or not text")]
     [InlineData("{ \"Links\": { \"Youtube\": [\"https://x.example/\"] } }", "Links.Youtube")]
-    [InlineData("{ \"Links\": 7 }", "damaged")]
+    [InlineData("{ \"Links\": 7 }", "Links is not an object")]
     [InlineData("{ \"Links\": ", "damaged")]
     [InlineData("", "damaged")]
     [InlineData("[]", "damaged")]

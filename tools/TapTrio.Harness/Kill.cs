@@ -105,6 +105,8 @@ public static class Kill
         var errors = new List<string>();
         if (outcome != DataFolderLock.Outcome.Held) errors.Add("lock: " + message);
         var host = new HeadlessHost(dir);
+        // Online, as the play was: offline, the banner's failed load is logged at error level, as it should be.
+        host.Http.Answer = _ => new TapTrio.Engine.HttpResult(true, 200, "");
         TapTrioGame.Start(host.Runtime);
         host.Run(5.1f);
         if (host.Scene.Name != "Menu") errors.Add($"the start ended in {host.Scene.Name}, not the menu");

@@ -108,21 +108,10 @@ public sealed class FileCheck : Controller
 
         if (fresh == null && fileData.Count == 3)
         {
-            if (IsEarlierLayout(fileData))
-            {
-                // Quality and volume come from the upgraded fields in memory, so a failed write still applies them.
-                var code = Languages.FromSystemLanguage(platform.SystemLanguage);
-                data = code + " " + string.Join(' ', fileData);
-                fileData = DataFiles.Fields(data);
-                Write(DataFiles.Settings, data);
-            }
-            else
-            {
-                // Not three numbers: a damaged record, not the earlier layout. Only a known language is worth keeping.
-                fresh = Languages.Codes.Contains(fileData[0]) ? fileData[0] : Languages.FromSystemLanguage(platform.SystemLanguage);
-                Problem($"{DataFiles.Settings} {LogText.Quote(data)} is neither the earlier layout (three numbers) nor the current one; " +
-                    $"it is written anew with the language \"{fresh}\"");
-            }
+            // Quality and volume come from the upgraded fields in memory, so a failed write still applies them.
+            data = UpgradeThreeFields(fileData, platform.SystemLanguage);
+            fileData = DataFiles.Fields(data);
+            Write(DataFiles.Settings, data);
         }
 
         if (fresh != null)
@@ -146,7 +135,41 @@ public sealed class FileCheck : Controller
         if (fileData.Count > 3 && Numbers.TryParseFloat(fileData[3], out float music)) Runtime.Services.Audio.MusicVolume = music / 100f;
     }
 
-    /// <summary>The layout before languages: quality (a whole number), game volume and music volume (numbers).</summary>
-    private static bool IsEarlierLayout(IReadOnlyList<string> f) =>
-        Numbers.TryParseInt(f[0], out _) && Numbers.TryParseFloat(f[1], out _) && Numbers.TryParseFloat(f[2], out _);
+    /// <summary>
+    /// The four-field record for three fields. Beginning with a number they are the layout before languages (quality,
+    /// game volume, music volume) and gain the system's language; beginning with anything else they are this layout
+    /// short of its music volume. Each field that holds a value of its own is kept, each other one gets its default
+    /// alone, and what was replaced is logged in one line.
+    /// </summary>
+    private string UpgradeThreeFields(IReadOnlyList<string> f, string systemLanguage)
+    {
+        var replaced = new List<string>();
+        bool earlier = Numbers.TryParseFloat(f[0], out _);
+        string code = Languages.FromSystemLanguage(systemLanguage);
+        if (!earlier)
+        {
+            if (Languages.Codes.Contains(f[0])) code = f[0];
+            else replaced.Add($"language {LogText.Quote(f[0])}");
+        }
+        string quality = Kept(earlier ? f[0] : f[1], IsQuality, "0", "quality", replaced);
+        string game = Kept(earlier ? f[1] : f[2], IsVolume, "100", "game volume", replaced);
+        string music = earlier ? Kept(f[2], IsVolume, "100", "music volume", replaced) : "100";
+        if (!earlier) replaced.Add("music volume missing");
+        string line = string.Join(DataFiles.Split, code, quality, game, music);
+        if (replaced.Count > 0)
+            Problem($"{DataFiles.Settings} {LogText.Quote(data)} is {(earlier ? "the earlier layout" : "short of a field")} with " +
+                $"{string.Join(", ", replaced)}; defaults stand in for those and it is written as {LogText.Quote(line)}");
+        return line;
+    }
+
+    private static string Kept(string field, Func<string, bool> valid, string fallback, string name, List<string> replaced)
+    {
+        if (valid(field)) return field;
+        replaced.Add($"{name} {LogText.Quote(field)}");
+        return fallback;
+    }
+
+    private static bool IsQuality(string field) => Numbers.TryParseInt(field, out int level) && level is >= 0 and <= 5;
+
+    private static bool IsVolume(string field) => Numbers.TryParseFloat(field, out float volume) && volume is >= 0 and <= 100;
 }

@@ -8,7 +8,8 @@ namespace TapTrio.Game.Platform;
 /// <summary>
 /// Fixed values of a build that a deployment changes without rebuilding: read once at start from
 /// <see cref="FileName"/> beside the executable. Every value has a compiled-in default; a missing or damaged
-/// file, an unknown key or a bad value is logged once when the file is read, and the default stands in.
+/// file, an unknown key or a bad value is logged once when the file is read, and the default stands in for that
+/// value alone (a section that is not an object, for that section alone).
 /// To add a value: a property with its default here or in a section class, and a line in that class's Read and Check.
 /// </summary>
 public sealed class BuildSettings
@@ -67,22 +68,22 @@ public sealed class BuildSettings
     public static BuildSettings Parse(string json, ILog log, string source = FileName)
     {
         BuildSettings read;
+        var problems = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(json, Forgiving);
-            if (doc.RootElement.ValueKind == JsonValueKind.Null)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Error($"build settings: {source} holds no settings; using the built-in values");
+                log.Error($"build settings: {source} is damaged (it holds no object of settings); using the built-in values");
                 return new BuildSettings();
             }
-            read = Read(doc.RootElement);
+            read = Read(doc.RootElement, problems);
         }
         catch (JsonException e)
         {
             log.Error($"build settings: {source} is damaged ({Describe(e)}); using the built-in values");
             return new BuildSettings();
         }
-        var problems = new List<string>();
         read.Check(problems);
         if (problems.Count > 0)
             log.Error($"build settings: {source}: {string.Join("; ", problems)}");
@@ -93,23 +94,28 @@ public sealed class BuildSettings
     private static readonly JsonDocumentOptions Forgiving = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     // Read from the parsed document by hand rather than by the serializer: the same rules, and about 2 MiB less of
-    // the JSON library in memory for a file read once. Null where a section or text belongs stands until Check.
-    private static BuildSettings Read(JsonElement root)
+    // the JSON library in memory for a file read once. Null where text belongs stands until Check.
+    // A value of the wrong kind costs that value alone: the rest of the file is still the deployment's.
+    private static BuildSettings Read(JsonElement root, List<string> problems)
     {
         var read = new BuildSettings();
-        foreach (var p in Members(root, "the settings"))
+        foreach (var p in root.EnumerateObject())
         {
-            if (Is(p, nameof(Links))) read.Links = p.Value.ValueKind == JsonValueKind.Null ? null! : LinkSettings.Read(p.Value);
+            if (Is(p, nameof(Links))) read.Links = IsSection(p, problems, "the built-in links") ? LinkSettings.Read(p.Value) : new LinkSettings();
             else if (Is(p, nameof(ConnectionCheckUrl))) read.ConnectionCheckUrl = TextOrNothing(p.Value)!;
-            else if (Is(p, nameof(Adverts))) read.Adverts = p.Value.ValueKind == JsonValueKind.Null ? null! : AdvertSettings.Read(p.Value);
+            else if (Is(p, nameof(Adverts))) read.Adverts = IsSection(p, problems, "the built-in advert settings") ? AdvertSettings.Read(p.Value, problems) : new AdvertSettings();
             else (read.Unknown ??= []).Add(p.Name);
         }
         return read;
     }
 
-    /// <summary>The keys of an object; anything else where an object belongs spoils the file.</summary>
-    internal static JsonElement.ObjectEnumerator Members(JsonElement value, string name) =>
-        value.ValueKind == JsonValueKind.Object ? value.EnumerateObject() : throw new JsonException($"{name} is not an object");
+    /// <summary>True for a section that is an object; anything else is told, and the section's defaults stand.</summary>
+    private static bool IsSection(JsonProperty p, List<string> problems, string fallback)
+    {
+        if (p.Value.ValueKind == JsonValueKind.Object) return true;
+        problems.Add(p.Value.ValueKind == JsonValueKind.Null ? $"{p.Name} is empty, using {fallback}" : $"{p.Name} is not an object, using {fallback}");
+        return false;
+    }
 
     internal static bool Is(JsonProperty p, string key) => string.Equals(p.Name, key, StringComparison.OrdinalIgnoreCase);
 
@@ -119,18 +125,8 @@ public sealed class BuildSettings
     private void Check(List<string> problems)
     {
         Unknowns("", Unknown, problems);
-        if (Links is null)
-        {
-            problems.Add("Links is empty, using the built-in links");
-            Links = new LinkSettings();
-        }
         Links.Check(problems);
         ConnectionCheckUrl = Address(ConnectionCheckUrl, DefaultConnectionCheckUrl, "ConnectionCheckUrl", problems);
-        if (Adverts is null)
-        {
-            problems.Add("Adverts is empty, using the built-in advert settings");
-            Adverts = new AdvertSettings();
-        }
         Adverts.Check(problems);
     }
 
@@ -190,7 +186,7 @@ public sealed class LinkSettings
     internal static LinkSettings Read(JsonElement section)
     {
         var read = new LinkSettings();
-        foreach (var p in BuildSettings.Members(section, "Links"))
+        foreach (var p in section.EnumerateObject())
         {
             var text = BuildSettings.TextOrNothing(p.Value)!;
             if (BuildSettings.Is(p, nameof(PlayStoreStarComment))) read.PlayStoreStarComment = text;
@@ -238,18 +234,20 @@ public sealed class AdvertSettings
 
     public List<string>? Unknown { get; set; }
 
-    internal static AdvertSettings Read(JsonElement section)
+    internal static AdvertSettings Read(JsonElement section, List<string> problems)
     {
         var read = new AdvertSettings();
-        foreach (var p in BuildSettings.Members(section, "Adverts"))
+        foreach (var p in section.EnumerateObject())
         {
             if (BuildSettings.Is(p, nameof(ServerUrl))) read.ServerUrl = BuildSettings.TextOrNothing(p.Value)!;
             else if (BuildSettings.Is(p, nameof(RewardedAdUnitId))) read.RewardedAdUnitId = BuildSettings.TextOrNothing(p.Value)!;
             else if (BuildSettings.Is(p, nameof(BannerAdUnitId))) read.BannerAdUnitId = BuildSettings.TextOrNothing(p.Value)!;
             else if (BuildSettings.Is(p, nameof(Keyword))) read.Keyword = BuildSettings.TextOrNothing(p.Value)!;
             else if (BuildSettings.Is(p, nameof(CountdownSeconds)))
-                read.CountdownSeconds = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var seconds)
-                    ? seconds : throw new JsonException("Adverts.CountdownSeconds is not a number");
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var seconds)) read.CountdownSeconds = seconds;
+                else problems.Add($"Adverts.CountdownSeconds {p.Value.GetRawText()} is not a number, using {read.CountdownSeconds.ToString(CultureInfo.InvariantCulture)}");
+            }
             else (read.Unknown ??= []).Add(p.Name);
         }
         return read;

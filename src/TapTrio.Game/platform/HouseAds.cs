@@ -40,7 +40,7 @@ public sealed class HouseAds(Runtime runtime) : IAdPlatform
         return HouseAdLook.Banner(this, scene, adUnitId, size);
     }
 
-    private HouseAdsPump Pump()
+    internal HouseAdsPump Pump()
     {
         var scene = Runtime.Scene ?? throw new InvalidOperationException("adverts need a scene");
         return scene.Controller<HouseAdsPump>() ?? scene.Root.Add(new HouseAdsPump());
@@ -146,14 +146,16 @@ internal sealed class HouseBannerView(HouseAds ads, string adUnitId, HouseBanner
     public void LoadAd(AdRequest request)
     {
         if (_destroyed || strip.GameObject.IsDestroyed) return;
-        strip.StartRoutine(ads.Fetch(adUnitId, (creative, info, error) =>
+        // On the scene's pump, not the strip: a banner taken away by a failed check while its load is on the way
+        // still says why it got no advert (offline, the two fail together and the check's answer often comes first).
+        ads.Pump().StartRoutine(ads.Fetch(adUnitId, (creative, info, error) =>
         {
-            if (_destroyed) return;
             if (creative == null)
             {
                 OnBannerAdLoadFailed?.Invoke(error!);
                 return;
             }
+            if (_destroyed || strip.GameObject.IsDestroyed) return;
             _info = info;
             strip.ShowCreative(creative, ads.Runtime.TextLanguage);
             OnBannerAdLoaded?.Invoke();

@@ -6,21 +6,29 @@ namespace TapTrio.Game.Platform;
 
 /// <summary>
 /// GET requests through one shared HttpClient. A request counts as successful when a success status has come and
-/// its body has been read to the end (or to <see cref="MaxBody"/>); anything else is a failure with a reason.
+/// its body has been read to the end (or to <see cref="MaxBody"/>) within the limit; anything else is a failure with a reason.
 /// </summary>
-public sealed class SystemHttp : IHttp
+/// <param name="limit">How long a whole request may take, redirects and body included; <see cref="DefaultLimit"/> when none.</param>
+public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
 {
-    /// <summary>The platform's own limit for a request that never answers.</summary>
-    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    /// <summary>The platform's own limit for a request: a page that answers slowly, or stops half-way, ends there.</summary>
+    public static readonly TimeSpan DefaultLimit = TimeSpan.FromSeconds(10);
+    public TimeSpan Limit { get; } = limit ?? DefaultLimit;
     /// <summary>A home page can be large; this much of it shows the answer came through.</summary>
     public const int MaxBody = 1 << 20;
+    /// <summary>Redirects followed before the answer counts as a failure: a loop must not cost a page a hop.</summary>
+    public const int MaxRedirects = 5;
 
-    private static readonly HttpClient Client = new() { Timeout = Limit };
+    // The client's own timeout covers only the wait for the headers; each request has its limit from start to end instead.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = MaxRedirects })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 
     // Requests are handed to one thread of their own and begun there: even starting one (its state machine, a connection
     // from the pool, the headers) is work and garbage that have no place in a frame. The caller takes a completion made
     // ahead by that thread and queues the address, so asking allocates nothing on the caller's thread.
-    private readonly record struct Asked(string Url, CancellationToken Cancel, TaskCompletionSource<HttpResult> Done);
+    private readonly record struct Asked(string Url, TimeSpan Limit, CancellationToken Cancel, TaskCompletionSource<HttpResult> Done);
     private static readonly ConcurrentQueue<Asked> Queue = new();
     private static readonly SemaphoreSlim Wake = new(0);
     private static TaskCompletionSource<HttpResult>? _next;
@@ -35,7 +43,7 @@ public sealed class SystemHttp : IHttp
     {
         _ = Sender.Value;
         var done = Interlocked.Exchange(ref _next, null) ?? NewCompletion();
-        Queue.Enqueue(new Asked(url, cancel, done));
+        Queue.Enqueue(new Asked(url, Limit, cancel, done));
         Wake.Release();
         return done.Task;
     }
@@ -64,7 +72,7 @@ public sealed class SystemHttp : IHttp
         HttpResult result;
         try
         {
-            result = await Get(asked.Url, asked.Cancel).ConfigureAwait(false);
+            result = await Get(asked.Url, asked.Limit, asked.Cancel).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -73,20 +81,26 @@ public sealed class SystemHttp : IHttp
         asked.Done.TrySetResult(result);
     }
 
-    private static async Task<HttpResult> Get(string url, CancellationToken cancel)
+    private static async Task<HttpResult> Get(string url, TimeSpan limit, CancellationToken cancel)
     {
+        // One limit from the first byte sent to the last one read: headers that come at once and a body that
+        // trickles would otherwise hold the request, and the last outcome, for as long as the server likes.
+        using var whole = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        whole.CancelAfter(limit);
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, whole.Token).ConfigureAwait(false);
             int code = (int)response.StatusCode;
+            if (code is >= 300 and < 400)
+                return new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase} (redirects stop after {MaxRedirects.ToString(CultureInfo.InvariantCulture)} hops)");
             if (!response.IsSuccessStatusCode)
                 return new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase}");
-            await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            await using var body = await response.Content.ReadAsStreamAsync(whole.Token).ConfigureAwait(false);
             var buffer = new byte[16 * 1024];
             long read = 0;
             int n;
-            while (read < MaxBody && (n = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0) read += n;
+            while (read < MaxBody && (n = await body.ReadAsync(buffer, whole.Token).ConfigureAwait(false)) > 0) read += n;
             return new HttpResult(true, code, "");
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -95,7 +109,7 @@ public sealed class SystemHttp : IHttp
         }
         catch (OperationCanceledException)
         {
-            return new HttpResult(false, 0, $"no answer within {Limit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+            return new HttpResult(false, 0, $"no whole answer within {limit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
         }
         catch (Exception e)
         {
