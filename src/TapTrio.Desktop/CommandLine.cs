@@ -147,14 +147,28 @@ internal static class DataFolder
     internal static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
 
     /// <summary>Makes the folder if needed and proves it takes a file; the reason it doesn't, or null.</summary>
-    public static string? WriteProblem(string dir)
+    public static string? WriteProblem(string dir) => WriteProblem(dir, () => Path.GetRandomFileName());
+
+    /// <summary>
+    /// The probe is made new under a name nobody can foresee and fails when anything is already there, so a link
+    /// planted in the folder is never followed (nor its target emptied); it is removed when closed.
+    /// </summary>
+    internal static string? WriteProblem(string dir, Func<string> randomName)
     {
         try
         {
             Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}");
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-            return null;
+            for (int attempt = 1; ; attempt++)
+            {
+                var probe = Path.Combine(dir, ".write-check-" + randomName());
+                try
+                {
+                    using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+                    return null;
+                }
+                // Something is there already (however unlikely): another name.
+                catch (IOException) when (attempt < 3 && (Path.Exists(probe) || new FileInfo(probe).LinkTarget != null)) { }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -20,6 +20,8 @@ internal static class WindowMemory
 {
     public const string FileName = "Window.txt";
     public const int MinWidth = 200, MinHeight = 200;
+    /// <summary>A window's place is a few dozen bytes; anything longer is not one.</summary>
+    public const int MaxFileBytes = 1024;
 
     public static string? Parse(string text, out WindowPlace place)
     {
@@ -65,10 +67,15 @@ internal static class WindowMemory
         var file = Path.Combine(dataDir, FileName);
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists) return null;
-            if (info.Length > 1024) { log.Error($"window: {file} is too long to be a window's place; the default window is used"); return null; }
-            if (Parse(File.ReadAllText(file), out var place) is { } damage)
+            switch (BoundedFile.ReadAllText(file, MaxFileBytes, out var text))
+            {
+                case FileKind.Missing: return null;
+                case FileKind.Regular: break;
+                case var kind:
+                    log.Error($"window: {file} {BoundedFile.Describe(kind, MaxFileBytes)}; the default window is used");
+                    return null;
+            }
+            if (Parse(text, out var place) is { } damage)
             {
                 log.Error($"window: {file} is damaged ({damage}); the default window is used");
                 return null;

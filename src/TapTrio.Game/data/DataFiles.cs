@@ -53,12 +53,19 @@ public static class DataFiles
         noRecord = stamp.Regular && stamp.Length == 0;
         damage = DamageOf(stamp);
         if (damage != null) return null;
-        // Only regular files get here, so the open cannot wait on a pipe's writer.
         int want = (int)Math.Min(stamp.Length, MaxRecordBytes + Utf8Bom.Length + 1);
         var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(want, 1));
         try
         {
-            int read = file.Read(buffer, want);
+            // The stamp named a regular file a moment ago; what the open finds is what counts.
+            int read = file.Read(buffer, want, out var kind);
+            if (kind == FileKind.Missing) throw new FileNotFoundException($"{Path.GetFileName(file.Path)} is missing", file.Path);
+            if (kind != FileKind.Regular)
+            {
+                noRecord = false;
+                damage = DamageOf(stamp with { Regular = false });
+                return null;
+            }
             var bytes = buffer.AsSpan(0, read);
             if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
             int end = bytes.IndexOfAny((byte)'\n', (byte)'\r');

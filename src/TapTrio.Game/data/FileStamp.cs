@@ -54,89 +54,12 @@ internal sealed class StampProbe
     public string Path => _path;
 
     /// <summary>
-    /// Reads up to <paramref name="want"/> bytes from the start of the file. On Unix straight through the system calls,
-    /// so a record compared afresh every frame allocates nothing; elsewhere through a .NET file handle.
+    /// Reads up to <paramref name="want"/> bytes from the start of the file, as it is when opened: a file swapped for
+    /// a pipe or a device since its stamp was taken reads as <see cref="FileKind.NotRegular"/>, at once.
     /// </summary>
-    public int Read(byte[] buffer, int want)
-    {
-        if (!OperatingSystem.IsWindows() && Native.Available)
-        {
-            try
-            {
-                return Native.Read(_pathBytes, _path, buffer, want);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                Native.Available = false;
-            }
-        }
-        using var handle = File.OpenHandle(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        int read = 0;
-        while (read < want)
-        {
-            int n = RandomAccess.Read(handle, buffer.AsSpan(read, want - read), read);
-            if (n == 0) break;
-            read += n;
-        }
-        return read;
-    }
+    public int Read(byte[] buffer, int want, out FileKind kind) => BoundedFile.ReadStart(_path, _pathBytes, buffer.AsSpan(0, want), out kind);
 
-    private static class Native
-    {
-        private const int EINTR = 4, ENOENT = 2, EACCES = 13;
-
-        public static bool Available = true;
-
-        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        private static extern int Open(byte[] path, int flags);
-
-        [DllImport("libc", EntryPoint = "pread", SetLastError = true)]
-        private static extern nint Pread(int fd, ref byte buffer, nint count, long offset);
-
-        [DllImport("libc", EntryPoint = "close")]
-        private static extern int Close(int fd);
-
-        public static int Read(byte[] pathBytes, string path, byte[] buffer, int want)
-        {
-            // O_RDONLY | O_CLOEXEC, so a program the game starts never inherits the file.
-            int fd;
-            // A signal landing during the open (the runtime pauses threads for a collection by one) is no failure:
-            // open again, as the reads below read again.
-            do fd = Open(pathBytes, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000);
-            while (fd < 0 && Marshal.GetLastPInvokeError() == EINTR);
-            if (fd < 0) throw Failure(path, Marshal.GetLastPInvokeError());
-            try
-            {
-                int read = 0;
-                while (read < want)
-                {
-                    nint n = Pread(fd, ref buffer[read], want - read, read);
-                    if (n < 0)
-                    {
-                        int errno = Marshal.GetLastPInvokeError();
-                        if (errno == EINTR) continue;
-                        throw Failure(path, errno);
-                    }
-                    if (n == 0) break;
-                    read += (int)n;
-                }
-                return read;
-            }
-            finally
-            {
-                Close(fd);
-            }
-        }
-
-        private static Exception Failure(string path, int errno) => errno switch
-        {
-            ENOENT => new FileNotFoundException($"{System.IO.Path.GetFileName(path)} is missing", path),
-            EACCES => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
-            _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'"),
-        };
-    }
-
-    private static class Statx
+    internal static class Statx
     {
         private const int AtFdCwd = -100;
         private const uint BasicStats = 0x7ff;
@@ -194,6 +117,37 @@ internal sealed class StampProbe
             // No statx (an old kernel, a sandbox that forbids it): the portable probe from now on.
             if (errno is ENOSYS or EPERM) Available = false;
             failed = true;
+            return false;
+        }
+
+        private const int AtEmptyPath = 0x1000;
+        private const uint TypeAndSize = 0x1 | 0x200;
+        private static readonly byte[] NoPath = [0];
+
+        [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+        private static extern int CallOpen(int fd, byte[] path, int flags, uint mask, out Buffer buffer);
+
+        /// <summary>The type and size of an open file, from its descriptor; false where statx cannot be used.</summary>
+        public static bool TryGetOpen(int fd, out bool regular, out long length)
+        {
+            regular = false;
+            length = 0;
+            if (!Available) return false;
+            try
+            {
+                if (CallOpen(fd, NoPath, AtEmptyPath, TypeAndSize, out var b) == 0)
+                {
+                    regular = (b.Mode & TypeMask) == RegularType;
+                    length = (long)b.Size;
+                    return true;
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                Available = false;
+                return false;
+            }
+            if (Marshal.GetLastPInvokeError() is ENOSYS or EPERM) Available = false;
             return false;
         }
 

@@ -43,25 +43,34 @@ public sealed class BuildSettings
     /// <summary>Keys the file holds that no setting reads (typos, or settings of a newer build).</summary>
     public List<string>? Unknown { get; set; }
 
+    /// <summary>The most a settings file may hold: far above any real one, far below what could fill the game's memory.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads the file at a path; without it, or when it can't be read, every default is used.</summary>
     public static BuildSettings Load(string path, ILog log)
     {
         string text;
+        var name = Path.GetFileName(path);
         try
         {
-            if (!File.Exists(path))
+            var kind = Data.BoundedFile.ReadAllText(path, MaxFileBytes, out text);
+            if (kind == Data.FileKind.Missing)
             {
-                log.Info($"build settings: {Path.GetFileName(path)} not found beside the game; using the built-in values");
+                log.Info($"build settings: {name} not found beside the game; using the built-in values");
                 return new BuildSettings();
             }
-            text = File.ReadAllText(path);
+            if (kind != Data.FileKind.Regular)
+            {
+                log.Error($"build settings: {path} {Data.BoundedFile.Describe(kind, MaxFileBytes)}; using the built-in values");
+                return new BuildSettings();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"build settings: cannot read {Path.GetFileName(path)} ({e.Message}); using the built-in values");
+            log.Error($"build settings: cannot read {name} ({e.Message}); using the built-in values");
             return new BuildSettings();
         }
-        return Parse(text, log, Path.GetFileName(path));
+        return Parse(text, log, name);
     }
 
     /// <summary>Reads settings from JSON text; whatever is missing or wrong keeps its default, and is told once.</summary>

@@ -1,0 +1,139 @@
+using System.Runtime.InteropServices;
+using TapTrio.Desktop;
+using TapTrio.Engine.Headless;
+using TapTrio.Game.Data;
+using TapTrio.Game.Platform;
+
+namespace TapTrio.Tests;
+
+/// <summary>Files that are not what they seem: pipes, devices, folders, huge files, links. None may stall the game or fill its memory.</summary>
+public sealed class HostileFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("taptrio-hostile-").FullName + Path.DirectorySeparatorChar;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    /// <summary>Puts a file of the kind at the path; false where this system cannot make one.</summary>
+    private static bool Plant(string path, string kind, string content = "hello\n")
+    {
+        switch (kind)
+        {
+            case "regular": File.WriteAllText(path, content); return true;
+            case "missing": return true;
+            case "directory": Directory.CreateDirectory(path); return true;
+            case "huge":
+                // Sparse: 2 GiB that take no room on the disk.
+                using (var f = new FileStream(path, FileMode.CreateNew)) f.SetLength(2L << 30);
+                return true;
+            case "link-to-regular":
+                File.WriteAllText(path + ".target", content);
+                File.CreateSymbolicLink(path, path + ".target");
+                return true;
+            case "fifo": return !OperatingSystem.IsWindows() && MakeFifo(path, Convert.ToUInt32("644", 8)) == 0;
+            case "dev-zero-link":
+                if (OperatingSystem.IsWindows()) return false;
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return true;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    /// <summary>Runs a read on another thread, so one that waits on a pipe fails the test instead of hanging it.</summary>
+    private static T Soon<T>(Func<T> read) => Task.Run(read).WaitAsync(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
+
+    [Theory]
+    [InlineData("regular", FileKind.Regular)]
+    [InlineData("link-to-regular", FileKind.Regular)]
+    [InlineData("missing", FileKind.Missing)]
+    [InlineData("directory", FileKind.NotRegular)]
+    [InlineData("fifo", FileKind.NotRegular)]
+    [InlineData("dev-zero-link", FileKind.NotRegular)]
+    [InlineData("huge", FileKind.TooLarge)]
+    public void The_bounded_read_takes_only_a_small_regular_file_and_never_waits(string kind, FileKind expected)
+    {
+        var path = _dir + "file";
+        if (!Plant(path, kind)) return;
+        var (got, bytes, allocated) = Soon(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var k = BoundedFile.ReadAll(path, 1024 * 1024, out var b);
+            return (k, b, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        Assert.Equal(expected, got);
+        Assert.Equal(expected == FileKind.Regular ? "hello\n"u8.ToArray() : [], bytes);
+        Assert.True(allocated < 64 * 1024, $"{allocated} bytes allocated reading a {kind}");
+    }
+
+    [Theory]
+    [InlineData("directory")]
+    [InlineData("fifo")]
+    [InlineData("dev-zero-link")]
+    [InlineData("huge")]
+    public void A_window_file_or_build_settings_not_a_small_regular_file_gives_the_defaults_logged_once(string kind)
+    {
+        var window = _dir + WindowMemory.FileName;
+        var settings = _dir + "settings.json";
+        if (!Plant(window, kind) || !Plant(settings, kind)) return;
+
+        var windowLog = new MemoryLog();
+        Assert.Null(Soon(() => WindowMemory.Load(_dir, windowLog)));
+        Assert.Contains(WindowMemory.FileName, Assert.Single(windowLog.Errors));
+
+        var settingsLog = new MemoryLog();
+        var read = Soon(() => BuildSettings.Load(settings, settingsLog));
+        Assert.Equal(BuildSettings.DefaultConnectionCheckUrl, read.ConnectionCheckUrl);
+        Assert.Contains("settings.json", Assert.Single(settingsLog.Errors));
+    }
+
+    [Fact]
+    public void Build_settings_through_a_link_to_a_regular_file_are_read()
+    {
+        Plant(_dir + "settings.json", "link-to-regular", """{ "ConnectionCheckUrl": "http://127.0.0.1:9/" }""");
+        var log = new MemoryLog();
+        Assert.Equal("http://127.0.0.1:9/", BuildSettings.Load(_dir + "settings.json", log).ConnectionCheckUrl);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_record_swapped_for_a_pipe_after_its_stamp_was_taken_reads_as_damaged_at_once()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = _dir + DataFiles.Game;
+        File.WriteAllText(path, "10 20 0 0 0\n");
+        var probe = new StampProbe(path);
+        Assert.True(probe.TryGet(out var stamp));
+        Assert.True(stamp.Regular);
+        // The swap lands between the stamp and the open.
+        File.Delete(path);
+        Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("644", 8)));
+
+        var (line, damage) = Soon(() =>
+        {
+            var l = DataFiles.ReadRecord(probe, stamp, default, out _, out _, out var d, out _);
+            return (l, d);
+        });
+        Assert.Null(line);
+        Assert.Equal("is not a regular file", damage);
+    }
+
+    [Fact]
+    public void The_write_check_never_follows_a_link_planted_at_its_name_and_leaves_nothing()
+    {
+        if (OperatingSystem.IsWindows()) return; // links there need rights a player lacks
+        var target = _dir + "precious.txt";
+        File.WriteAllText(target, "keep me\n");
+        var data = _dir + "data";
+        Directory.CreateDirectory(data);
+        File.CreateSymbolicLink(Path.Combine(data, ".write-check-planted"), target);
+        var names = new Queue<string>(["planted", "fresh"]);
+
+        Assert.Null(DataFolder.WriteProblem(data, names.Dequeue));
+
+        Assert.Equal("keep me\n", File.ReadAllText(target));
+        Assert.Equal([".write-check-planted"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Assert.Equal(target, new FileInfo(Path.Combine(data, ".write-check-planted")).LinkTarget);
+    }
+}
