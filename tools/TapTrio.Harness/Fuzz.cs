@@ -22,7 +22,7 @@ public static partial class Fuzz
     public static readonly string[] Cases =
     [
         "empty", "whitespace", "binary", "nul", "10mb", "above-32-bit", "negative", "nan", "fraction", "hex",
-        "too-few", "too-many", "cr", "crlf", "bom", "utf16", "directory", "fifo", "devnull-link",
+        "too-few", "too-many", "cr", "crlf", "bom", "utf16", "directory", "fifo", "devnull-link", "devzero-link", "huge",
     ];
 
     public static readonly string[] AllScenes =
@@ -43,7 +43,9 @@ public static partial class Fuzz
     public static int Run(Options o)
     {
         var scenes = o.List("scenes") is { Length: > 0 } s ? s : AllScenes;
-        var files = o.List("files") is { Length: > 0 } f ? f : DataFiles.All.ToArray();
+        var named = o.List("files") is { Length: > 0 } f ? f : [.. DataFiles.All, .. OtherFiles];
+        var files = named.Where(n => !OtherFiles.Contains(n)).ToArray();
+        var others = named.Where(OtherFiles.Contains).ToArray();
         var cases = o.List("cases") is { Length: > 0 } c ? c : Cases;
         var sw = Stopwatch.StartNew();
         int acting = 0, tried = 0, count = 0, traps = 0, crashes = 0, logLines = 0, over = 0, lost = 0, noStart = 0;
@@ -97,7 +99,10 @@ public static partial class Fuzz
             ("log lines", logLines), ($"causes logged over {MaxRepeats} times", over), ("good records lost", lost), ("seconds", (int)sw.Elapsed.TotalSeconds));
         foreach (var line in faults) Console.WriteLine("  ! " + line);
         foreach (var (kind, n) in kinds.OrderByDescending(k => k.Value).Take(40)) Console.WriteLine($"  {n,5} × {kind}");
-        return noStart + traps + crashes + over + lost == 0 ? 0 : 1;
+        var otherFaults = new List<string>();
+        bool othersHeld = others.Length == 0 || RunOthers(others, o.List("cases") is { Length: > 0 } oc ? oc.Where(OtherCases.Contains).ToArray() : OtherCases, otherFaults);
+        foreach (var line in otherFaults.Take(10)) Console.WriteLine("  ! " + line);
+        return noStart + traps + crashes + over + lost == 0 && othersHeld ? 0 : 1;
     }
 
     public sealed class Outcome
@@ -353,12 +358,7 @@ public static partial class Fuzz
             case "crlf": File.WriteAllText(path, good + "\r\n"); break;
             case "bom": File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(good + "\n")]); break;
             case "utf16": File.WriteAllBytes(path, [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(good + "\n")]); break;
-            case "directory": Directory.CreateDirectory(path); break;
-            case "fifo":
-                if (Mkfifo(path, 0x1b6) != 0) throw new IOException($"mkfifo {path} failed");
-                break;
-            case "devnull-link": File.CreateSymbolicLink(path, "/dev/null"); break;
-            default: throw new ArgumentException($"no damage called {kase}");
+            default: Kind(path, kase); break;
         }
     }
 

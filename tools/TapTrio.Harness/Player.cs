@@ -129,6 +129,7 @@ public static class Records
         if (!Path.Exists(path)) return "missing";
         // Read nothing that is not a plain file: a pipe would wait for a writer for ever.
         if (!IsRegular(path)) return "not a regular file";
+        if (new FileInfo(path).Length > 1024 * 1024) return "far longer than a record";
         var bytes = File.ReadAllBytes(path);
         if (bytes.Length == 0) return "empty";
         if (bytes[^1] != '\n') return "no line feed at the end (cut short)";
