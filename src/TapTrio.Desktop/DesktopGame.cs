@@ -198,7 +198,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var file = Path.Combine(AppContext.BaseDirectory, "assets", "pictures", "app-icon.png");
         try
         {
-            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var image = StbImageSharp.ImageResult.FromMemory(BoundedFile.ReadAllOrThrow(file, BoundedFile.MaxAssetBytes), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             var pixels = image.Data;
             // Fully transparent pixels carry no colour, as in the textures MonoGame makes from a file.
             for (int i = 0; i < pixels.Length; i += 4)

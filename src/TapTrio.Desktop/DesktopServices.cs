@@ -3,6 +3,7 @@ using System.Globalization;
 using Microsoft.Xna.Framework.Audio;
 using TapTrio.Engine;
 using TapTrio.Game.Platform;
+using TapTrio.Game.Data;
 
 namespace TapTrio.Desktop;
 
@@ -243,7 +244,7 @@ internal sealed class DesktopAudio : IAudio
         {
             try
             {
-                using var s = File.OpenRead(path);
+                using var s = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes);
                 effect = SoundEffect.FromStream(s);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or FormatException or NotSupportedException)

@@ -3,6 +3,7 @@ using FontStashSharp;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using TapTrio.Engine;
+using TapTrio.Game.Data;
 
 namespace TapTrio.Desktop;
 
@@ -65,12 +66,7 @@ internal sealed class FontFace : IDisposable
     /// <summary>Reads a font file into one pinned array, shared by the rasteriser and HarfBuzz.</summary>
     public static byte[] ReadFile(string path)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        long length = file.Length;
-        if (length > 64 << 20) throw new IOException($"{length} bytes is too large for a font");
-        var data = GC.AllocateUninitializedArray<byte>((int)length, pinned: true);
-        file.ReadExactly(data);
-        return data;
+        return BoundedFile.ReadAllOrThrow(path, BoundedFile.MaxAssetBytes, n => GC.AllocateUninitializedArray<byte>(n, pinned: true));
     }
 
     /// <summary>Loads a face; null (logged) when the file is unreadable.</summary>

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Audio;
 using TapTrio.Engine;
+using TapTrio.Game.Data;
 
 namespace TapTrio.Desktop;
 
@@ -44,7 +45,7 @@ internal sealed class MusicPlayer(string path, ILog log) : IDisposable
         }
         try
         {
-            using (var s = File.OpenRead(path)) _track = SoundEffect.FromStream(s);
+            using (var s = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes)) _track = SoundEffect.FromStream(s);
             _instance = _track.CreateInstance();
             _instance.IsLooped = true;
             _instance.Volume = _volume;

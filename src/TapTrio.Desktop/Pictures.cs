@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TapTrio.Engine;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using TapTrio.Game.Data;
 
 namespace TapTrio.Desktop;
 
@@ -68,14 +69,14 @@ internal sealed class Pictures : IDisposable
         Texture2D? tex = null;
         try
         {
-            foreach (var line in File.ReadLines(index))
+            foreach (var line in System.Text.Encoding.UTF8.GetString(BoundedFile.ReadAllOrThrow(index, BoundedFile.MaxAssetBytes)).Split('\n'))
             {
-                var f = line.Split(' ');
+                var f = line.TrimEnd('\r').Split(' ');
                 if (f.Length != 5) continue;
                 _regions[f[0]] = new Rectangle(int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture),
                     int.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(f[4], System.Globalization.CultureInfo.InvariantCulture));
             }
-            using var file = File.OpenRead(path);
+            using var file = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes);
             using var reader = new BinaryReader(file);
             if (reader.ReadUInt32() != Magic) throw new InvalidDataException("not an atlas file");
             int side = reader.ReadInt32(), levels = reader.ReadInt32();
@@ -157,7 +158,7 @@ internal sealed class Pictures : IDisposable
         try
         {
             Texture2D raw;
-            using (var s = File.OpenRead(path)) raw = Texture2D.FromStream(_device, s);
+            using (var s = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes)) raw = Texture2D.FromStream(_device, s);
             int w = raw.Width, h = raw.Height;
             var px = new XnaColor[w * h];
             raw.GetData(px);

@@ -1,3 +1,4 @@
+using TapTrio.Game.Data;
 namespace TapTrio.Desktop;
 
 /// <summary>Where the player keeps pictures: the screenshot key saves there.</summary>
@@ -41,8 +42,7 @@ internal static class PicturesFolder
     {
         try
         {
-            var info = new FileInfo(file);
-            return info.Exists && info.Length < 64 * 1024 ? File.ReadAllText(file) : null;
+            return BoundedFile.ReadAllText(file, 64 * 1024, out var text) == FileKind.Regular ? text : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

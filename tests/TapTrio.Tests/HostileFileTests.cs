@@ -72,7 +72,7 @@ public sealed class HostileFileTests : IDisposable
     [InlineData("fifo")]
     [InlineData("dev-zero-link")]
     [InlineData("huge")]
-    public void A_window_file_or_build_settings_not_a_small_regular_file_gives_the_defaults_logged_once(string kind)
+    public void A_window_file_build_settings_or_font_that_is_no_small_regular_file_is_refused_at_once_and_said_once(string kind)
     {
         var window = _dir + WindowMemory.FileName;
         var settings = _dir + "settings.json";
@@ -86,6 +86,10 @@ public sealed class HostileFileTests : IDisposable
         var read = Soon(() => BuildSettings.Load(settings, settingsLog));
         Assert.Equal(BuildSettings.DefaultConnectionCheckUrl, read.ConnectionCheckUrl);
         Assert.Contains("settings.json", Assert.Single(settingsLog.Errors));
+
+        // The game's own files beside it go through the same read: a font so planted is refused, not waited on.
+        var font = _dir + "font.ttf";
+        if (Plant(font, kind)) Assert.IsAssignableFrom<IOException>(Soon(() => Xunit.Record.Exception(() => FontFace.ReadFile(font))));
     }
 
     [Fact]

@@ -28,18 +28,38 @@ public enum FileKind
 /// </summary>
 public static class BoundedFile
 {
+    /// <summary>A bound for the game's own files beside it (pictures, sounds, fonts): far above any of them.</summary>
+    public const int MaxAssetBytes = 64 << 20;
+
     /// <summary>The whole file when it is a regular file of at most <paramref name="maxBytes"/>; otherwise what it is, and no bytes.</summary>
-    public static FileKind ReadAll(string path, int maxBytes, out byte[] bytes)
+    /// <param name="allocate">Makes the array for a length (a pinned one, say); a plain array when null.</param>
+    public static FileKind ReadAll(string path, int maxBytes, out byte[] bytes, Func<int, byte[]>? allocate = null)
     {
         bytes = [];
         using var file = Opened.Open(path, Encoding.UTF8.GetBytes(path + "\0"), out var kind, out long length);
         if (kind != FileKind.Regular) return kind;
         if (length > maxBytes) return FileKind.TooLarge;
-        var buffer = new byte[length];
-        int read = file.Read(buffer, path);
+        var buffer = allocate?.Invoke((int)length) ?? new byte[length];
+        int read = file.Read(buffer.AsSpan(0, (int)length), path);
+        // Shrunk while read: only what is there.
         bytes = read == buffer.Length ? buffer : buffer[..read];
         return FileKind.Regular;
     }
+
+    /// <summary>
+    /// The whole file, for a reader whose failures are exceptions: a missing file throws <see cref="FileNotFoundException"/>,
+    /// anything but a regular file of at most <paramref name="maxBytes"/> an <see cref="IOException"/> that says what it is.
+    /// </summary>
+    public static byte[] ReadAllOrThrow(string path, int maxBytes, Func<int, byte[]>? allocate = null) =>
+        ReadAll(path, maxBytes, out var bytes, allocate) switch
+        {
+            FileKind.Regular => bytes,
+            FileKind.Missing => throw new FileNotFoundException($"{path} is missing", path),
+            var kind => throw new IOException($"{path} {Describe(kind, maxBytes)}"),
+        };
+
+    /// <summary>The whole file as a stream in memory, as <see cref="ReadAllOrThrow"/>.</summary>
+    public static MemoryStream OpenRead(string path, int maxBytes) => new(ReadAllOrThrow(path, maxBytes), writable: false);
 
     /// <summary>The whole file as UTF-8 text (a byte-order mark dropped), as <see cref="ReadAll"/>.</summary>
     public static FileKind ReadAllText(string path, int maxBytes, out string text)
