@@ -37,8 +37,30 @@ for target in window settings; do
     if kill -0 "$pid" 2>/dev/null; then fail "$target as a $kind: still running 5 s after SIGTERM"; else pass "$target as a $kind: SIGTERM ends it"; fi
     stop_game "$name" 1 || true
     said="$(grep -Ec "^[0-9:.]+ error .*$marker" "$OUT/$name.log")"
-    if [[ $said == 1 ]]; then pass "$target as a $kind: one log line ($(grep -Eo "$marker.*" "$OUT/$name.log" | tail -n 1 | head -c 120))"
+    if [[ $said == 1 ]]; then pass "$target as a $kind: one log line ($(grep -E "^[0-9:.]+ error .*$marker" "$OUT/$name.log" | grep -Eo "$marker.*" | head -c 120))"
     else fail "$target as a $kind: $said error lines name $marker"; fi
     check "$target as a $kind: the records are made" test -s "$data/GameData.txt"
   done
 done
+
+# The start-up profile in the cache folder is read by the runtime itself, by its path: a pipe or a device there is
+# removed before the runtime is given the name, and the next start records a good one again.
+cache="$SMOKE_TMP/hostile-cache"
+data="$(new_data_dir)"
+XDG_CACHE_HOME="$cache" run_game hostile-profile-first --data-dir "$data" --exit-after 2
+profile="$(ls "$cache"/TapTrio/startup-*.jitprofile 2>/dev/null | head -n 1)"
+if [[ -z "$profile" ]]; then
+  fail "start-up profile: the first start recorded none in $cache/TapTrio"
+else
+  for kind in fifo dev-zero; do
+    name="hostile-profile-$kind"
+    rm -f "$profile"; plant_hostile "$profile" "$kind"
+    XDG_CACHE_HOME="$cache" start_game "$name" --data-dir "$data"
+    if wait_for_file "$OUT/$name.layout" 5; then pass "start-up profile as a $kind: the first frame within 5 s"
+    else fail "start-up profile as a $kind: no frame within 5 s (log: $OUT/$name.log)"; fi
+    kill -TERM "${GAME_PID[$name]}" 2>/dev/null || true
+    if stop_game "$name" 5; then pass "start-up profile as a $kind: SIGTERM ends it"; else fail "start-up profile as a $kind: did not end cleanly on SIGTERM"; fi
+    if [[ -f "$profile" && ! -L "$profile" ]]; then pass "start-up profile as a $kind: a good record in its place"
+    else fail "start-up profile as a $kind: $(ls -l "$profile" 2>&1)"; fi
+  done
+fi

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime;
+using TapTrio.Game.Data;
 
 namespace TapTrio.Desktop;
 
@@ -47,6 +48,7 @@ internal static class StartupProfile
         }
         var build = typeof(StartupProfile).Assembly.ManifestModule.ModuleVersionId.ToString("N", CultureInfo.InvariantCulture);
         var name = Prefix + build + (scene is { Length: > 0 } ? "-" + scene : "") + Suffix;
+        if (!Usable(Path.Combine(dir, name))) return false;
         ProfileOptimization.SetProfileRoot(dir);
         ProfileOptimization.StartProfile(name);
         Task.Run(async () =>
@@ -59,6 +61,29 @@ internal static class StartupProfile
             Forget(dir, name);
         });
         return true;
+    }
+
+    /// <summary>A record's size is a few dozen KiB: one far larger is not one.</summary>
+    private const int MaxRecordBytes = 16 << 20;
+
+    /// <summary>
+    /// The runtime reads the record by its path and would wait on a pipe there for ever, or read a device without end:
+    /// anything but a small regular file (or none) is removed first, and when it cannot be, the start goes without.
+    /// </summary>
+    internal static bool Usable(string record)
+    {
+        try
+        {
+            if (BoundedFile.KindOf(record, MaxRecordBytes) is FileKind.Missing or FileKind.Regular) return true;
+            // A link goes, not what it points to.
+            if (Directory.Exists(record) && new FileInfo(record).LinkTarget == null) Directory.Delete(record);
+            else File.Delete(record);
+            return BoundedFile.KindOf(record, MaxRecordBytes) == FileKind.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Removes the records of builds no longer started (a week untouched): each is a few dozen KiB.</summary>

@@ -92,6 +92,22 @@ public sealed class HostileFileTests : IDisposable
         if (Plant(font, kind)) Assert.IsAssignableFrom<IOException>(Soon(() => Xunit.Record.Exception(() => FontFace.ReadFile(font))));
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("regular")]
+    [InlineData("directory")]
+    [InlineData("fifo")]
+    [InlineData("dev-zero-link")]
+    [InlineData("huge")]
+    public void A_start_up_profile_the_runtime_would_stall_on_is_removed_before_it_reads_it(string kind)
+    {
+        var record = _dir + "startup.jitprofile";
+        if (!Plant(record, kind)) return;
+        Assert.True(Soon(() => StartupProfile.Usable(record)));
+        // Only a good record stays for the runtime to read.
+        Assert.Equal(kind == "regular", Path.Exists(record));
+    }
+
     [Fact]
     public void Build_settings_through_a_link_to_a_regular_file_are_read()
     {

@@ -71,6 +71,13 @@ public static class BoundedFile
         return kind;
     }
 
+    /// <summary>What is at the path, as <see cref="ReadAll"/> would find it, without reading it.</summary>
+    public static FileKind KindOf(string path, long maxBytes)
+    {
+        using var file = Opened.Open(path, Encoding.UTF8.GetBytes(path + "\0"), out var kind, out long length);
+        return kind == FileKind.Regular && length > maxBytes ? FileKind.TooLarge : kind;
+    }
+
     /// <summary>How a file of this kind is told in a log line, after its name.</summary>
     public static string Describe(FileKind kind, int maxBytes) => kind switch
     {
