@@ -41,8 +41,13 @@ public static class BoundedFile
         if (length > maxBytes) return FileKind.TooLarge;
         var buffer = allocate?.Invoke((int)length) ?? new byte[length];
         int read = file.Read(buffer.AsSpan(0, (int)length), path);
-        // Shrunk while read: only what is there.
-        bytes = read == buffer.Length ? buffer : buffer[..read];
+        if (read == buffer.Length) bytes = buffer;
+        else
+        {
+            // Shrunk while read: only what is there, in an array made the same way.
+            bytes = allocate?.Invoke(read) ?? new byte[read];
+            buffer.AsSpan(0, read).CopyTo(bytes);
+        }
         return FileKind.Regular;
     }
 
@@ -146,6 +151,7 @@ public static class BoundedFile
                     Native.Available = false;
                 }
             }
+            // Windows, which keeps no pipes or devices among files (or a Unix whose C library cannot be called).
             SafeFileHandle handle;
             try
             {
