@@ -175,7 +175,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log);
         var inPlace = PartialPresent.ForCurrentContext(out var why);
         _renderer.DrawInPlace(inPlace);
-        _log.Info(inPlace != null ? "renderer: only what changes is drawn and shown" : $"renderer: only what changes is drawn; frames are shown by swapping ({why})");
+        _log.Info(inPlace != null ? "renderer: only what changes is drawn and shown" : $"renderer: a frame that changed is drawn whole and shown by swapping ({why})");
         ShowNoticeOnce();
         SetIcon();
         Display.GraphicsStarted();
@@ -372,8 +372,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
     }
 
-    // A frame that shows nothing new is not drawn. The window is painted whole whenever the system says it may have
-    // lost its picture, and now and then besides, in case a system never says.
+    // Where the back buffer keeps the window's picture, a frame that shows nothing new is not drawn (elsewhere the
+    // renderer asks for every frame). The window is painted whole whenever the system says it may have lost its
+    // picture, and now and then besides, in case a system never says.
     private const double RepaintSeconds = 10.0;
     private double _lastPainted = double.NegativeInfinity;
     private bool _prepareFailed, _drawFailed, _paintWhole;
