@@ -25,7 +25,9 @@ else
     export WINEPREFIX="$SMOKE_TMP/wine-prefix" WINEDEBUG=-all
     # The prefix is made with Wine's .NET and HTML engines off, so it asks for no Mono or Gecko download. The game
     # then runs with Wine's own mscoree (the .NET runtime's IL-only assemblies are loaded through it), no crash
-    # debugger to wait on, and no sound driver: it runs silent, as on a machine without a sound card.
+    # debugger to wait on, and no sound driver: it runs silent, as on a machine without a sound card. The runtime's
+    # W^X is off: under Wine 8 freeing a dynamic method's code with it on ends the process ("Internal CLR error" in
+    # DynamicResolver's finalizer, met at the first F12 picture), which real Windows does not do.
     HOME="$wine_home" WINEDLLOVERRIDES="mscoree,mshtml=" timeout 120 "$wine_loader" wineboot --init >"$OUT/wine-prefix.log" 2>&1
     HOME="$wine_home" timeout 60 /usr/lib/wine/wineserver -w
     data="$(new_data_dir)"
