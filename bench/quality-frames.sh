@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # What each quality level costs: runs the real renderer at 1080x2340 on a virtual display, once per level,
-# with the frame-rate cap off, and prints the mean and 99th-percentile frame time.
+# at the level's own frame rate with v-sync off (--frame-stats), and prints the frame and busy time a frame.
 # Usage: bash bench/quality-frames.sh [SCENE] [SECONDS]   (default: Menu for 6 s; needs Xvfb and Mesa)
 set -euo pipefail
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -10,7 +10,7 @@ APP="$ROOT/src/TapTrio.Desktop/bin/Release/net10.0/TapTrio.dll"
 TMP="$(mktemp -d "${TMPDIR:-/tmp}/taptrio-quality.XXXXXX")"
 trap 'rm -rf "$TMP"' EXIT
 export LIBGL_ALWAYS_SOFTWARE=1 XDG_DATA_HOME="$TMP/xdg"
-echo "scene $SCENE, 1080x2340, software GL, cap and v-sync off"
+echo "scene $SCENE, 1080x2340, software GL, each level at its frame cap, v-sync off"
 for level in 0 1 2 3 4 5; do
   dir="$TMP/level$level"; mkdir -p "$dir"
   printf 'en %d 100 100\n' "$level" >"$dir/SettingsData.txt"

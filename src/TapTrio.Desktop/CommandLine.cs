@@ -29,7 +29,8 @@ internal static class CommandLine
           --exit-after SECONDS    quit after this much real time
           --screenshot FILE       write the last frame as a PNG before quitting
           --dump-layout FILE      keep FILE up to date with the scene's name and where each shown object is
-          --frame-stats           draw as fast as possible and log what a frame costs when quitting
+          --frame-stats           log what a frame costs when quitting: every frame drawn and shown,
+                                  at the quality level's frame rate (30, 60 or 120 a second), v-sync off
           --help                  show this text
           --version               show the game's version
         """;

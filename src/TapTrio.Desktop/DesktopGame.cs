@@ -35,6 +35,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly List<RawKey> _keys = new();
     private readonly WindowPlace? _remembered;
     private WindowPlace _windowed;
+    // Puts the client area where it was asked, whichever part of the window the window manager moves.
+    private WindowPlacer? _placer;
     private bool _shotAsked, _handShown;
 
     public DesktopGame(Options options, ConsoleLog log)
@@ -143,6 +145,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _windowed = place with { Fullscreen = false };
             Window.Position = new Point(place.X, place.Y);
             if (place.Fullscreen) SetFullscreen(true);
+            else _placer = new WindowPlacer(place.X, place.Y);
         }
         var size = ClientSize();
         _screen = new WindowScreen(size.X, size.Y);
@@ -175,7 +178,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log);
         var inPlace = PartialPresent.ForCurrentContext(out var why);
         _renderer.DrawInPlace(inPlace);
-        _log.Info(inPlace != null ? "renderer: only what changes is drawn and shown" : $"renderer: only what changes is drawn; frames are shown by swapping ({why})");
+        _log.Info(inPlace != null ? "renderer: only what changes is drawn and shown" : $"renderer: a frame that changed is drawn whole and shown by swapping ({why})");
         ShowNoticeOnce();
         SetIcon();
         Display.GraphicsStarted();
@@ -288,7 +291,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _events.Add(new PointerEvent(kind, x, _screen.Height - y, raw.Pointer));
         }
 
-        if (!_graphics.IsFullScreen) _windowed = new WindowPlace(Window.Position.X, Window.Position.Y, size.X, size.Y, false);
+        var at = Window.Position;
+        if (_placer != null && !_graphics.IsFullScreen && _placer.Observe(at.X, at.Y, now) is { } ask)
+            Window.Position = new Point(ask.X, ask.Y);
+        if (!_graphics.IsFullScreen) _windowed = new WindowPlace(at.X, at.Y, size.X, size.Y, false);
         SdlInput.DrainKeys(_keys);
         for (int i = 0; i < _keys.Count; i++)
         {
@@ -356,7 +362,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferHeight = before.Height;
         }
         _graphics.ApplyChanges();
-        if (!on && before.Width > 0) Window.Position = new Point(before.X, before.Y);
+        if (!on && before.Width > 0)
+        {
+            Window.Position = new Point(before.X, before.Y);
+            _placer = new WindowPlacer(before.X, before.Y);
+        }
         // The back buffer follows the new client area, as after any resize.
         OnClientSizeChanged(null, EventArgs.Empty);
         var b = Window.ClientBounds;
@@ -372,8 +382,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
     }
 
-    // A frame that shows nothing new is not drawn. The window is painted whole whenever the system says it may have
-    // lost its picture, and now and then besides, in case a system never says.
+    // Where the back buffer keeps the window's picture, a frame that shows nothing new is not drawn (elsewhere the
+    // renderer asks for every frame). The window is painted whole whenever the system says it may have lost its
+    // picture, and now and then besides, in case a system never says.
     private const double RepaintSeconds = 10.0;
     private double _lastPainted = double.NegativeInfinity;
     private bool _prepareFailed, _drawFailed, _paintWhole;

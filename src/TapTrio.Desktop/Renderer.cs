@@ -95,7 +95,15 @@ internal sealed class Renderer : IDisposable
             _canvas = null;
             _canvasHolds = false;
         }
-        _frameCanvas = inPlace ? null : Canvas(supersample ? width * 2 : width, supersample ? height * 2 : height);
+        // A kept picture only to supersample into. At window size the frame is drawn whole into the back buffer:
+        // a kept picture of the same size copied into it came out black on MonoGame's GL backend.
+        _frameCanvas = supersample && !inPlace ? Canvas(width * 2, height * 2) : null;
+        if (_frameCanvas == null && _canvas != null && !inPlace)
+        {
+            _canvas.Dispose();
+            _canvas = null;
+            _canvasHolds = false;
+        }
         // Without a kept picture a supersampled frame has nowhere to be drawn: it is drawn at window size.
         if (_frameCanvas == null) supersample = false;
         float k = supersample ? 2f : 1f;
@@ -110,7 +118,9 @@ internal sealed class Renderer : IDisposable
         _inPlaceFrame = inPlace;
         _dirty = _whole ? new Rectangle(0, 0, cw, ch) : RoundOut(DrawList.Changed(_before, _now, _bounds), cw, ch);
         _undrawn = _whole || !_dirty.IsEmpty;
-        return _undrawn;
+        // Only a back buffer that is never swapped is known to keep what the window shows; anywhere else the window
+        // gets a whole new frame every frame, as a swap leaves it with whatever the driver had there.
+        return _undrawn || !inPlace;
     }
 
     private RenderTarget2D? _frameCanvas;
@@ -173,7 +183,7 @@ internal sealed class Renderer : IDisposable
         }
         else if (canvas == null)
         {
-            // No kept picture: the whole frame straight into the back buffer.
+            // No kept picture: the whole frame straight into the back buffer, whatever it held.
             _device.SetRenderTarget(null);
             Replay(new Rectangle(0, 0, width, height), clip: false, sampler);
             _canvasHolds = _backHolds = false;

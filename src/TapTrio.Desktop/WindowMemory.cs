@@ -13,6 +13,60 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height, b
 public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 
 /// <summary>
+/// Puts the window's client area at a place. A window placed before it is shown has its frame put there by some
+/// window managers (SDL cannot know the frame's size yet), and the client area by others or by none; which one it
+/// was is only seen afterwards. So once the window has stood still for a moment off the wanted place, by about a
+/// frame's decoration, the same place is asked again (the window is shown now); if that misses by the same, it is
+/// asked less what it missed by. Then it is left where it is, so a manager that places it elsewhere on purpose
+/// keeps its way.
+/// </summary>
+internal sealed class WindowPlacer
+{
+    public const double StillSeconds = 0.25, SettledSeconds = 1.0, WatchSeconds = 4.0;
+    // A frame's borders and title bar; a window further off was moved by the manager's rules or the player.
+    public const int MaxDecoration = 96;
+
+    private readonly (int X, int Y) _wanted;
+    private (int X, int Y) _seen;
+    private double _start = double.NaN, _seenSince;
+    private int _asks;
+
+    public WindowPlacer(int x, int y) => _wanted = (x, y);
+
+    /// <summary>Watching is over: the window stands where it was put, or was left where it went.</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>
+    /// Where the client area stands now, at this many seconds on some clock; the place to ask for when it has
+    /// stood still off the wanted place by a frame's decoration, else null.
+    /// </summary>
+    public (int X, int Y)? Observe(int x, int y, double seconds)
+    {
+        if (Done) return null;
+        if (double.IsNaN(_start)) (_start, _seen, _seenSince) = (seconds, (x, y), seconds);
+        if ((x, y) != _seen) (_seen, _seenSince) = ((x, y), seconds);
+        if (seconds - _start >= WatchSeconds) Done = true;
+        if (Done || seconds - _seenSince < StillSeconds) return null;
+        // Where it was asked: a manager may still be placing it, so it counts once it has stood there a while; a
+        // window the player moves from there after that is the player's.
+        if ((x, y) == _wanted)
+        {
+            if (_asks > 0 || seconds - _seenSince >= SettledSeconds) Done = true;
+            return null;
+        }
+        int dx = x - _wanted.X, dy = y - _wanted.Y;
+        if (_asks == 2 || Math.Abs(dx) > MaxDecoration || Math.Abs(dy) > MaxDecoration)
+        {
+            Done = true;
+            return null;
+        }
+        _asks++;
+        _seenSince = seconds;
+        return _asks == 1 ? _wanted : (_wanted.X - dx, _wanted.Y - dy);
+    }
+}
+
+/// <summary>
 /// Where the window stood when the game last closed, kept in a small file of the desktop's beside the records
 /// (not one of them), so the next start opens the window where the player left it.
 /// </summary>

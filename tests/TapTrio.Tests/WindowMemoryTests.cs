@@ -74,6 +74,79 @@ public class WindowMemoryTests
         }
     }
 
+    /// <summary>How a desktop puts a window asked to stand at a place (client area, y down).</summary>
+    public enum Desktop
+    {
+        // No window manager: the client area goes where it is asked.
+        Bare,
+        // The first place, asked before the window is shown, gets the frame (a title bar of 20 and a border of 1);
+        // later ones the client area (SDL knows the frame by then).
+        FrameFirst,
+        // Every place asked gets the frame.
+        FrameAlways,
+        // The manager puts every new window at a place of its own.
+        OwnPlace,
+    }
+
+    private static (int X, int Y) Lands(Desktop desktop, (int X, int Y) asked, int ask) => desktop switch
+    {
+        Desktop.FrameFirst when ask == 0 => (asked.X + 1, asked.Y + 20),
+        Desktop.FrameAlways => (asked.X + 1, asked.Y + 20),
+        Desktop.OwnPlace => (700, 400),
+        _ => asked,
+    };
+
+    /// <summary>
+    /// Five starts in a row, each opening the window at the place the last one closed at, as the game does: frames
+    /// of a 60th of a second, each move landing a few frames after it is asked. The place each start closed at.
+    /// </summary>
+    private static List<(int X, int Y)> FiveStarts(Desktop desktop, (int X, int Y) first)
+    {
+        var closedAt = new List<(int X, int Y)>();
+        var kept = first;
+        for (int start = 0; start < 5; start++)
+        {
+            var placer = new WindowPlacer(kept.X, kept.Y);
+            int asks = 0;
+            var at = (X: 0, Y: 0);
+            var pending = (Place: kept, Frames: 3);
+            for (int frame = 0; frame < 6 * 60; frame++)
+            {
+                if (pending.Frames >= 0 && pending.Frames-- == 0) at = Lands(desktop, pending.Place, asks++);
+                if (placer.Observe(at.X, at.Y, frame / 60.0) is { } again) pending = (again, 3);
+            }
+            Assert.True(placer.Done);
+            closedAt.Add(at);
+            kept = at;
+        }
+        return closedAt;
+    }
+
+    [Theory]
+    [InlineData(Desktop.Bare)]
+    [InlineData(Desktop.FrameFirst)]
+    [InlineData(Desktop.FrameAlways)]
+    public void The_window_opens_where_it_closed_start_after_start(Desktop desktop)
+    {
+        Assert.All(FiveStarts(desktop, (300, 100)), at => Assert.Equal((300, 100), at));
+    }
+
+    [Fact]
+    public void A_window_manager_that_places_windows_its_own_way_is_left_to_it()
+    {
+        Assert.All(FiveStarts(Desktop.OwnPlace, (300, 100)), at => Assert.Equal((700, 400), at));
+    }
+
+    [Fact]
+    public void A_window_the_player_moves_once_it_stands_is_not_pulled_back()
+    {
+        var placer = new WindowPlacer(300, 100);
+        double t = 0;
+        for (; t < 1.5; t += 1 / 60.0) Assert.Null(placer.Observe(300, 100, t));
+        for (; t < 5; t += 1 / 60.0) Assert.Null(placer.Observe(340, 130, t));
+        Assert.True(placer.Done);
+    }
+
     [Theory]
     [InlineData("/p/shots", null, "/home/p/Pictures", "/p/shots")]
     [InlineData(null, "XDG_PICTURES_DIR=\"$HOME/Bilder\"\n", "/home/p/Pictures", "/home/p/Bilder")]
