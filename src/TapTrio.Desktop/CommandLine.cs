@@ -36,9 +36,10 @@ internal static class CommandLine
 
     /// <summary>
     /// Reads the options. <paramref name="defaultDataDir"/> is asked only when no --data-dir is given, and null
-    /// from it means there is nowhere to keep the data.
+    /// from it means there is nowhere to keep the data. <paramref name="undecodable"/> says whether the raw command
+    /// line held bytes that are not UTF-8 (asked only when a path holds U+FFFD); by default the process's own is read.
     /// </summary>
-    public static Options Parse(IReadOnlyList<string> args, IReadOnlySet<string> scenes, Func<string?> defaultDataDir)
+    public static Options Parse(IReadOnlyList<string> args, IReadOnlySet<string> scenes, Func<string?> defaultDataDir, Func<bool>? undecodable = null)
     {
         string? dataDir = null, scene = null, screenshot = null, dumpLayout = null;
         (int, int)? size = null;
@@ -66,10 +67,18 @@ internal static class CommandLine
                 if (v.Length == 0) throw new UsageException($"{arg}: the value is empty");
                 return v;
             }
+            // .NET decodes argv with replacement characters, so two different byte names would open one other folder.
+            string PathValue()
+            {
+                var v = Value();
+                if (v.Contains('\uFFFD') && (undecodable ?? RawArguments.Undecodable)())
+                    throw new UsageException($"{arg}: '{v}' holds bytes that are not UTF-8 text, so the path cannot be opened as named; rename it or pick another");
+                return v;
+            }
             switch (arg)
             {
                 case "--data-dir":
-                    dataDir = Value();
+                    dataDir = PathValue();
                     break;
                 case "--size":
                     size = ParseSize(Value());
@@ -88,10 +97,10 @@ internal static class CommandLine
                     break;
                 }
                 case "--screenshot":
-                    screenshot = Value();
+                    screenshot = PathValue();
                     break;
                 case "--dump-layout":
-                    dumpLayout = Value();
+                    dumpLayout = PathValue();
                     break;
                 case "--frame-stats":
                     if (inline != null) throw new UsageException("--frame-stats takes no value");
@@ -121,6 +130,32 @@ internal static class CommandLine
             && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
             return (w, h);
         throw new UsageException($"--size: '{v}' is not WIDTHxHEIGHT in pixels (64 to 16384 each, e.g. 540x1170)");
+    }
+}
+
+/// <summary>The command line as the system passed it, before .NET decoded it.</summary>
+internal static class RawArguments
+{
+    /// <summary>True when an argument is not valid UTF-8, or when that cannot be told (no /proc): then a U+FFFD is taken as a lost byte.</summary>
+    public static bool Undecodable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            return Undecodable(File.ReadAllBytes("/proc/self/cmdline"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Whether any of the NUL-separated arguments is not valid UTF-8.</summary>
+    internal static bool Undecodable(ReadOnlySpan<byte> cmdline)
+    {
+        foreach (var range in cmdline.Split((byte)0))
+            if (!System.Text.Unicode.Utf8.IsValid(cmdline[range])) return true;
+        return false;
     }
 }
 

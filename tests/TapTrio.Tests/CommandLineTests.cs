@@ -42,6 +42,28 @@ public class CommandLineTests
         Assert.Equal("/home/p/.local/share/TapTrio/", Parse().DataDir);
     }
 
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    [InlineData("--dump-layout")]
+    public void A_path_whose_bytes_are_not_utf8_is_refused_not_replaced(string option)
+    {
+        // What .NET hands over for "d\xff" and "d\xfe" alike.
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse([option, "d\uFFFD"], Scenes, () => "/h/", () => true));
+        Assert.Contains(option, e.Message);
+        Assert.Contains("UTF-8", e.Message);
+        // A name that truly holds the character came through whole, and is used.
+        var o = CommandLine.Parse([option, "d\uFFFD"], Scenes, () => "/h/", () => false);
+        Assert.Contains("d\uFFFD", (o.DataDir + o.Screenshot + o.DumpLayout));
+    }
+
+    [Fact]
+    public void The_raw_command_line_tells_lost_bytes_from_a_true_replacement_character()
+    {
+        Assert.True(RawArguments.Undecodable([.. "game\0--data-dir\0d"u8, 0xFF, 0]));
+        Assert.False(RawArguments.Undecodable("game\0--data-dir\0d\uFFFD\0"u8));
+    }
+
     [Fact]
     public void Without_a_home_the_game_says_so_instead_of_using_a_relative_folder()
     {
