@@ -171,12 +171,19 @@ internal static class DataFolder
         if (OperatingSystem.IsWindows())
             baseDir = Absolute(folder(Environment.SpecialFolder.ApplicationData));
         else if (OperatingSystem.IsMacOS())
-            baseDir = Absolute(folder(Environment.SpecialFolder.UserProfile)) is { } home ? Path.Combine(home, "Library", "Application Support") : null;
+            baseDir = Home(folder, env) is { } home ? Path.Combine(home, "Library", "Application Support") : null;
         else
             baseDir = Absolute(env("XDG_DATA_HOME"))
-                ?? (Absolute(folder(Environment.SpecialFolder.UserProfile)) is { } home ? Path.Combine(home, ".local", "share") : null);
+                ?? (Home(folder, env) is { } home ? Path.Combine(home, ".local", "share") : null);
         return baseDir == null ? null : Path.Combine(baseDir, "TapTrio") + Path.DirectorySeparatorChar;
     }
+
+    /// <summary>
+    /// The user's home, absolute, or null. On Unix that is HOME alone: .NET would fall back to the user database
+    /// (so root without HOME got /root), and a home the environment never named is a guess.
+    /// </summary>
+    internal static string? Home(Func<Environment.SpecialFolder, string> folder, Func<string, string?> env) =>
+        OperatingSystem.IsWindows() ? Absolute(folder(Environment.SpecialFolder.UserProfile)) : Absolute(env("HOME"));
 
     // A relative base would put the data wherever the game happens to be started.
     internal static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;

@@ -77,13 +77,15 @@ public class CommandLineTests
     [InlineData("/home/p", "/xdg", "/xdg/TapTrio/")]
     [InlineData("/home/p", "relative/xdg", "/home/p/.local/share/TapTrio/")]
     [InlineData("", null, null)]
+    [InlineData(null, null, null)]
     [InlineData("relative/home", null, null)]
     [InlineData("", "/xdg", "/xdg/TapTrio/")]
-    public void The_default_folder_on_linux_is_absolute_or_none(string home, string? xdg, string? expected)
+    public void The_default_folder_on_linux_is_absolute_or_none(string? home, string? xdg, string? expected)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var got = DataFolder.Default(f => f == Environment.SpecialFolder.UserProfile ? home : "",
-            v => v == "XDG_DATA_HOME" ? xdg : null);
+        // The user database has a home even when HOME is unset (root's /root): the game does not take it.
+        var got = DataFolder.Default(f => f == Environment.SpecialFolder.UserProfile ? "/root" : "",
+            v => v switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
         Assert.Equal(expected, got);
     }
 
@@ -92,12 +94,13 @@ public class CommandLineTests
     [InlineData("/home/p", "/xdg-cache", "/xdg-cache/TapTrio")]
     [InlineData("/home/p", "relative/cache", "/home/p/.cache/TapTrio")]
     [InlineData("", null, null)]
+    [InlineData(null, null, null)]
     [InlineData("relative/home", null, null)]
-    public void The_start_up_profile_lives_in_the_cache_folder_on_linux_or_nowhere(string home, string? xdg, string? expected)
+    public void The_start_up_profile_lives_in_the_cache_folder_on_linux_or_nowhere(string? home, string? xdg, string? expected)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var got = StartupProfile.Folder(f => f == Environment.SpecialFolder.UserProfile ? home : "",
-            v => v == "XDG_CACHE_HOME" ? xdg : null);
+        var got = StartupProfile.Folder(f => f == Environment.SpecialFolder.UserProfile ? "/root" : "",
+            v => v switch { "XDG_CACHE_HOME" => xdg, "HOME" => home, _ => null });
         Assert.Equal(expected, got);
     }
 
