@@ -68,9 +68,10 @@ internal static class Program
             Display.WatchGraphicsStart();
             SdlInput.AskHighDpi();
             game = new DesktopGame(options, log) { StartedUnwritable = unwritable };
-            // A logout or kill ends the game like closing its window: the last frame, the log, the cleanup.
+            // A logout, a kill or a closed terminal ends the game like closing its window: the last frame, the log, the cleanup.
             var stopping = game;
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stopping.RequestExit(); });
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; stopping.RequestExit(); });
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stopping.RequestExit(); });
             game.Run();
             if (game.ScreenshotFailed) code = 1;
