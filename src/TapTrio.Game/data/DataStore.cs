@@ -226,6 +226,7 @@ public sealed class DataStore
             // The file may have changed under a half-finished write: read it afresh next time.
             e.Forget();
             WriteFailed = true;
+            CheckFolder();
             return new IOException($"{file} could not be written: {x.Message}", x);
         }
     }
@@ -309,7 +310,11 @@ public sealed class DataStore
         {
             if (!e.Probe.TryGet(out var stamp))
             {
-                if (e.Problem != Missing) e.Fail(default, false, 0, Missing, new FileNotFoundException($"{file} {Missing}", e.Path));
+                if (e.Problem != Missing)
+                {
+                    e.Fail(default, false, 0, Missing, new FileNotFoundException($"{file} {Missing}", e.Path));
+                    CheckFolder();
+                }
                 return e;
             }
             if (e.Trusted(stamp))
@@ -346,8 +351,27 @@ public sealed class DataStore
 
     private const string Missing = "is missing";
 
+    /// <summary>The data folder itself was last found gone: that one cause is logged, not each file it takes with it.</summary>
+    private bool _folderGone;
+
+    /// <summary>
+    /// On a missing file or a failed write: is the whole folder gone (deleted, unmounted)? Then nothing can be saved,
+    /// which the strip must show although no write was tried (a record that cannot be read is never written back).
+    /// </summary>
+    private void CheckFolder()
+    {
+        bool gone = !System.IO.Directory.Exists(Directory);
+        if (gone && !_folderGone)
+        {
+            WriteFailed = true;
+            _log.Error($"data: the data folder {Directory} is gone (deleted or unmounted); progress cannot be saved");
+        }
+        _folderGone = gone;
+    }
+
     private void Report(Slot e, string problem, bool prefixed = true)
     {
+        if (_folderGone) return;
         var line = prefixed ? $"{e.File} {problem}" : problem;
         if (e.Reported.Add(line)) _log.Error("data: " + line);
     }
