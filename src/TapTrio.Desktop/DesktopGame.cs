@@ -152,6 +152,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), _log);
         _runtime = new Runtime(services);
         _store = _runtime.Data();
+        // No lock was taken on a folder that refused a file: this copy must not write should it become writable.
+        if (StartedUnwritable) _store.KeepReadOnly("the folder could not be written at start, so this copy holds no lock on it");
         try
         {
             TapTrioGame.Start(_runtime, BuildSettingsRead());

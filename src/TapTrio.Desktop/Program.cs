@@ -45,8 +45,9 @@ internal static class Program
         DataFolderLock? folderLock = null;
         if (DataFolder.WriteProblem(options.DataDir) is { } problem)
         {
-            // Nothing can be written, so a second copy can't spoil anything either: no lock to take.
-            log.Error($"data folder: {options.DataDir} cannot be written ({problem}); progress will not be saved");
+            // Nothing can be written, so no lock to take; and as it holds none, this copy writes nothing all run,
+            // even once the folder takes files again (a copy started since may hold the lock by then).
+            log.Error($"data folder: {options.DataDir} cannot be written ({problem}); progress will not be saved this run, even if the folder becomes writable");
             unwritable = true;
         }
         // One copy of the game per data folder: two would overwrite each other's records.

@@ -30,3 +30,54 @@ public class DataFolderGoneTests
         Assert.False(Directory.Exists(g.DataDir));
     }
 }
+
+public class DataFolderLockGateTests
+{
+    [Fact]
+    public void A_copy_started_on_a_read_only_folder_writes_nothing_once_it_is_writable_beside_the_copy_with_the_lock()
+    {
+        if (OperatingSystem.IsWindows()) return; // the folder is made read-only through Unix permissions
+        var files = new Dictionary<string, string>
+        {
+            ["GameData.txt"] = "1000 0 0 0 0\n", ["ShopData.txt"] = string.Join(' ', Enumerable.Repeat("0", 27)) + "\n",
+            ["AppData.txt"] = "white lime white circle\n", ["SettingsData.txt"] = "en 0 100 100\n", ["PlayerData.txt"] = "0 0 0\n",
+        };
+        using var first = new GameFixture(files: files);
+        var store = first.Host.Runtime.Data();
+        using (first.ReadOnlyFolder())
+        {
+            // As the desktop starts on a folder that refuses a file: no lock, so read-only for the run.
+            Assert.NotEqual(DataFolderLock.Outcome.InUse, DataFolderLock.TryTake(first.DataDir, out var none, out _));
+            none?.Dispose();
+            store.KeepReadOnly("no lock");
+            first.Start();
+            first.Host.Runtime.LoadScene("Shop");
+            first.Host.Step();
+        }
+        // The folder takes files again, and a second copy starts on it with the lock.
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryTake(first.DataDir, out var held, out _));
+        using (held)
+        {
+            var second = new TapTrio.Engine.Headless.HeadlessHost(first.DataDir);
+            TapTrio.Game.Platform.AdPlatform.Use(second.Runtime, new ScriptedAds());
+            TapTrio.Game.TapTrioGame.Start(second.Runtime);
+            second.Runtime.LoadScene("Shop");
+            second.Step();
+
+            first.Host.Tap("BuyPinkButton");
+            first.Host.Step();
+            second.Tap("BuyStarButton");
+            second.Step();
+            Assert.Empty(second.Log.Errors);
+        }
+        // Only the purchase of the copy with the lock landed: the star, paid once.
+        var star = Enumerable.Repeat("0", 27).ToArray();
+        star[17] = "1";
+        Assert.Equal(string.Join(' ', star) + "\n", first.Read(DataFiles.Shop));
+        Assert.Equal("0 0 0 0 0\n", first.Read(DataFiles.Game));
+        Assert.Equal("white lime white star\n", first.Read(DataFiles.App));
+        Assert.True(store.WriteFailed);
+        // What failed says why: the run is read-only, not the disk.
+        Assert.All(first.Host.Log.Errors, e => Assert.Contains("no lock", e));
+    }
+}

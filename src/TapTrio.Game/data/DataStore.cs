@@ -156,6 +156,21 @@ public sealed class DataStore
     /// <summary>True once any write through this store has failed; it stays set for the run, so a frame can read it without I/O.</summary>
     public bool WriteFailed { get; private set; }
 
+    /// <summary>Why this store writes nothing this run, or null. See <see cref="KeepReadOnly"/>.</summary>
+    public string? ReadOnlyReason { get; private set; }
+
+    /// <summary>
+    /// From now on every write fails at once, touching no file, and counts as a failed write. For a copy of the game that
+    /// holds no lock on its folder (it was read-only at start): should the folder become writable, a second copy may hold
+    /// the lock by then, and two writers would overwrite each other's records. The caller says so, once; the failed
+    /// writes are not logged.
+    /// </summary>
+    public void KeepReadOnly(string why)
+    {
+        ReadOnlyReason ??= why;
+        WriteFailed = true;
+    }
+
     /// <summary>For tests: a file it says yes to fails to write, as on a full disk, after the writes before it went through.</summary>
     internal Predicate<string>? RefuseWrite { get; set; }
 
@@ -181,7 +196,8 @@ public sealed class DataStore
         var e = Entry(file);
         if (failure != null)
         {
-            Report(e, failure.Message, prefixed: false);
+            // The read-only run was said once, for every file.
+            if (ReadOnlyReason == null) Report(e, failure.Message, prefixed: false);
             return false;
         }
         return true;
@@ -209,6 +225,7 @@ public sealed class DataStore
     private Exception? WriteCore(string file, string line)
     {
         var e = Entry(file);
+        if (ReadOnlyReason != null) return new IOException($"{file} was not written: {ReadOnlyReason}");
         try
         {
             if (RefuseWrite?.Invoke(file) == true) throw new IOException("No space left on device");
