@@ -53,6 +53,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.Size == null && WindowMemory.Load(options.DataDir, log) is { } place)
             _remembered = WindowMemory.Clamp(place, WindowMemory.Monitors(log));
         var (w, h) = options.Size ?? (_remembered is { } r ? (r.Width, r.Height) : DefaultSize());
+        (w, h) = DrawingSize.Cap(w, h, log);
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
         // A capped fixed step with v-sync keeps an idle menu from spinning a core; the engine gets real time.
@@ -252,10 +253,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _resizing = true;
         try
         {
-            if (_graphics.PreferredBackBufferWidth != b.Width || _graphics.PreferredBackBufferHeight != b.Height)
+            var (w, h) = DrawingSize.Cap(b.Width, b.Height, _log);
+            // A window dragged past the cap is sized back to it: the system keeps a buffer as large as the window.
+            if (_graphics.PreferredBackBufferWidth != w || _graphics.PreferredBackBufferHeight != h || (w, h) != (b.Width, b.Height))
             {
-                _graphics.PreferredBackBufferWidth = b.Width;
-                _graphics.PreferredBackBufferHeight = b.Height;
+                _graphics.PreferredBackBufferWidth = w;
+                _graphics.PreferredBackBufferHeight = h;
                 _graphics.ApplyChanges();
             }
             _renderer?.OnResize();
