@@ -75,7 +75,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>A line shown over every screen (that progress cannot be saved), or null.</summary>
-    /// <summary>The data folder refused a file at start: the strip shows from the first frame and the window's place is not kept.</summary>
+    /// <summary>The data folder refused a file at start, or its lock: the strip shows from the first frame and nothing is written.</summary>
     public bool StartedUnwritable { get; init; }
 
     private DataStore? _store;
@@ -153,8 +153,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), _log);
         _runtime = new Runtime(services);
         _store = _runtime.Data();
-        // No lock was taken on a folder that refused a file: this copy must not write should it become writable.
-        if (StartedUnwritable) _store.KeepReadOnly("the folder could not be written at start, so this copy holds no lock on it");
+        // No lock was taken (the folder refused a file, or can't be locked): this copy must not write, even once it could.
+        if (StartedUnwritable) _store.KeepReadOnly("this copy holds no lock on the folder");
         try
         {
             TapTrioGame.Start(_runtime, BuildSettingsRead());

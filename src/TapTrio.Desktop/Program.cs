@@ -56,7 +56,12 @@ internal static class Program
             log.Error(lockMessage);
             return 1;
         }
-        else if (folderLock == null) log.Error(lockMessage);
+        else if (folderLock == null)
+        {
+            // Without the lock a second copy could write beside this one: so this one doesn't.
+            log.Error(lockMessage);
+            unwritable = true;
+        }
         using var heldLock = folderLock;
         using var logFile = log;
         if (!unwritable) log.OpenFile(options.DataDir);

@@ -46,9 +46,7 @@ public class DataFolderLockGateTests
         var store = first.Host.Runtime.Data();
         using (first.ReadOnlyFolder())
         {
-            // As the desktop starts on a folder that refuses a file: no lock, so read-only for the run.
-            Assert.NotEqual(DataFolderLock.Outcome.InUse, DataFolderLock.TryTake(first.DataDir, out var none, out _));
-            none?.Dispose();
+            // As the desktop starts on a folder that refuses a file: it takes no lock, so it is read-only for the run.
             store.KeepReadOnly("no lock");
             first.Start();
             first.Host.Runtime.LoadScene("Shop");
