@@ -236,6 +236,7 @@ public sealed class DataStore
                 e.Keep(stamp, bytes.AsSpan(0, bytes.Length - 1).ToArray(), line, DateTime.UtcNow.Ticks);
             else e.Forget();
             e.Frame = e.Known ? _frames?.CurrentFrame ?? -1 : -1;
+            _folderGone = false; // back, or made again: its files' failures are worth saying again
             return null;
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
