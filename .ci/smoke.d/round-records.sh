@@ -41,4 +41,4 @@ round_on_bad_records read-only refuse_writes
 allow_errors read-only 'could not be written'
 
 round_on_bad_records deleted delete_folder
-allow_errors deleted 'is missing'
+allow_errors deleted 'data folder .* is gone'

@@ -37,9 +37,10 @@ internal static class CommandLine
 
     /// <summary>
     /// Reads the options. <paramref name="defaultDataDir"/> is asked only when no --data-dir is given, and null
-    /// from it means there is nowhere to keep the data.
+    /// from it means there is nowhere to keep the data. <paramref name="undecodable"/> says whether the raw command
+    /// line held bytes that are not UTF-8 (asked only when a path holds U+FFFD); by default the process's own is read.
     /// </summary>
-    public static Options Parse(IReadOnlyList<string> args, IReadOnlySet<string> scenes, Func<string?> defaultDataDir)
+    public static Options Parse(IReadOnlyList<string> args, IReadOnlySet<string> scenes, Func<string?> defaultDataDir, Func<bool>? undecodable = null)
     {
         string? dataDir = null, scene = null, screenshot = null, dumpLayout = null;
         (int, int)? size = null;
@@ -67,10 +68,18 @@ internal static class CommandLine
                 if (v.Length == 0) throw new UsageException($"{arg}: the value is empty");
                 return v;
             }
+            // .NET decodes argv with replacement characters, so two different byte names would open one other folder.
+            string PathValue()
+            {
+                var v = Value();
+                if (v.Contains('\uFFFD') && (undecodable ?? RawArguments.Undecodable)())
+                    throw new UsageException($"{arg}: '{v}' holds bytes that are not UTF-8 text, so the path cannot be opened as named; rename it or pick another");
+                return v;
+            }
             switch (arg)
             {
                 case "--data-dir":
-                    dataDir = Value();
+                    dataDir = PathValue();
                     break;
                 case "--size":
                     size = ParseSize(Value());
@@ -89,10 +98,10 @@ internal static class CommandLine
                     break;
                 }
                 case "--screenshot":
-                    screenshot = Value();
+                    screenshot = PathValue();
                     break;
                 case "--dump-layout":
-                    dumpLayout = Value();
+                    dumpLayout = PathValue();
                     break;
                 case "--frame-stats":
                     if (inline != null) throw new UsageException("--frame-stats takes no value");
@@ -125,6 +134,32 @@ internal static class CommandLine
     }
 }
 
+/// <summary>The command line as the system passed it, before .NET decoded it.</summary>
+internal static class RawArguments
+{
+    /// <summary>True when an argument is not valid UTF-8, or when that cannot be told (no /proc): then a U+FFFD is taken as a lost byte.</summary>
+    public static bool Undecodable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            return Undecodable(File.ReadAllBytes("/proc/self/cmdline"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Whether any of the NUL-separated arguments is not valid UTF-8.</summary>
+    internal static bool Undecodable(ReadOnlySpan<byte> cmdline)
+    {
+        foreach (var range in cmdline.Split((byte)0))
+            if (!System.Text.Unicode.Utf8.IsValid(cmdline[range])) return true;
+        return false;
+    }
+}
+
 /// <summary>The per-user data folder and whether the game can write there.</summary>
 internal static class DataFolder
 {
@@ -137,12 +172,19 @@ internal static class DataFolder
         if (OperatingSystem.IsWindows())
             baseDir = Absolute(folder(Environment.SpecialFolder.ApplicationData));
         else if (OperatingSystem.IsMacOS())
-            baseDir = Absolute(folder(Environment.SpecialFolder.UserProfile)) is { } home ? Path.Combine(home, "Library", "Application Support") : null;
+            baseDir = Home(folder, env) is { } home ? Path.Combine(home, "Library", "Application Support") : null;
         else
             baseDir = Absolute(env("XDG_DATA_HOME"))
-                ?? (Absolute(folder(Environment.SpecialFolder.UserProfile)) is { } home ? Path.Combine(home, ".local", "share") : null);
+                ?? (Home(folder, env) is { } home ? Path.Combine(home, ".local", "share") : null);
         return baseDir == null ? null : Path.Combine(baseDir, "TapTrio") + Path.DirectorySeparatorChar;
     }
+
+    /// <summary>
+    /// The user's home, absolute, or null. On Unix that is HOME alone: .NET would fall back to the user database
+    /// (so root without HOME got /root), and a home the environment never named is a guess.
+    /// </summary>
+    internal static string? Home(Func<Environment.SpecialFolder, string> folder, Func<string, string?> env) =>
+        OperatingSystem.IsWindows() ? Absolute(folder(Environment.SpecialFolder.UserProfile)) : Absolute(env("HOME"));
 
     // A relative base would put the data wherever the game happens to be started.
     internal static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;

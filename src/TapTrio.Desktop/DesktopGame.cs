@@ -55,6 +55,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.Size == null && WindowMemory.Load(options.DataDir, log) is { } place)
             _remembered = WindowMemory.Clamp(place, WindowMemory.Monitors(log));
         var (w, h) = options.Size ?? (_remembered is { } r ? (r.Width, r.Height) : DefaultSize());
+        (w, h) = DrawingSize.Cap(w, h, log);
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
         // A capped fixed step with v-sync keeps an idle menu from spinning a core; the engine gets real time.
@@ -76,7 +77,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>A line shown over every screen (that progress cannot be saved), or null.</summary>
-    /// <summary>The data folder refused a file at start: the strip shows from the first frame and the window's place is not kept.</summary>
+    /// <summary>The data folder refused a file at start, or its lock: the strip shows from the first frame and nothing is written.</summary>
     public bool StartedUnwritable { get; init; }
 
     private DataStore? _store;
@@ -155,6 +156,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), _log);
         _runtime = new Runtime(services);
         _store = _runtime.Data();
+        // No lock was taken (the folder refused a file, or can't be locked): this copy must not write, even once it could.
+        if (StartedUnwritable) _store.KeepReadOnly("this copy holds no lock on the folder");
         try
         {
             TapTrioGame.Start(_runtime, BuildSettingsRead());
@@ -253,10 +256,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _resizing = true;
         try
         {
-            if (_graphics.PreferredBackBufferWidth != b.Width || _graphics.PreferredBackBufferHeight != b.Height)
+            var (w, h) = DrawingSize.Cap(b.Width, b.Height, _log);
+            // A window dragged past the cap is sized back to it: the system keeps a buffer as large as the window.
+            if (_graphics.PreferredBackBufferWidth != w || _graphics.PreferredBackBufferHeight != h || (w, h) != (b.Width, b.Height))
             {
-                _graphics.PreferredBackBufferWidth = b.Width;
-                _graphics.PreferredBackBufferHeight = b.Height;
+                _graphics.PreferredBackBufferWidth = w;
+                _graphics.PreferredBackBufferHeight = h;
                 _graphics.ApplyChanges();
             }
             _renderer?.OnResize();

@@ -45,8 +45,9 @@ internal static class Program
         DataFolderLock? folderLock = null;
         if (DataFolder.WriteProblem(options.DataDir) is { } problem)
         {
-            // Nothing can be written, so a second copy can't spoil anything either: no lock to take.
-            log.Error($"data folder: {options.DataDir} cannot be written ({problem}); progress will not be saved");
+            // Nothing can be written, so no lock to take; and as it holds none, this copy writes nothing all run,
+            // even once the folder takes files again (a copy started since may hold the lock by then).
+            log.Error($"data folder: {options.DataDir} cannot be written ({problem}); progress will not be saved this run, even if the folder becomes writable");
             unwritable = true;
         }
         // One copy of the game per data folder: two would overwrite each other's records.
@@ -55,7 +56,12 @@ internal static class Program
             log.Error(lockMessage);
             return 1;
         }
-        else if (folderLock == null) log.Error(lockMessage);
+        else if (folderLock == null)
+        {
+            // Without the lock a second copy could write beside this one: so this one doesn't.
+            log.Error(lockMessage);
+            unwritable = true;
+        }
         using var heldLock = folderLock;
         using var logFile = log;
         if (!unwritable) log.OpenFile(options.DataDir);
@@ -68,9 +74,10 @@ internal static class Program
             Display.WatchGraphicsStart();
             SdlInput.AskHighDpi();
             game = new DesktopGame(options, log) { StartedUnwritable = unwritable };
-            // A logout or kill ends the game like closing its window: the last frame, the log, the cleanup.
+            // A logout, a kill or a closed terminal ends the game like closing its window: the last frame, the log, the cleanup.
             var stopping = game;
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stopping.RequestExit(); });
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; stopping.RequestExit(); });
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stopping.RequestExit(); });
             game.Run();
             if (game.ScreenshotFailed) code = 1;

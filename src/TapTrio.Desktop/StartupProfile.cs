@@ -24,7 +24,7 @@ internal static class StartupProfile
             baseDir = DataFolder.Absolute(folder(Environment.SpecialFolder.LocalApplicationData));
         else
             baseDir = DataFolder.Absolute(env("XDG_CACHE_HOME"))
-                ?? (DataFolder.Absolute(folder(Environment.SpecialFolder.UserProfile)) is { } home ? Path.Combine(home, ".cache") : null);
+                ?? (DataFolder.Home(folder, env) is { } home ? Path.Combine(home, ".cache") : null);
         return baseDir == null ? null : Path.Combine(baseDir, "TapTrio");
     }
 

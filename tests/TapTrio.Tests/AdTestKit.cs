@@ -9,11 +9,12 @@ namespace TapTrio.Tests;
 /// <summary>
 /// A web server on 127.0.0.1 for the connection check and the advert loads: it answers 200, answers 500, takes
 /// the request and never answers, sends a 200's headers at once and then its body a byte a second, or redirects to
-/// itself for ever; stopped, its port refuses. It counts requests and the most at once.
+/// itself for ever, or sends "/" on to another path of its own or to the same server under another host name (as a
+/// network's login page does), which then answers 200; stopped, its port refuses. It counts requests and the most at once.
 /// </summary>
 public sealed class TestServer : IDisposable
 {
-    public enum Answer { Ok, ServerError, Hang, Trickle, RedirectLoop }
+    public enum Answer { Ok, ServerError, Hang, Trickle, RedirectLoop, RedirectHere, RedirectAway }
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
@@ -96,8 +97,14 @@ public sealed class TestServer : IDisposable
                         await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: {Url}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), _stop.Token);
                         return;
                     }
-                    var status = Mode == Answer.Ok ? "200 OK" : "500 Internal Server Error";
-                    var body = Mode == Answer.Ok ? "<html>home</html>" : "broken";
+                    if (Mode is Answer.RedirectHere or Answer.RedirectAway && head.ToString().StartsWith("GET / ", StringComparison.Ordinal))
+                    {
+                        var to = Mode == Answer.RedirectHere ? Url + "home" : Url.Replace("127.0.0.1", "localhost", StringComparison.Ordinal) + "login";
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: {to}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), _stop.Token);
+                        return;
+                    }
+                    var status = Mode is Answer.ServerError ? "500 Internal Server Error" : "200 OK";
+                    var body = Mode is Answer.ServerError ? "broken" : "<html>home</html>";
                     var reply = $"HTTP/1.1 {status}\r\nContent-Type: text/html\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
                     await stream.WriteAsync(Encoding.ASCII.GetBytes(reply), _stop.Token);
                 }

@@ -42,6 +42,28 @@ public class CommandLineTests
         Assert.Equal("/home/p/.local/share/TapTrio/", Parse().DataDir);
     }
 
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    [InlineData("--dump-layout")]
+    public void A_path_whose_bytes_are_not_utf8_is_refused_not_replaced(string option)
+    {
+        // What .NET hands over for "d\xff" and "d\xfe" alike.
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse([option, "d\uFFFD"], Scenes, () => "/h/", () => true));
+        Assert.Contains(option, e.Message);
+        Assert.Contains("UTF-8", e.Message);
+        // A name that truly holds the character came through whole, and is used.
+        var o = CommandLine.Parse([option, "d\uFFFD"], Scenes, () => "/h/", () => false);
+        Assert.Contains("d\uFFFD", (o.DataDir + o.Screenshot + o.DumpLayout));
+    }
+
+    [Fact]
+    public void The_raw_command_line_tells_lost_bytes_from_a_true_replacement_character()
+    {
+        Assert.True(RawArguments.Undecodable([.. "game\0--data-dir\0d"u8, 0xFF, 0]));
+        Assert.False(RawArguments.Undecodable("game\0--data-dir\0d\uFFFD\0"u8));
+    }
+
     [Fact]
     public void Without_a_home_the_game_says_so_instead_of_using_a_relative_folder()
     {
@@ -55,13 +77,15 @@ public class CommandLineTests
     [InlineData("/home/p", "/xdg", "/xdg/TapTrio/")]
     [InlineData("/home/p", "relative/xdg", "/home/p/.local/share/TapTrio/")]
     [InlineData("", null, null)]
+    [InlineData(null, null, null)]
     [InlineData("relative/home", null, null)]
     [InlineData("", "/xdg", "/xdg/TapTrio/")]
-    public void The_default_folder_on_linux_is_absolute_or_none(string home, string? xdg, string? expected)
+    public void The_default_folder_on_linux_is_absolute_or_none(string? home, string? xdg, string? expected)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var got = DataFolder.Default(f => f == Environment.SpecialFolder.UserProfile ? home : "",
-            v => v == "XDG_DATA_HOME" ? xdg : null);
+        // The user database has a home even when HOME is unset (root's /root): the game does not take it.
+        var got = DataFolder.Default(f => f == Environment.SpecialFolder.UserProfile ? "/root" : "",
+            v => v switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
         Assert.Equal(expected, got);
     }
 
@@ -70,12 +94,13 @@ public class CommandLineTests
     [InlineData("/home/p", "/xdg-cache", "/xdg-cache/TapTrio")]
     [InlineData("/home/p", "relative/cache", "/home/p/.cache/TapTrio")]
     [InlineData("", null, null)]
+    [InlineData(null, null, null)]
     [InlineData("relative/home", null, null)]
-    public void The_start_up_profile_lives_in_the_cache_folder_on_linux_or_nowhere(string home, string? xdg, string? expected)
+    public void The_start_up_profile_lives_in_the_cache_folder_on_linux_or_nowhere(string? home, string? xdg, string? expected)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var got = StartupProfile.Folder(f => f == Environment.SpecialFolder.UserProfile ? home : "",
-            v => v == "XDG_CACHE_HOME" ? xdg : null);
+        var got = StartupProfile.Folder(f => f == Environment.SpecialFolder.UserProfile ? "/root" : "",
+            v => v switch { "XDG_CACHE_HOME" => xdg, "HOME" => home, _ => null });
         Assert.Equal(expected, got);
     }
 

@@ -234,6 +234,34 @@ public class ConnectionCheckTests
         Assert.False(Shown(g, "Money2x"));
     }
 
+    [Theory]
+    [InlineData(TestServer.Answer.RedirectHere, true)]
+    [InlineData(TestServer.Answer.RedirectAway, false)]
+    public void A_redirect_counts_as_online_only_when_the_answer_comes_from_the_site_asked(TestServer.Answer answer, bool online)
+    {
+        using var server = new TestServer(answer);
+        using var g = Real(server);
+        var check = g.Host.Controller<MenuConnectionCheck>();
+        // The redirect and the page it leads to: one whole check.
+        Assert.True(RealTime.Until(g.Host, () => server.Requests >= 2 && check.Request is { Pending: false }));
+        g.Host.Step();
+        Assert.Equal(online, Shown(g, "Money2x"));
+        Assert.Equal(!online, Shown(g, "Money1x"));
+    }
+
+    [Theory]
+    [InlineData("https://www.wikipedia.org/", "https://www.wikipedia.org/portal", true)]
+    [InlineData("http://wikipedia.org/", "https://www.wikipedia.org/", true)]
+    [InlineData("https://www.wikipedia.org/", "https://en.wikipedia.org/wiki/Main", true)]
+    [InlineData("https://WWW.Example.com/", "https://example.com:8443/", true)]
+    [InlineData("https://www.wikipedia.org/", "http://login.hotel-wifi.net/", false)]
+    [InlineData("https://www.wikipedia.org/", "https://wikipedia.org.evil.net/", false)]
+    [InlineData("https://example.com/", "https://notexample.com/", false)]
+    [InlineData("http://127.0.0.1:80/", "http://localhost:80/", false)]
+    [InlineData("http://10.0.0.1/", "http://1.10.0.0.1/", false)]
+    public void The_site_of_a_redirected_answer(string asked, string answered, bool same) =>
+        Assert.Equal(same, SystemHttp.SameSite(new Uri(asked), new Uri(answered)));
+
     [Fact]
     public void A_hanging_server_holds_up_no_frame_and_the_request_goes_when_the_scene_ends()
     {

@@ -8,12 +8,13 @@ namespace TapTrio.Harness;
 /// <summary>
 /// Kills a playing game with SIGKILL at random moments, over and over on one data folder: after each kill every record
 /// must be one whole record (the old or the new), and the next start must log no error and leave nothing beside them.
+/// With --hup N, one kill in N is a SIGHUP instead (a closed terminal), which the game must end on cleanly, at once.
 /// </summary>
 public static class Kill
 {
     public static int Run(Options o)
     {
-        int kills = o.Int("kills", 2000), seed = o.Int("seed", 1);
+        int kills = o.Int("kills", 2000), seed = o.Int("seed", 1), hupEvery = o.Int("hup", 4), hups = 0, hupsUnclean = 0;
         var rng = new Random(seed);
         var dir = Folders.Fresh("kill");
         Folders.WriteGood(dir);
@@ -39,6 +40,17 @@ public static class Kill
                     childDied++;
                     Note(firstFaults, $"kill {k}: the game ended by itself: {child.StandardError.ReadToEnd()}");
                 }
+                else if (hupEvery > 0 && k % hupEvery == hupEvery - 1)
+                {
+                    hups++;
+                    HangUp(child.Id);
+                    if (!child.WaitForExit(5000) || child.ExitCode != 0)
+                    {
+                        hupsUnclean++;
+                        Note(firstFaults, $"kill {k}: SIGHUP did not end the game cleanly within 5 s (exit {(child.HasExited ? child.ExitCode : -1)})");
+                        child.Kill();
+                    }
+                }
                 else child.Kill();
                 child.WaitForExit();
             }
@@ -63,15 +75,20 @@ public static class Kill
             before = Snapshot(dir);
         }
         Table.Print($"kill (headless, seed {seed})",
-            ("kills", kills), ("kills that changed a record", changed), ("temporary files a kill left", tempsAfterKill),
+            ("kills", kills), ("of them SIGHUP", hups), ("SIGHUPs not ended cleanly", hupsUnclean), ("kills that changed a record", changed), ("temporary files a kill left", tempsAfterKill),
             ("corrupt records", corrupt), ("leftovers after next start", leftovers), ("errors logged at next start", startErrors),
             ("games that ended by themselves", childDied), ("seconds", (int)sw.Elapsed.TotalSeconds));
         foreach (var f in firstFaults) Console.WriteLine("  ! " + f);
         Folders.Remove(dir);
-        bool ok = corrupt == 0 && leftovers == 0 && startErrors == 0 && childDied == 0 && (kills < 20 || changed > 0);
+        bool ok = corrupt == 0 && leftovers == 0 && startErrors == 0 && childDied == 0 && hupsUnclean == 0 && (kills < 20 || changed > 0);
         if (!ok && changed == 0) Console.WriteLine("  ! no kill ever changed a record: the game wrote nothing");
         return ok ? 0 : 1;
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static void HangUp(int pid) => SendSignal(pid, 1); // SIGHUP
 
     private static void Note(List<string> faults, string s)
     {
@@ -158,7 +175,11 @@ public static class Kill
         Console.Out.Flush();
         var player = new Player(host, rng);
         long frames = o.Int("frames", int.MaxValue);
-        for (long f = 0; f < frames; f++) player.Step();
+        // A closed terminal ends the play as the desktop game ends: after the frame under way.
+        bool hungUp = false;
+        using var hangUp = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP,
+            c => { c.Cancel = true; Volatile.Write(ref hungUp, true); });
+        for (long f = 0; f < frames && !Volatile.Read(ref hungUp); f++) player.Step();
         return 0;
     }
 }

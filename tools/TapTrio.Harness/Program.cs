@@ -40,6 +40,7 @@ static int Help()
     Console.WriteLine("""
         usage: TapTrio.Harness VERB [--name value ...]
           kill  --kills N [--seed S] [--window --app PATH]   SIGKILL a playing game at random moments, check every record
+                [--hup N]                                    one kill in N a SIGHUP, to be ended on cleanly (default 4; 0: none)
           fuzz  [--scenes A,B] [--files F,G] [--cases c,d]     damaged records in every scene that reads them
           soak  --frames N [--seed S]                          random taps over every scene; memory and errors
           net   [--seconds S]                                  a local server that answers, hangs, resets, fails, drips, is down

@@ -18,7 +18,7 @@ public sealed class DataFolderLock : IDisposable
         Held,
         /// <summary>Another copy of the game holds the folder.</summary>
         InUse,
-        /// <summary>The lock cannot be taken (a read-only folder, a file system without locks): the game runs without it.</summary>
+        /// <summary>The lock cannot be taken (a read-only folder, a file system without locks): the game runs without it, writing nothing.</summary>
         Unavailable,
     }
 
@@ -42,7 +42,7 @@ public sealed class DataFolderLock : IDisposable
         message = outcome switch
         {
             Outcome.InUse => $"TapTrio is already running with the data folder {dataDirectory}; close it first, or start this copy with another --data-dir.",
-            Outcome.Unavailable => $"cannot lock the data folder {dataDirectory} ({why}); a second copy of the game would not be stopped",
+            Outcome.Unavailable => $"cannot lock the data folder {dataDirectory} ({why}); as a second copy could write beside it, progress will not be saved this run",
             _ => "",
         };
         if (outcome == Outcome.Held) RemoveLeftovers(dataDirectory, otherFiles ?? []);

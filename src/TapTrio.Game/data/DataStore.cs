@@ -156,6 +156,21 @@ public sealed class DataStore
     /// <summary>True once any write through this store has failed; it stays set for the run, so a frame can read it without I/O.</summary>
     public bool WriteFailed { get; private set; }
 
+    /// <summary>Why this store writes nothing this run, or null. See <see cref="KeepReadOnly"/>.</summary>
+    public string? ReadOnlyReason { get; private set; }
+
+    /// <summary>
+    /// From now on every write fails at once, touching no file, and counts as a failed write. For a copy of the game that
+    /// holds no lock on its folder (it was read-only at start): should the folder become writable, a second copy may hold
+    /// the lock by then, and two writers would overwrite each other's records. The caller says so, once; the failed
+    /// writes are not logged.
+    /// </summary>
+    public void KeepReadOnly(string why)
+    {
+        ReadOnlyReason ??= why;
+        WriteFailed = true;
+    }
+
     /// <summary>For tests: a file it says yes to fails to write, as on a full disk, after the writes before it went through.</summary>
     internal Predicate<string>? RefuseWrite { get; set; }
 
@@ -181,7 +196,8 @@ public sealed class DataStore
         var e = Entry(file);
         if (failure != null)
         {
-            Report(e, failure.Message, prefixed: false);
+            // The read-only run was said once, for every file.
+            if (ReadOnlyReason == null) Report(e, failure.Message, prefixed: false);
             return false;
         }
         return true;
@@ -209,6 +225,7 @@ public sealed class DataStore
     private Exception? WriteCore(string file, string line)
     {
         var e = Entry(file);
+        if (ReadOnlyReason != null) return new IOException($"{file} was not written: {ReadOnlyReason}");
         try
         {
             if (RefuseWrite?.Invoke(file) == true) throw new IOException("No space left on device");
@@ -219,6 +236,7 @@ public sealed class DataStore
                 e.Keep(stamp, bytes.AsSpan(0, bytes.Length - 1).ToArray(), line, DateTime.UtcNow.Ticks);
             else e.Forget();
             e.Frame = e.Known ? _frames?.CurrentFrame ?? -1 : -1;
+            _folderGone = false; // back, or made again: its files' failures are worth saying again
             return null;
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -226,6 +244,7 @@ public sealed class DataStore
             // The file may have changed under a half-finished write: read it afresh next time.
             e.Forget();
             WriteFailed = true;
+            CheckFolder();
             return new IOException($"{file} could not be written: {x.Message}", x);
         }
     }
@@ -309,7 +328,11 @@ public sealed class DataStore
         {
             if (!e.Probe.TryGet(out var stamp))
             {
-                if (e.Problem != Missing) e.Fail(default, false, 0, Missing, new FileNotFoundException($"{file} {Missing}", e.Path));
+                if (e.Problem != Missing)
+                {
+                    e.Fail(default, false, 0, Missing, new FileNotFoundException($"{file} {Missing}", e.Path));
+                    CheckFolder();
+                }
                 return e;
             }
             if (e.Trusted(stamp))
@@ -346,8 +369,27 @@ public sealed class DataStore
 
     private const string Missing = "is missing";
 
+    /// <summary>The data folder itself was last found gone: that one cause is logged, not each file it takes with it.</summary>
+    private bool _folderGone;
+
+    /// <summary>
+    /// On a missing file or a failed write: is the whole folder gone (deleted, unmounted)? Then nothing can be saved,
+    /// which the strip must show although no write was tried (a record that cannot be read is never written back).
+    /// </summary>
+    private void CheckFolder()
+    {
+        bool gone = !System.IO.Directory.Exists(Directory);
+        if (gone && !_folderGone)
+        {
+            WriteFailed = true;
+            _log.Error($"data: the data folder {Directory} is gone (deleted or unmounted); progress cannot be saved");
+        }
+        _folderGone = gone;
+    }
+
     private void Report(Slot e, string problem, bool prefixed = true)
     {
+        if (_folderGone) return;
         var line = prefixed ? $"{e.File} {problem}" : problem;
         if (e.Reported.Add(line)) _log.Error("data: " + line);
     }

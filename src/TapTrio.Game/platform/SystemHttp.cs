@@ -5,8 +5,9 @@ using TapTrio.Engine;
 namespace TapTrio.Game.Platform;
 
 /// <summary>
-/// GET requests through one shared HttpClient. A request counts as successful when a success status has come and
-/// its body has been read to the end (or to <see cref="MaxBody"/>) within the limit; anything else is a failure with a reason.
+/// GET requests through one shared HttpClient. A request counts as successful when a success status has come from
+/// the site asked (<see cref="SameSite"/>) and its body has been read to the end (or to <see cref="MaxBody"/>) within
+/// the limit; anything else is a failure with a reason.
 /// </summary>
 /// <param name="limit">How long a whole request may take, redirects and body included; <see cref="DefaultLimit"/> when none.</param>
 public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
@@ -81,6 +82,25 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
         asked.Done.TrySetResult(result);
     }
 
+    /// <summary>
+    /// Whether an answer reached by redirects comes from the site asked: the same host, or one a subdomain of the other
+    /// once a leading "www." is dropped (wikipedia.org, www.wikipedia.org and en.wikipedia.org are one site). Scheme
+    /// and port may change (http to https).
+    /// </summary>
+    public static bool SameSite(Uri asked, Uri answered)
+    {
+        var a = Site(asked.IdnHost);
+        var b = Site(answered.IdnHost);
+        return a.Equals(b, StringComparison.OrdinalIgnoreCase) || Within(a, b) || Within(b, a);
+
+        static string Site(string host) =>
+            host.TrimEnd('.') is var h && h.StartsWith("www.", StringComparison.OrdinalIgnoreCase) ? h[4..] : host.TrimEnd('.');
+        // Names only: an address (127.0.0.1, [::1]) is one host and no other.
+        static bool Within(string sub, string site) =>
+            Uri.CheckHostName(site) == UriHostNameType.Dns && site.Contains('.')
+            && sub.EndsWith("." + site, StringComparison.OrdinalIgnoreCase);
+    }
+
     private static async Task<HttpResult> Get(string url, TimeSpan limit, CancellationToken cancel)
     {
         // One limit from the first byte sent to the last one read: headers that come at once and a body that
@@ -96,6 +116,10 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
                 return new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase} (redirects stop after {MaxRedirects.ToString(CultureInfo.InvariantCulture)} hops)");
             if (!response.IsSuccessStatusCode)
                 return new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase}");
+            // A network's login page answers every address by sending it to its own host: that is no way out.
+            // (The redirects rewrite the request's own address, so the one asked is read afresh.)
+            if (response.RequestMessage?.RequestUri is { } answered && !SameSite(new Uri(url), answered))
+                return new HttpResult(false, code, $"redirected to another site ({answered.IdnHost})");
             await using var body = await response.Content.ReadAsStreamAsync(whole.Token).ConfigureAwait(false);
             var buffer = new byte[16 * 1024];
             long read = 0;

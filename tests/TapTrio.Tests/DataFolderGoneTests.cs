@@ -1,0 +1,81 @@
+using TapTrio.Game.Data;
+
+namespace TapTrio.Tests;
+
+public class DataFolderGoneTests
+{
+    [Fact]
+    public void A_folder_deleted_mid_round_sets_the_save_notice_and_is_logged_once_for_every_round_after()
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["SettingsData.txt"] = "en 0 100 100\n" }).Start();
+        var store = g.Host.Runtime.Data();
+        g.Host.Runtime.LoadScene("PressGameScene");
+        g.Host.Step();
+        Directory.Delete(g.DataDir, recursive: true);
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 5; i++) g.Host.Tap("TapImage");
+            for (int i = 0; i < 60 * 8 && g.Host.Object("GameCanvas").ActiveSelf; i++) g.Host.Step();
+            Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
+            Assert.True(store.WriteFailed);
+            // A write that is tried fails for the same cause, and says nothing more.
+            Assert.False(store.TryWrite(DataFiles.Game, "1 2 0 0 0"));
+            g.Host.Tap("TryAgainButton");
+            g.Host.Step();
+        }
+        Assert.Equal("PressGameScene", g.Host.Scene.Name);
+        var error = Assert.Single(g.Host.Log.Errors);
+        Assert.Contains("data folder", error);
+        Assert.Contains("is gone", error);
+        Assert.False(Directory.Exists(g.DataDir));
+    }
+}
+
+public class DataFolderLockGateTests
+{
+    [Fact]
+    public void A_copy_started_on_a_read_only_folder_writes_nothing_once_it_is_writable_beside_the_copy_with_the_lock()
+    {
+        if (OperatingSystem.IsWindows()) return; // the folder is made read-only through Unix permissions
+        var files = new Dictionary<string, string>
+        {
+            ["GameData.txt"] = "1000 0 0 0 0\n", ["ShopData.txt"] = string.Join(' ', Enumerable.Repeat("0", 27)) + "\n",
+            ["AppData.txt"] = "white lime white circle\n", ["SettingsData.txt"] = "en 0 100 100\n", ["PlayerData.txt"] = "0 0 0\n",
+        };
+        using var first = new GameFixture(files: files);
+        var store = first.Host.Runtime.Data();
+        using (first.ReadOnlyFolder())
+        {
+            // As the desktop starts on a folder that refuses a file: it takes no lock, so it is read-only for the run.
+            store.KeepReadOnly("no lock");
+            first.Start();
+            first.Host.Runtime.LoadScene("Shop");
+            first.Host.Step();
+        }
+        // The folder takes files again, and a second copy starts on it with the lock.
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryTake(first.DataDir, out var held, out _));
+        using (held)
+        {
+            var second = new TapTrio.Engine.Headless.HeadlessHost(first.DataDir);
+            TapTrio.Game.Platform.AdPlatform.Use(second.Runtime, new ScriptedAds());
+            TapTrio.Game.TapTrioGame.Start(second.Runtime);
+            second.Runtime.LoadScene("Shop");
+            second.Step();
+
+            first.Host.Tap("BuyPinkButton");
+            first.Host.Step();
+            second.Tap("BuyStarButton");
+            second.Step();
+            Assert.Empty(second.Log.Errors);
+        }
+        // Only the purchase of the copy with the lock landed: the star, paid once.
+        var star = Enumerable.Repeat("0", 27).ToArray();
+        star[17] = "1";
+        Assert.Equal(string.Join(' ', star) + "\n", first.Read(DataFiles.Shop));
+        Assert.Equal("0 0 0 0 0\n", first.Read(DataFiles.Game));
+        Assert.Equal("white lime white star\n", first.Read(DataFiles.App));
+        Assert.True(store.WriteFailed);
+        // What failed says why: the run is read-only, not the disk.
+        Assert.All(first.Host.Log.Errors, e => Assert.Contains("no lock", e));
+    }
+}
