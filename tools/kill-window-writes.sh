@@ -51,7 +51,8 @@ play() {
   local k="$1" scene="$2" obj="$3" pid wid
   rm -f "$WORK/layout"
   if (( k > 0 )); then export TAPTRIO_KILL_AT_WRITE="$k"; else unset TAPTRIO_KILL_AT_WRITE; fi
-  dotnet "$APP" --data-dir "$DATA" --size 540x1170 --scene "$scene" --exit-after 8 --dump-layout "$WORK/layout" >"$WORK/game.log" 2>&1 &
+  # In a subshell whose own stderr is dropped, so its report of the kill does not clutter the table.
+  ( dotnet "$APP" --data-dir "$DATA" --size 540x1170 --scene "$scene" --exit-after 8 --dump-layout "$WORK/layout" >"$WORK/game.log" 2>&1 ) 2>/dev/null &
   pid=$!
   unset TAPTRIO_KILL_AT_WRITE
   wid="$(timeout 20 xdotool search --sync --onlyvisible --name '^TapTrio$' 2>/dev/null | head -n 1)" || true
@@ -96,6 +97,6 @@ for action in purchase claim settlement; do
   mixes=$((mixes + mixed))
   printf '  %-12s %10s %6s %7s %6s %18s %6s\n' "$action" "$total" $((b + a + mixed)) "$b" "$a" "$rolled" "$mixed"
 done
-printf '  %-34s %s\n' "kills" "$kills" "mixes of before and after" "$mixes" "intents the next start did not report" "$unsaid" \
-  "errors logged at next start" "$errors" "actions neither killed nor finished" "$notkilled" "seconds" "$((SECONDS - start))"
+printf '  %-38s %s\n' "kills" "$kills" "mixes of before and after" "$mixes" "intents the next start did not report" "$unsaid" \
+  "data errors logged at next start" "$errors" "actions neither killed nor finished" "$notkilled" "seconds" "$((SECONDS - start))"
 (( mixes + unsaid + errors + notkilled == 0 && kills > 0 ))
