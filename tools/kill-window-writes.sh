@@ -38,7 +38,7 @@ records() {
   printf 'en 1 80 60\n' >"$DATA/SettingsData.txt"
 }
 snapshot() { cat "$DATA"/{App,Shop,Reward,Game,Player,Settings}Data.txt 2>/dev/null | md5sum | cut -d' ' -f1; }
-# The centre of a shown object, from the layout the game keeps (reference units scaled to the window).
+# The centre of a shown object, from the layout the game keeps (window pixels).
 click() {
   local layout="$1" obj="$2" wid="$3" rect _
   for _ in $(seq 1 100); do rect="$(awk -F'\t' -v o="$obj" 'NR > 1 && $1 == o { print $2, $3, $4, $5; exit }' "$layout" 2>/dev/null)"; [[ -n "$rect" ]] && break; sleep 0.1; done

@@ -81,7 +81,13 @@ public sealed partial class DataStore
         ThrowIfDead();
         if (changes.Length == 1) return TryWrite(changes[0].File, changes[0].Line);
         if (changes.Length == 0) return true;
-        if (_pendingIntent != null && !FinishPending()) return false;
+        if (_pendingIntent != null)
+        {
+            // What this change was made from may be stale once the waiting one is finished: it is refused either way.
+            bool finished = FinishPending();
+            Problem($"a change of {Names(changes)} was not made: an unfinished change {(finished ? "was finished first; try again" : $"in {DataFiles.Intent} is still waiting")}");
+            return false;
+        }
         foreach (var (file, line) in changes)
             if (line.AsSpan().IndexOfAny('\n', '\r') >= 0) throw new ArgumentException($"{file}: a record is one line", nameof(changes));
 
@@ -163,7 +169,7 @@ public sealed partial class DataStore
     {
         var pending = _pendingIntent;
         _pendingIntent = null;
-        if (pending != null && RollForward() is false) _pendingIntent = pending;
+        if (pending != null && RollForward("before the next write") is false) _pendingIntent = pending;
         return _pendingIntent == null;
     }
 
@@ -172,7 +178,7 @@ public sealed partial class DataStore
     /// (logged, with what it wrote); a torn one is discarded (logged), leaving the records as they were.
     /// True when nothing is left to do, false when the intent had to stay (a write failed).
     /// </summary>
-    public bool RollForward()
+    public bool RollForward(string when = "at start")
     {
         var path = IntentPath;
         byte[] bytes;
@@ -209,7 +215,7 @@ public sealed partial class DataStore
                 return false;
             }
         bool removed = TryRemove(path);
-        _log.Info($"data: an unfinished change was finished at start: {string.Join(", ", changes.Select(c => $"{c.File} {LogText.Quote(c.Line)}"))}");
+        _log.Info($"data: an unfinished change was finished {when}: {string.Join(", ", changes.Select(c => $"{c.File} {LogText.Quote(c.Line)}"))}");
         return removed;
     }
 
