@@ -35,7 +35,7 @@ if kill_at txn-shop 7 Shop BuyRedButton; then
   check "all or nothing: the kill left the money taken and the item not given" \
     bash -c "grep -qx '1100 0 0 0 0' '$dir/GameData.txt' && grep -qx '$(printf '0%.0s ' {1..26})0' '$dir/ShopData.txt'"
   check "all or nothing: the change waits in its intent" test -f "$dir/Change.txt"
-  start_game txn-shop-next --data-dir "$dir" --size 540x1170 --scene Shop --exit-after 15
+  start_game txn-shop-next --data-dir "$dir" --size 540x1170 --scene Shop --exit-after 4 --screenshot "$OUT/all-or-nothing-shop.png"
   if wait_window txn-shop-next; then
     check "all or nothing: the next start says what it finished" wait_for_log txn-shop-next 'unfinished change was finished at start: GameData.txt "1100 0 0 0 0", ShopData.txt'
     check "all or nothing: the red colour is owned and chosen" bash -c "grep -qx 'red lime white circle' '$dir/AppData.txt' && grep -qx '0 1$(printf ' 0%.0s' {1..25})' '$dir/ShopData.txt'"
