@@ -122,6 +122,8 @@ public class KillAtWriteTests
     [InlineData("a changed record")]
     [InlineData("a file that is not a record")]
     [InlineData("empty")]
+    [InlineData("a pipe")]
+    [InlineData("a folder")]
     public void A_torn_intent_is_discarded_and_logged_and_the_records_stay_as_they_were(string damage)
     {
         var intent = WholeIntent();
@@ -134,7 +136,9 @@ public class KillAtWriteTests
             _ => "",
         };
         using var g = new GameFixture(files: Records);
-        g.Write(DataFiles.Intent, torn);
+        if (damage == "a folder") Directory.CreateDirectory(g.DataDir + DataFiles.Intent);
+        else if (damage == "a pipe") Assert.Equal(0, DataFileTests.MakeFifo(g.DataDir + DataFiles.Intent, 0x1b6));
+        else g.Write(DataFiles.Intent, torn);
         g.Start();
         g.Host.Step();
         Assert.Equal(Records, Snapshot(g.DataDir));

@@ -184,14 +184,16 @@ public sealed partial class DataStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return true;
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // Through the records' own probe and read: a pipe or a folder by that name is never opened, only discarded.
+            var probe = new StampProbe(path);
+            if (!probe.TryGet(out var stamp)) return true;
             // Seven records at most, each bounded: anything longer is not an intent this game wrote.
-            if (fs.Length > 8 * (DataFiles.MaxRecordBytes + 64)) bytes = [];
+            if (!stamp.Regular || stamp.Length > 8 * (DataFiles.MaxRecordBytes + 64)) bytes = [];
             else
             {
-                bytes = new byte[fs.Length];
-                fs.ReadExactly(bytes);
+                bytes = new byte[stamp.Length];
+                int read = probe.Read(bytes, bytes.Length);
+                if (read < bytes.Length) bytes = bytes[..read];
             }
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
@@ -205,7 +207,10 @@ public sealed partial class DataStore
         if (ParseIntent(bytes) is not { } changes)
         {
             Problem($"{DataFiles.Intent} is torn or not a change this game wrote; it is discarded and the records stay as they were");
-            return TryRemove(path);
+            // It holds no change, so one that cannot be removed holds back no write either: a change of several records
+            // then fails whole, as its intent cannot take that place.
+            TryRemove(path, holdWrites: false);
+            return true;
         }
         foreach (var (file, line) in changes)
             if (WriteCore(file, line) is { } failure)
@@ -219,16 +224,17 @@ public sealed partial class DataStore
         return removed;
     }
 
-    private bool TryRemove(string path)
+    private bool TryRemove(string path, bool holdWrites = true)
     {
         try
         {
-            DataFiles.RemoveFlushed(path, Boundary(DataFiles.Intent));
+            if (System.IO.Directory.Exists(path)) System.IO.Directory.Delete(path, recursive: false);
+            else DataFiles.RemoveFlushed(path, Boundary(DataFiles.Intent));
             return true;
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
-            _pendingIntent = path;
+            if (holdWrites) _pendingIntent = path;
             WriteFailed = true;
             Problem($"{DataFiles.Intent} could not be removed: {x.Message}");
             return false;
