@@ -187,7 +187,7 @@ public class ShopTests
         g.Host.Step(10);
         Assert.Equal("lots 0 0 0 0\n", g.Read("GameData.txt"));
         Assert.Equal(NothingOwned, g.Read("ShopData.txt"));
-        Assert.Single(g.Host.Log.Errors, e => e.Contains("GameData.txt field 0 is not a whole number") && e.Contains("lots"));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("GameData.txt field 0 (money) is not a whole number") && e.Contains("lots"));
         Assert.Equal("lots", g.Text("Money"));
     }
 

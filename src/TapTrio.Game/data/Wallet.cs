@@ -66,7 +66,7 @@ public static class Wallet
     private static bool Parsed(DataStore store, IReadOnlyList<string> fields, int field, string what, out int value)
     {
         if (Numbers.TryParseInt(fields[field], out value)) return true;
-        store.ReportOnce(GameRecord.File, $"field {field} is not a whole number: {Engine.LogText.Quote(fields[field])} ({what}); money and experience are left as they are");
+        store.ReportOnce(GameRecord.File, $"field {field} ({what}) is not a whole number: {Engine.LogText.Quote(fields[field])}; money and experience are left as they are");
         return false;
     }
 }
