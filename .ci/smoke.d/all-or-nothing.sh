@@ -11,7 +11,7 @@ records() {
   printf 'white lime white circle\n' >"$dir/AppData.txt"
   printf '0%.0s ' {1..26} >"$dir/ShopData.txt"; printf '0\n' >>"$dir/ShopData.txt"
   printf '0 0 0 0 0 0 0 0 0 0\n' >"$dir/RewardData.txt"
-  printf '0 0 0\n' >"$dir/PlayerData.txt"
+  printf '%s\n' "${2:-0 0 0}" >"$dir/PlayerData.txt"
   printf 'en 0 100 100\n' >"$dir/SettingsData.txt"
   printf '%s\n' "$1" >"$dir/GameData.txt"
 }
@@ -63,16 +63,34 @@ else
   fail "all or nothing: the claim did not die at boundary 7 (log: $OUT/txn-claim.log)"
 fi
 
-# The settlement dies before its intent is in place (its flush): the next start finds the records of before and says nothing.
-dir="$(new_data_dir)"; records '1000 200 0 0 0'
-if kill_at txn-round 2 PressGameScene OutButton 12; then
-  check "all or nothing: a settlement killed before its intent leaves the records of before" \
-    bash -c "grep -qx '1000 200 0 0 0' '$dir/GameData.txt' && grep -qx '0 0 0' '$dir/PlayerData.txt'"
+# The round end dies once the best is stored (its rename), before the money and experience: the next start pays them.
+# A press best of -1 makes any round, even one of no score, a new best.
+dir="$(new_data_dir)"; records '1000 200 0 0 0' '-1 0 0'
+if kill_at txn-round 7 PressGameScene OutButton 3; then
+  check "all or nothing: the round end's kill left a new best without its credit" \
+    bash -c "grep -qx '1000 200 0 0 0' '$dir/GameData.txt' && ! grep -qx -- '-1 0 0' '$dir/PlayerData.txt'"
+  credit="$(sed -n 's/^GameData.txt //p' "$dir/Change.txt" 2>/dev/null)"
   if run_game txn-round-next --data-dir "$dir" --size 540x1170 --scene Menu --exit-after 3; then
-    check "all or nothing: and the next start finishes nothing" bash -c "! grep -q 'unfinished change' '$OUT/txn-round-next.log' && grep -qx '1000 200 0 0 0' '$dir/GameData.txt'"
+    check "all or nothing: the next start pays the round ($credit)" bash -c "[[ -n '$credit' ]] && grep -qxF '$credit' '$dir/GameData.txt'"
+    check "all or nothing: and says so" grep -q 'unfinished change was finished at start: PlayerData.txt' "$OUT/txn-round-next.log"
   else
-    fail "all or nothing: the start after the settlement's kill failed (log: $OUT/txn-round-next.log)"
+    fail "all or nothing: the start after the round end's kill failed (log: $OUT/txn-round-next.log)"
   fi
 else
-  fail "all or nothing: the settlement did not die at boundary 2 (log: $OUT/txn-round.log)"
+  fail "all or nothing: the round end did not die at boundary 7 (log: $OUT/txn-round.log)"
+fi
+
+# Killed before its intent is in place (the intent's flush), a purchase leaves the records of before, and the next
+# start finishes nothing.
+dir="$(new_data_dir)"; records '1600 0 0 0 0'
+if kill_at txn-early 2 Shop BuyRedButton; then
+  check "all or nothing: a purchase killed before its intent leaves the records of before" \
+    bash -c "grep -qx '1600 0 0 0 0' '$dir/GameData.txt' && grep -qx 'white lime white circle' '$dir/AppData.txt'"
+  if run_game txn-early-next --data-dir "$dir" --size 540x1170 --scene Menu --exit-after 3; then
+    check "all or nothing: and the next start finishes nothing" bash -c "! grep -q 'unfinished change' '$OUT/txn-early-next.log' && grep -qx '1600 0 0 0 0' '$dir/GameData.txt'"
+  else
+    fail "all or nothing: the start after the early kill failed (log: $OUT/txn-early-next.log)"
+  fi
+else
+  fail "all or nothing: the purchase did not die at boundary 2 (log: $OUT/txn-early.log)"
 fi
