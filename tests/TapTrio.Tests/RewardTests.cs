@@ -164,11 +164,12 @@ public class RewardTests
     }
 
     [Theory]
-    // A record too short to rewrite, or money that is not a number: the page still opens, that file stays as it was.
+    // A record too short to rewrite, or money that is not a number: the page still opens, and the reward stays open
+    // and unpaid (a flag set without its money could never be claimed again).
     [InlineData("0 0 0 0 0 0 0 0 0\n", "10 0 0 0 0\n", "0 0 0 0 0 0 0 0 0\n", "10 0 0 0 0\n")]
-    [InlineData(Unclaimed, "10 0 0 0\n", "0 0 0 0 0 0 1 0 0 0\n", "10 0 0 0\n")]
-    [InlineData(Unclaimed, "ten 0 0 0 0\n", "0 0 0 0 0 0 1 0 0 0\n", "ten 0 0 0 0\n")]
-    [InlineData(Unclaimed, "99999999999 0 0 0 0\n", "0 0 0 0 0 0 1 0 0 0\n", "99999999999 0 0 0 0\n")]
+    [InlineData(Unclaimed, "10 0 0 0\n", Unclaimed, "10 0 0 0\n")]
+    [InlineData(Unclaimed, "ten 0 0 0 0\n", Unclaimed, "ten 0 0 0 0\n")]
+    [InlineData(Unclaimed, "99999999999 0 0 0 0\n", Unclaimed, "99999999999 0 0 0 0\n")]
     public void A_damaged_record_stops_the_claim_before_its_file_is_rewritten(string reward, string game, string rewardAfter, string gameAfter)
     {
         using var g = Rewards(reward, game);

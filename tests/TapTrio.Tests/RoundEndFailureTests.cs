@@ -43,10 +43,11 @@ public class RoundEndFailureTests
     public static TheoryData<string, string, string, string, string, string> DamagedRecords => new()
     {
         // game before, player before, game after, player after, experience shown, money shown
-        { "NaN 0 0 0 0\n", "0 0 0\n", "NaN 4 0 0 0\n", "12 0 0\n", "Experience: +4", "1x Money: +0" },
-        { "1000 x 0 0 0\n", "0 0 0\n", "1001 x 0 0 0\n", "12 0 0\n", "Experience: +0", "1x Money: +1" },
-        { "1000 200 0\n", "0 0 0\n", "1000 200 0\n", "12 0 0\n", "Experience: +0", "1x Money: +0" },
-        { "", "0 0 0\n", "", "12 0 0\n", "Experience: +0", "1x Money: +0" },
+        // A game record that cannot take the credit settles nothing: the best is stored only with its settlement.
+        { "NaN 0 0 0 0\n", "0 0 0\n", "NaN 0 0 0 0\n", "0 0 0\n", "Experience: +0", "1x Money: +0" },
+        { "1000 x 0 0 0\n", "0 0 0\n", "1000 x 0 0 0\n", "0 0 0\n", "Experience: +0", "1x Money: +0" },
+        { "1000 200 0\n", "0 0 0\n", "1000 200 0\n", "0 0 0\n", "Experience: +0", "1x Money: +0" },
+        { "", "0 0 0\n", "", "0 0 0\n", "Experience: +0", "1x Money: +0" },
         // An unreadable best compares as 0, so the round's score replaces it.
         { "1000 200 0 0 0\n", "NaN 5 6\n", "1001 204 0 0 0\n", "12 5 6\n", "Experience: +4", "1x Money: +1" },
         { "1000 200 0 0 0\n", "\n", "1001 204 0 0 0\n", "\n", "Experience: +4", "1x Money: +1" },

@@ -82,28 +82,49 @@ public class ShopTests
         foreach (var (name, bytes) in files) Assert.Equal(bytes, g.Bytes(name));
     }
 
-    [Theory]
-    [InlineData(false, "1200 0 0 0 0\n", "the price was given back")]
-    [InlineData(true, "700 0 0 0 0\n", "the price of 500 could not be given back")]
-    public void A_purchase_whose_item_cannot_be_written_gives_the_price_back(bool moneyFailsToo, string gameAfter, string said)
+    [Fact]
+    public void A_purchase_whose_item_cannot_be_written_leaves_all_three_records_as_they_were()
     {
         using var g = Shop("1200 0 0 0 0\n");
         var store = g.Host.Runtime.Data();
-        // The disk fills after the money was taken.
-        store.RefuseWrite = f => f == "ShopData.txt" || (moneyFailsToo && f == "GameData.txt" && g.Read("GameData.txt") != "1200 0 0 0 0\n");
+        // The disk fills after the money was taken: the money is put back.
+        store.RefuseWrite = f => f == "ShopData.txt";
         g.Host.Tap("BuyPinkButton");
         Assert.Same(g.Host.Object("BuyPinkButtonPrice"), g.Host.Controller<ShopPriceShake>().Shaking);
         g.Host.Step(5);
-        Assert.Equal(gameAfter, g.Read("GameData.txt"));
-        Assert.Equal(NothingOwned, g.Read("ShopData.txt"));
-        Assert.Equal("white lime white circle\n", g.Read("AppData.txt"));
+        Assert.Equal(("1200 0 0 0 0\n", NothingOwned, "white lime white circle\n"), (g.Read("GameData.txt"), g.Read("ShopData.txt"), g.Read("AppData.txt")));
+        Assert.False(File.Exists(g.DataDir + "Change.txt"));
         Assert.True(Shown(g, "BuyPinkButton"));
-        Assert.Single(g.Host.Log.Errors, e => e.Contains("pink was not bought") && e.Contains("ShopData.txt could not be written") && e.Contains(said));
-        Assert.Equal(gameAfter.Split(' ')[0], g.Text("Money"));
+        Assert.Contains(g.Host.Log.Errors, e => e.Contains("ShopData.txt could not be written") && e.Contains("the records are as they were"));
+        Assert.Contains(g.Host.Log.Errors, e => e.Contains("pink was not bought"));
+        Assert.Equal("1200", g.Text("Money"));
         // Once the disk has room again, the same tap buys.
         store.RefuseWrite = null;
         g.Host.Tap("BuyPinkButton");
-        Assert.Equal(Owned(0), g.Read("ShopData.txt"));
+        Assert.Equal(("700 0 0 0 0\n", Owned(0)), (g.Read("GameData.txt"), g.Read("ShopData.txt")));
+    }
+
+    [Fact]
+    public void A_purchase_whose_money_cannot_be_put_back_either_is_finished_at_the_next_start()
+    {
+        using var g = Shop("1200 0 0 0 0\n");
+        var store = g.Host.Runtime.Data();
+        store.RefuseWrite = f => f == "ShopData.txt" || (f == "GameData.txt" && g.Read("GameData.txt") != "1200 0 0 0 0\n");
+        g.Host.Tap("BuyPinkButton");
+        g.Host.Step(5);
+        Assert.Contains(g.Host.Log.Errors, e => e.Contains("GameData.txt could not be put back") && e.Contains("Change.txt"));
+        // No later write may go through while the change waits: a tap buys nothing more.
+        store.RefuseWrite = f => true;
+        g.Host.Tap("BuyRedButton");
+        Assert.Equal("700 0 0 0 0\n", g.Read("GameData.txt"));
+
+        var next = new TapTrio.Engine.Headless.HeadlessHost(g.DataDir);
+        TapTrio.Game.TapTrioGame.Start(next.Runtime);
+        next.Step();
+        Assert.Equal(("700 0 0 0 0\n", Owned(0), "pink lime white circle\n"), (g.Read("GameData.txt"), g.Read("ShopData.txt"), g.Read("AppData.txt")));
+        Assert.False(File.Exists(g.DataDir + "Change.txt"));
+        Assert.Contains(next.Log.Infos, l => l.Contains("an unfinished change was finished at start"));
+        Assert.Empty(next.Log.Errors);
     }
 
     [Theory]
@@ -166,7 +187,7 @@ public class ShopTests
         g.Host.Step(10);
         Assert.Equal("lots 0 0 0 0\n", g.Read("GameData.txt"));
         Assert.Equal(NothingOwned, g.Read("ShopData.txt"));
-        Assert.Single(g.Host.Log.Errors, e => e.Contains("GameData.txt field 0 is not a whole number") && e.Contains("lots"));
+        Assert.Single(g.Host.Log.Errors, e => e.Contains("GameData.txt field 0 (money) is not a whole number") && e.Contains("lots"));
         Assert.Equal("lots", g.Text("Money"));
     }
 

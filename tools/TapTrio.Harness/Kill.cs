@@ -115,7 +115,8 @@ public static class Kill
     }
 
     /// <summary>Starts the game on a folder as the desktop program does, runs it into the menu, and hands back its errors.</summary>
-    public static List<string> StartOnce(string dir)
+    /// <param name="infos">Takes the start's information lines too, when given.</param>
+    public static List<string> StartOnce(string dir, List<string>? infos = null)
     {
         var outcome = DataFolderLock.TryTake(dir, out var held, out var message);
         using var _ = held;
@@ -128,6 +129,7 @@ public static class Kill
         host.Run(5.1f);
         if (host.Scene.Name != "Menu") errors.Add($"the start ended in {host.Scene.Name}, not the menu");
         errors.AddRange(host.Log.Errors);
+        infos?.AddRange(host.Log.Infos);
         return errors;
     }
 

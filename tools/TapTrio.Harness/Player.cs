@@ -118,8 +118,8 @@ public static class Records
 {
     public static readonly IReadOnlyDictionary<string, int> FieldCounts = new Dictionary<string, int>
     {
-        [DataFiles.App] = 4, [DataFiles.Shop] = 27, [DataFiles.Reward] = 10,
-        [DataFiles.Game] = 5, [DataFiles.Player] = 3, [DataFiles.Settings] = 4,
+        [Appearance.File] = Appearance.Fields, [ShopFlags.File] = ShopFlags.Fields, [RewardFlags.File] = RewardFlags.Fields,
+        [GameRecord.File] = GameRecord.Fields, [BestScores.File] = BestScores.Fields, [SettingsFields.File] = SettingsFields.Fields,
     };
 
     /// <summary>Why a file is not one whole record as the game writes it, or null when it is.</summary>

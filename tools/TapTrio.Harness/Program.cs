@@ -8,6 +8,8 @@ try
     return verb switch
     {
         "kill" => Kill.Run(opts),
+        "kill-writes" => KillWrites.Run(opts),
+        "act" => KillWrites.ChildMain(opts),
         "fuzz" => Fuzz.Run(opts),
         "soak" => Soak.Run(opts),
         "net" => Net.Run(opts),
@@ -25,9 +27,10 @@ catch (ArgumentException e)
 
 static int Ci(Options o)
 {
-    // The short forms: a few hundred kills, every fuzz case on one scene, 100,000 soak frames, every network fault once.
+    // The short forms: a few hundred kills, a kill at each write boundary of each action, every fuzz case on one scene, 100,000 soak frames, every network fault once.
     int failed = 0;
     failed += Kill.Run(Options.Parse(["--kills", o.Get("kills", "200"), "--seed", o.Get("seed", "1")]));
+    failed += KillWrites.Run(Options.Parse([]));
     failed += Fuzz.Run(Options.Parse(["--scenes", "Menu"]));
     failed += Soak.Run(Options.Parse(["--frames", "100000"]));
     failed += Net.Run(Options.Parse(["--seconds", "3"]));
@@ -41,6 +44,7 @@ static int Help()
         usage: TapTrio.Harness VERB [--name value ...]
           kill  --kills N [--seed S] [--window --app PATH]   SIGKILL a playing game at random moments, check every record
                 [--hup N]                                    one kill in N a SIGHUP, to be ended on cleanly (default 4; 0: none)
+          kill-writes [--actions a,b] [--rounds N]           SIGKILL at every write boundary of each action, check before-or-after
           fuzz  [--scenes A,B] [--files F,G] [--cases c,d]     damaged records in every scene that reads them
           soak  --frames N [--seed S]                          random taps over every scene; memory and errors
           net   [--seconds S]                                  a local server that answers, hangs, resets, fails, drips, is down

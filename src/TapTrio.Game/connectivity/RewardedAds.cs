@@ -109,10 +109,6 @@ public abstract class WatchAndContinueAds : RewardedAdController
     public int ScoreValue;
     public double DoubleScoreValue;
     public double WaveDivide;
-    private string data = "", newData = "";
-    private readonly char split = DataFiles.Split;
-    private IReadOnlyList<string> fileData = [];
-
     protected abstract RoundMode Mode { get; }
     protected abstract IRound Round { get; }
     protected abstract RoundEndScript RoundEnd { get; }
@@ -133,38 +129,16 @@ public abstract class WatchAndContinueAds : RewardedAdController
         if (GameCanvas.ActiveSelf || !LoseGameCanvas.ActiveSelf || RoundEnd.Lose != 2 || RoundEnd.Credited is not { } credited) return;
         ScoreValue = Round.Score;
         DoubleScoreValue = ScoreValue;
-        var store = Runtime.Data();
-        if (!store.TryRead(DataFiles.Game, out var record)) return;
-        (data, fileData) = (record.Line, record.Fields);
         if (Mode.Divisor(Round.WaweValue) is { } divisor) WaveDivide = divisor;
-        if (fileData.Count < 5)
+        // The wallet stops a take-back at 0 (only a hand-edited record holds less than the round just added).
+        if (!Wallet.TryApply(Runtime.Data(), -credited.Money, -credited.Experience, out _))
         {
-            Runtime.Log.Error($"{ControllerName}: {DataFiles.Game} has {fileData.Count} fields, not 5; the round is not continued");
+            Runtime.Log.Error($"{ControllerName}: the credit could not be taken back; the round is not continued");
             return;
         }
-        if (!Numbers.TryParseInt(fileData[0], out var money) || !Numbers.TryParseInt(fileData[1], out var experience))
-        {
-            Runtime.Log.Error($"{ControllerName}: {DataFiles.Game} money or experience is not a whole number; the round is not continued");
-            return;
-        }
-        newData = string.Join(split, TakeBack(money, credited.Money, "money"), TakeBack(experience, credited.Experience, "experience"),
-            fileData[2], fileData[3], fileData[4]);
-        if (!store.TryWrite(DataFiles.Game, newData)) return;
         LoseGameCanvas.SetActive(false);
         GameCanvas.SetActive(true);
         Continue();
-    }
-
-    // Only a hand-edited record holds less than the round just added; it stops at zero.
-    private string TakeBack(int stored, long credited, string what)
-    {
-        long left = stored - credited;
-        if (left < 0)
-        {
-            Runtime.Log.Info($"{ControllerName}: {what} {Numbers.Text(stored)} is less than the {credited.ToString(CultureInfo.InvariantCulture)} taken back; it stops at 0");
-            left = 0;
-        }
-        return left.ToString(CultureInfo.InvariantCulture);
     }
 }
 

@@ -20,6 +20,9 @@ public static class DataFiles
 
     public static readonly IReadOnlyList<string> All = [App, Shop, Reward, Game, Player, Settings];
 
+    /// <summary>A change of several records on its way: every new record whole, written before the first of them (see <see cref="DataStore.TryCommit"/>).</summary>
+    public const string Intent = "Change.txt";
+
     /// <summary>The field separator of every record.</summary>
     public const char Split = ' ';
 
@@ -103,7 +106,8 @@ public static class DataFiles
     /// then the folder itself is flushed where the platform can, so the rename survives a power loss.
     /// A failed write removes its temporary file and leaves the file as it was.
     /// </summary>
-    public static void WriteBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="boundary">Told of each step done (written, flushed, renamed, folder flushed): the kill harnesses' seam.</param>
+    public static void WriteBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? boundary = null)
     {
         var temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref _temps)}.tmp";
         try
@@ -111,9 +115,12 @@ public static class DataFiles
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
+                boundary?.Invoke("written");
                 fs.Flush(flushToDisk: true);
+                boundary?.Invoke("flushed");
             }
             File.Move(temp, path, overwrite: true);
+            boundary?.Invoke("renamed");
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
@@ -122,6 +129,16 @@ public static class DataFiles
             throw new IOException(x.Message.Replace(temp, path + ".tmp", StringComparison.Ordinal), x);
         }
         FolderSync.Flush(Path.GetDirectoryName(path));
+        boundary?.Invoke("folder flushed");
+    }
+
+    /// <summary>Removes a file and flushes its folder, so the removal survives a power loss; a file already gone is fine.</summary>
+    public static void RemoveFlushed(string path, Action<string>? boundary = null)
+    {
+        File.Delete(path);
+        boundary?.Invoke("removed");
+        FolderSync.Flush(Path.GetDirectoryName(path));
+        boundary?.Invoke("folder flushed");
     }
 
     /// <summary>True for the temporary files <see cref="WriteBytes"/> makes (and older builds made) beside a data file or one of the others named.</summary>
@@ -129,6 +146,7 @@ public static class DataFiles
     {
         foreach (var name in All)
             if (IsTemporaryOf(fileName, name)) return true;
+        if (IsTemporaryOf(fileName, Intent)) return true;
         foreach (var name in otherFiles)
             if (IsTemporaryOf(fileName, name)) return true;
         return false;

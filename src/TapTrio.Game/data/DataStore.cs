@@ -29,7 +29,7 @@ public readonly record struct Record(string Line, IReadOnlyList<string> Fields)
 /// frame loop logs), the Try calls never throw, log each distinct failure once and report it as false.
 /// All calls come from the game's main thread.
 /// </summary>
-public sealed class DataStore
+public sealed partial class DataStore
 {
     /// <summary>
     /// How old a stamp must be before it is trusted alone. Where statx gives times to the nanosecond and the inode change
@@ -53,7 +53,7 @@ public sealed class DataStore
     }
 
     /// <summary>The store of a runtime's data folder.</summary>
-    public static DataStore For(Runtime runtime) => Stores.GetValue(runtime, static r => new DataStore(r.Services.Platform.PersistentDataPath, r.Log, r));
+    public static DataStore For(Runtime runtime) => Stores.GetValue(runtime, static r => Opened(new DataStore(r.Services.Platform.PersistentDataPath, r.Log, r)));
 
     /// <summary>How often a file's stamp was looked at (for the bench and the tests).</summary>
     public long StampChecks { get; private set; }
@@ -229,8 +229,9 @@ public sealed class DataStore
         try
         {
             if (RefuseWrite?.Invoke(file) == true) throw new IOException("No space left on device");
+            if (Pending(file) is { } pending) throw pending;
             var bytes = DataFiles.Utf8NoBom.GetBytes(line + "\n");
-            DataFiles.WriteBytes(e.Path, bytes);
+            DataFiles.WriteBytes(e.Path, bytes, Boundary(file));
             // A line holding a line end would read back shorter: then the disk, not this copy, says what it holds.
             if (line.AsSpan().IndexOfAny('\n', '\r') < 0 && e.Probe.TryGet(out var stamp))
                 e.Keep(stamp, bytes.AsSpan(0, bytes.Length - 1).ToArray(), line, DateTime.UtcNow.Ticks);
@@ -318,6 +319,7 @@ public sealed class DataStore
 
     private Slot Load(string file)
     {
+        ThrowIfDead();
         var e = Entry(file);
         long frame = _frames?.CurrentFrame ?? -1;
         // Within one frame the file was already looked at: a change made outside the game shows on the next frame.

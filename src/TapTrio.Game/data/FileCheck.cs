@@ -10,12 +10,12 @@ namespace TapTrio.Game.Data;
 /// </summary>
 public sealed class FileCheck : Controller
 {
-    public const string AppDefault = "white lime white circle";
-    public const string GameDefault = "0 0 0 0 0";
-    public const string PlayerDefault = "0 0 0";
-    public const string SettingsDefaultTail = " 0 100 100";
-    public static readonly string ShopDefault = string.Join(' ', Enumerable.Repeat("0", 27));
-    public static readonly string RewardDefault = string.Join(' ', Enumerable.Repeat("0", 10));
+    public const string AppDefault = Appearance.Default;
+    public const string GameDefault = GameRecord.Default;
+    public const string PlayerDefault = BestScores.Default;
+    public const string SettingsDefaultTail = SettingsFields.DefaultTail;
+    public static readonly string ShopDefault = ShopFlags.Default;
+    public static readonly string RewardDefault = RewardFlags.Default;
 
     private string data = "";
     private IReadOnlyList<string> fileData = [];

@@ -11,8 +11,7 @@ namespace TapTrio.Game.Rewards;
 public sealed class RewardButtonScript : Controller
 {
     private string data = "", newData = "", data2 = "", newData2 = "";
-    private readonly char split = DataFiles.Split;
-    private IReadOnlyList<string> fileData = [], fileData2 = [];
+    private IReadOnlyList<string> fileData = [];
 
     public void PlayStoreStarComment() => Claim(RewardList.PlayStoreStarComment);
     public void PlayStore() => Claim(RewardList.PlayStore);
@@ -31,34 +30,29 @@ public sealed class RewardButtonScript : Controller
 
     /// <summary>
     /// Opens the page and pays at once, once: a reward whose flag is already set does nothing, since two clicks in one
-    /// frame both reach the button before the screen hides it. A damaged or unreadable record, or money that is not a
-    /// number, stops the claim and leaves that file as it was.
+    /// frame both reach the button before the screen hides it. The flag and the money change as one: a death at any
+    /// moment leaves the reward open and unpaid or claimed and paid. A damaged reward record, or a game record the
+    /// wallet cannot change, stops the claim and leaves both files as they were.
     /// </summary>
     private void Claim(Reward reward)
     {
         var store = Runtime.Data();
-        bool read = store.TryRead(DataFiles.Reward, out var rewards);
-        if (read && reward.Field < rewards.Fields.Count && rewards.Fields[reward.Field] == "1") return;
+        bool read = store.TryRead(RewardFlags.File, out var rewards);
+        if (read && reward.Field < rewards.Fields.Count && rewards.Fields[reward.Field] == Flag.Yes) return;
         // The page opens whatever else the records hold: the tap asked for it. A damaged record only stops the payment.
         Links.Open(Runtime, reward.Link);
         if (!read) return;
         (data, fileData) = rewards;
 
-        newData = "1";
-        if (fileData.Count < RewardList.Fields)
-            throw new InvalidDataException($"{DataFiles.Reward} has {fileData.Count} fields, {RewardList.Fields} expected; {reward.Name} is not recorded");
-        var flags = new string[RewardList.Fields];
-        for (int i = 0; i < flags.Length; i++) flags[i] = fileData[i];
-        flags[reward.Field] = newData;
-        store.Write(DataFiles.Reward, string.Join(split, flags));
-
-        if (!store.TryRead(DataFiles.Game, out var game)) return;
-        (data2, fileData2) = game;
-        if (fileData2.Count < 5)
-            throw new InvalidDataException($"{DataFiles.Game} has {fileData2.Count} fields, 5 expected; {reward.Name} pays nothing");
-        if (!Numbers.TryParseInt(fileData2[0], out var money))
-            throw new InvalidDataException($"{DataFiles.Game}: money {LogText.Quote(fileData2[0])} is not a whole number; {reward.Name} pays nothing");
-        newData2 = Numbers.Text(Numbers.SaturatingAdd(money, reward.Money));
-        store.Write(DataFiles.Game, string.Join(split, newData2, fileData2[1], fileData2[2], fileData2[3], fileData2[4]));
+        newData = Flag.Yes;
+        if (fileData.Count < RewardFlags.Fields)
+            throw new InvalidDataException($"{RewardFlags.File} has {fileData.Count} fields, {RewardFlags.Fields} expected; {reward.Name} is not recorded");
+        if (!Wallet.TryChange(store, reward.Money, 0, out var paid))
+        {
+            Runtime.Log.Error($"{ControllerName}: {reward.Name} is not claimed: its money cannot be paid into {GameRecord.File}");
+            return;
+        }
+        (data2, newData2) = (store.ReadLine(GameRecord.File), paid.Line);
+        store.TryCommit((RewardFlags.File, RecordLine.With(fileData, RewardFlags.Fields, reward.Field, newData)), (GameRecord.File, newData2));
     }
 }

@@ -12,7 +12,7 @@ public sealed record Reward(int Field, string Name, int Money, Func<LinkSettings
 /// <summary>The ten rewards in the order of their flags.</summary>
 public static class RewardList
 {
-    public const int Fields = 10;
+    public const int Fields = Data.RewardFlags.Fields;
 
     public static readonly Reward PlayStoreStarComment = new(0, nameof(PlayStoreStarComment), 250, l => l.PlayStoreStarComment);
     public static readonly Reward PlayStore = new(1, nameof(PlayStore), 50, l => l.PlayStore);

@@ -74,8 +74,7 @@ public abstract class RoundEndScript : Controller
         try
         {
             FirstStep();
-            StoreBest();
-            CreditGains();
+            Settle();
         }
         finally
         {
@@ -87,47 +86,39 @@ public abstract class RoundEndScript : Controller
         }
     }
 
-    private void StoreBest()
+    /// <summary>
+    /// A new best score and the round's money and experience, as one change: a death at any moment leaves the best
+    /// stored only with its credit. A game record the wallet cannot change settles nothing; a best record that cannot
+    /// be read only keeps the best from being stored.
+    /// </summary>
+    private void Settle()
     {
         BestOnDisk = null;
         NewBest = false;
-        if (!TryRead(DataFiles.Player, 3, out data, out fileData)) return;
-        // An unreadable best compares as 0, so a scoring round writes a sound figure over it.
-        int stored = Numbers.TryParseInt(fileData[Mode.BestField], out var b) ? b : 0;
-        BestOnDisk = Numbers.Text(stored);
-        if (ScoreValue <= stored) return;
-        var best = new[] { fileData[0], fileData[1], fileData[2] };
-        best[Mode.BestField] = Numbers.Text(ScoreValue);
-        data2 = string.Join(split, best);
-        if (!TryWrite(DataFiles.Player, data2)) return;
-        BestOnDisk = best[Mode.BestField];
-        NewBest = true;
-    }
+        string? best = null;
+        if (TryRead(BestScores.File, BestScores.Fields, out data, out fileData))
+        {
+            // An unreadable best compares as 0, so a scoring round writes a sound figure over it.
+            int stored = Numbers.TryParseInt(fileData[Mode.BestField], out var b) ? b : 0;
+            BestOnDisk = Numbers.Text(stored);
+            if (ScoreValue > stored) best = data2 = RecordLine.With(fileData, BestScores.Fields, Mode.BestField, Numbers.Text(ScoreValue));
+        }
 
-    private void CreditGains()
-    {
         if (Mode.Divisor(Round.WaweValue) is { } divisor) WaveDivide = divisor;
-        if (!TryRead(DataFiles.Game, 5, out data3, out fileData3)) return;
-        var fields = new[] { fileData3[0], fileData3[1], fileData3[2], fileData3[3], fileData3[4] };
         int moneyX = Round.MoneyX;
         long moneyGain = Settlement.MoneyGain(Mode, DoubleScoreValue, moneyX);
         long experienceGain = Settlement.ExperienceGain(ScoreValue, WaveDivide);
-        long money = Add(fields, 0, moneyGain, "money"), experience = Add(fields, 1, experienceGain, "experience");
-        data4 = string.Join(split, fields);
-        if (TryWrite(DataFiles.Game, data4)) Credited = new Credit(money, experience, moneyX);
-    }
-
-    /// <summary>Adds a gain to a numeric field in place; a field that is not a number stays as it is. Returns what was added.</summary>
-    private long Add(string[] fields, int field, long gain, string what)
-    {
-        if (!Numbers.TryParseInt(fields[field], out var before))
-        {
-            Runtime.Log.Error($"{ControllerName}: {DataFiles.Game} field {field} ({what}) is not a whole number; {what} not credited, the field is left as it is");
-            return 0;
-        }
-        int after = Numbers.SaturatingAdd(before, gain);
-        fields[field] = Numbers.Text(after);
-        return (long)after - before;
+        var store = Runtime.Data();
+        if (!Wallet.TryChange(store, moneyGain, experienceGain, out var credit)) return;
+        data4 = credit.Line;
+        bool written = best == null
+            ? store.TryWrite(GameRecord.File, data4)
+            : store.TryCommit((BestScores.File, best), (GameRecord.File, data4));
+        if (!written) return;
+        Credited = new Credit(credit.Money, credit.Experience, moneyX);
+        if (best == null) return;
+        BestOnDisk = Numbers.Text(ScoreValue);
+        NewBest = true;
     }
 
     /// <summary>A record with at least the fields the settlement uses; the store logs a record it cannot read.</summary>
@@ -141,6 +132,4 @@ public abstract class RoundEndScript : Controller
         return false;
     }
 
-    /// <summary>The store logs a record it cannot write and leaves the file as it was.</summary>
-    private bool TryWrite(string file, string line) => Runtime.Data().TryWrite(file, line);
 }

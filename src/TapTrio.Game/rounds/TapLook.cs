@@ -36,10 +36,10 @@ public static class TapLook
     public static void Apply(IReadOnlyList<string> appFields, ShapePictures pictures, Image tap, Image tapClick)
     {
         string Field(int i) => i < appFields.Count ? appFields[i] : "";
-        if (pictures.For(Field(3)) is { } picture) tap.Picture = picture;
-        if (ColorOf(Field(0)) is { } c0) tap.Color = c0;
-        if (ColorOf(Field(1)) is { } c1) tapClick.Color = c1;
-        if (appFields.Count < 4)
+        if (pictures.For(Field(Data.Appearance.Shape)) is { } picture) tap.Picture = picture;
+        if (ColorOf(Field(Data.Appearance.Colour)) is { } c0) tap.Color = c0;
+        if (ColorOf(Field(Data.Appearance.PressedColour)) is { } c1) tapClick.Color = c1;
+        if (appFields.Count < Data.Appearance.Fields)
             throw new InvalidDataException($"{Data.DataFiles.App} has {appFields.Count} fields; the look takes fields 0, 1 and 3");
     }
 }

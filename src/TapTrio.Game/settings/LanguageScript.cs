@@ -56,7 +56,7 @@ public sealed class LanguageScript : Controller
     {
         var store = Runtime.Data();
         (data1, fileData1) = store.Read(DataFiles.Settings);
-        newData = SettingsRecord.Line(fileData1, 0, Data);
+        newData = SettingsRecord.Line(fileData1, SettingsFields.Language, Data);
         if (newData == data1) return;
         store.Write(DataFiles.Settings, newData);
     }

@@ -14,7 +14,7 @@ public sealed class MusicVolumeScript : Controller
     {
         var record = Runtime.Data().Read(DataFiles.Settings);
         // A record without field 3 is damage, said as such; the music keeps its volume.
-        if (record.Count < 4) throw new InvalidDataException($"{DataFiles.Settings} has {record.Count} fields; the music volume is field 3");
-        Runtime.Services.Audio.MusicVolume = SoundSettings.Volume(record[3]) / 100f;
+        if (record.Count < SettingsFields.Fields) throw new InvalidDataException($"{DataFiles.Settings} has {record.Count} fields; the music volume is field 3");
+        Runtime.Services.Audio.MusicVolume = SoundSettings.Volume(record[SettingsFields.MusicVolume]) / 100f;
     }
 }

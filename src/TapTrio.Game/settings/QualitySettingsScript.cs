@@ -28,9 +28,9 @@ public sealed class QualitySettingsScript : Controller
         // A damaged record is logged once by the store; slider and caption stay as they are.
         if (!Runtime.Data().TryRead(DataFiles.Settings, out var record)) return;
         (data1, fileData1) = record;
-        SettingsTexts.QualityLevels.Apply(Runtime, fileData1[0], _setNames);
-        if (fileData1.Count < 2) return;
-        var stored = fileData1[1];
+        SettingsTexts.QualityLevels.Apply(Runtime, fileData1[SettingsFields.Language], _setNames);
+        if (fileData1.Count <= SettingsFields.Quality) return;
+        var stored = fileData1[SettingsFields.Quality];
         for (int level = 0; level < Digits.Length; level++)
         {
             if (stored != Digits[level]) continue;
@@ -46,7 +46,7 @@ public sealed class QualitySettingsScript : Controller
         var store = Runtime.Data();
         (data2, fileData2) = store.Read(DataFiles.Settings);
         float value = QualitySlider.Value;
-        newData = SettingsRecord.Line(fileData2, 1, Numbers.Text(value));
+        newData = SettingsRecord.Line(fileData2, SettingsFields.Quality, Numbers.Text(value));
         store.Write(DataFiles.Settings, newData);
         for (int level = 0; level < Digits.Length; level++)
         {

@@ -11,9 +11,8 @@ internal static class SettingsRecord
     /// </summary>
     public static string Line(IReadOnlyList<string> fields, int field, string value)
     {
-        if (fields.Count < 4)
-            throw new InvalidDataException($"{DataFiles.Settings} has {fields.Count} fields, not the four of language, quality and two volumes");
-        return string.Join(DataFiles.Split,
-            field == 0 ? value : fields[0], field == 1 ? value : fields[1], field == 2 ? value : fields[2], field == 3 ? value : fields[3]);
+        if (fields.Count < SettingsFields.Fields)
+            throw new InvalidDataException($"{SettingsFields.File} has {fields.Count} fields, not the four of language, quality and two volumes");
+        return RecordLine.With(fields, SettingsFields.Fields, field, value);
     }
 }

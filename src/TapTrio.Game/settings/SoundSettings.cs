@@ -19,14 +19,14 @@ public sealed class SoundSettings : Controller
     {
         (data1, fileData1) = Runtime.Data().Read(DataFiles.Settings);
         // A short record is damage, said as such (not as an index error); the sliders keep their places.
-        if (fileData1.Count < 4)
+        if (fileData1.Count < SettingsFields.Fields)
             throw new InvalidDataException($"{DataFiles.Settings} has {fileData1.Count} fields; the volumes are fields 2 and 3");
         // Placing the sliders is not a move of the player's: nothing is written back.
-        GameSoundSlider.SetValueWithoutNotify(Volume(fileData1[2]));
-        GameSoundValueText.Text = "%" + fileData1[2];
-        MusicSoundSlider.SetValueWithoutNotify(Volume(fileData1[3]));
-        MusicSoundValueText.Text = "%" + fileData1[3];
-        Runtime.Services.Audio.MasterVolume = Volume(fileData1[2]) / 100f;
+        GameSoundSlider.SetValueWithoutNotify(Volume(fileData1[SettingsFields.GameVolume]));
+        GameSoundValueText.Text = "%" + fileData1[SettingsFields.GameVolume];
+        MusicSoundSlider.SetValueWithoutNotify(Volume(fileData1[SettingsFields.MusicVolume]));
+        MusicSoundValueText.Text = "%" + fileData1[SettingsFields.MusicVolume];
+        Runtime.Services.Audio.MasterVolume = Volume(fileData1[SettingsFields.GameVolume]) / 100f;
     }
 
     public void SetGameSound()
@@ -34,7 +34,7 @@ public sealed class SoundSettings : Controller
         var store = Runtime.Data();
         (data2, fileData2) = store.Read(DataFiles.Settings);
         var volume = Numbers.Text(GameSoundSlider.Value);
-        newData1 = SettingsRecord.Line(fileData2, 2, volume);
+        newData1 = SettingsRecord.Line(fileData2, SettingsFields.GameVolume, volume);
         store.Write(DataFiles.Settings, newData1);
         Runtime.Services.Audio.MasterVolume = Volume(volume) / 100f;
         GameSoundValueText.Text = "%" + volume;
@@ -45,7 +45,7 @@ public sealed class SoundSettings : Controller
         var store = Runtime.Data();
         (data3, fileData3) = store.Read(DataFiles.Settings);
         var volume = Numbers.Text(MusicSoundSlider.Value);
-        newData2 = SettingsRecord.Line(fileData3, 3, volume);
+        newData2 = SettingsRecord.Line(fileData3, SettingsFields.MusicVolume, volume);
         store.Write(DataFiles.Settings, newData2);
         MusicSoundValueText.Text = "%" + volume;
     }

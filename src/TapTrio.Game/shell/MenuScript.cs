@@ -29,19 +29,19 @@ public sealed class MenuScript : Controller
         if (store.TryRead(DataFiles.Game, out var game))
         {
             (data1, fileData1) = (game.Line, game.Fields);
-            Money.Text = fileData1[0];
-            if (fileData1.Count > 1 && Numbers.TryParseInt(fileData1[1], out LevelProgressValue))
+            Money.Text = fileData1[GameRecord.Money];
+            if (fileData1.Count > GameRecord.Experience && Numbers.TryParseInt(fileData1[GameRecord.Experience], out LevelProgressValue))
             {
                 LevelProgress.Text = ExperienceLevels.ProgressText(LevelProgressValue);
                 Level.Text = Numbers.Text(ExperienceLevels.LevelOf(LevelProgressValue));
                 fill = ExperienceLevels.Progress(LevelProgressValue);
             }
-            else Runtime.Log.Error($"{ControllerName}: {DataFiles.Game} field 1 is not a whole number: {LogText.Quote(fileData1.Count > 1 ? fileData1[1] : "")}; the level shows its default");
+            else Runtime.Log.Error($"{ControllerName}: {DataFiles.Game} field {GameRecord.Experience} is not a whole number: {LogText.Quote(fileData1.Count > GameRecord.Experience ? fileData1[GameRecord.Experience] : "")}; the level shows its default");
         }
         if (store.TryRead(DataFiles.Player, out var player)) (data2, fileData2) = (player.Line, player.Fields);
         if (store.TryRead(DataFiles.Settings, out var settings)) (data3, fileData3) = (settings.Line, settings.Fields);
         // Without a readable language the scene's own texts, in English, stay and get their figures.
-        MenuTexts.Table.Apply(Runtime, fileData3.Count > 0 ? fileData3[0] : Languages.Fallback, SetTexts);
+        MenuTexts.Table.Apply(Runtime, fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Languages.Fallback, SetTexts);
 
         // The second panel copies the first.
         MoneyText2.Text = MoneyText.Text;
@@ -58,9 +58,9 @@ public sealed class MenuScript : Controller
     private void SetTexts(IReadOnlyList<string> t)
     {
         var best = t[MenuTexts.BestLabel];
-        PressGameBestScoreValue.Text = best + BestOf(0);
-        FinishShapeGameBestScoreValue.Text = best + BestOf(1);
-        RainGameBestScoreValue.Text = best + BestOf(2);
+        PressGameBestScoreValue.Text = best + BestOf(BestScores.Press);
+        FinishShapeGameBestScoreValue.Text = best + BestOf(BestScores.FinishShape);
+        RainGameBestScoreValue.Text = best + BestOf(BestScores.Rain);
         PressGameModeText.Text = t[MenuTexts.PressMode];
         FinishShapeGameModeText.Text = t[MenuTexts.FinishShapeMode];
         RainGameModeText.Text = t[MenuTexts.RainMode];

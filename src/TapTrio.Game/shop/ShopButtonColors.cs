@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Data;
 
 namespace TapTrio.Game.Shop;
 
@@ -16,19 +17,19 @@ public sealed class ShopButtonColors : ShopController
     public GameObject CheckedButtonBlue = null!, BuyBlueButton = null!;
 
     public override int Price => 500;
-    public override int AppField => 0;
+    public override int AppField => Appearance.Colour;
 
     protected override ShopItem[] BuildItems() =>
     [
         new("white", null, null, CheckedButtonWhite),
-        new("pink", 0, BuyPinkButton, CheckedButtonPink),
-        new("red", 1, BuyRedButton, CheckedButtonRed),
-        new("orange", 2, BuyOrangeButton, CheckedButtonOrange),
-        new("yellow", 3, BuyYellowButton, CheckedButtonYellow),
-        new("green", 4, BuyGreenButton, CheckedButtonGreen),
-        new("lime", 5, BuyLimeButton, CheckedButtonLime),
-        new("aqua", 6, BuyAquaButton, CheckedButtonAqua),
-        new("blue", 7, BuyBlueButton, CheckedButtonBlue),
+        new("pink", ShopFlags.ButtonColours + 0, BuyPinkButton, CheckedButtonPink),
+        new("red", ShopFlags.ButtonColours + 1, BuyRedButton, CheckedButtonRed),
+        new("orange", ShopFlags.ButtonColours + 2, BuyOrangeButton, CheckedButtonOrange),
+        new("yellow", ShopFlags.ButtonColours + 3, BuyYellowButton, CheckedButtonYellow),
+        new("green", ShopFlags.ButtonColours + 4, BuyGreenButton, CheckedButtonGreen),
+        new("lime", ShopFlags.ButtonColours + 5, BuyLimeButton, CheckedButtonLime),
+        new("aqua", ShopFlags.ButtonColours + 6, BuyAquaButton, CheckedButtonAqua),
+        new("blue", ShopFlags.ButtonColours + 7, BuyBlueButton, CheckedButtonBlue),
     ];
 
     public void WhiteButton() => Select("white");

@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Data;
 
 namespace TapTrio.Game.Shop;
 
@@ -16,20 +17,20 @@ public sealed class ShopClickedButtonColors : ShopController
     public GameObject CheckedClickedButtonBlue = null!, BuyClickedBlueButton = null!;
 
     public override int Price => 250;
-    public override int AppField => 1;
+    public override int AppField => Appearance.PressedColour;
 
     // The flags skip lime: aqua and blue follow green directly.
     protected override ShopItem[] BuildItems() =>
     [
-        new("white", 8, BuyClickedWhiteButton, CheckedClickedButtonWhite),
-        new("pink", 9, BuyClickedPinkButton, CheckedClickedButtonPink),
-        new("red", 10, BuyClickedRedButton, CheckedClickedButtonRed),
-        new("orange", 11, BuyClickedOrangeButton, CheckedClickedButtonOrange),
-        new("yellow", 12, BuyClickedYellowButton, CheckedClickedButtonYellow),
-        new("green", 13, BuyClickedGreenButton, CheckedClickedButtonGreen),
+        new("white", ShopFlags.PressedColours + 0, BuyClickedWhiteButton, CheckedClickedButtonWhite),
+        new("pink", ShopFlags.PressedColours + 1, BuyClickedPinkButton, CheckedClickedButtonPink),
+        new("red", ShopFlags.PressedColours + 2, BuyClickedRedButton, CheckedClickedButtonRed),
+        new("orange", ShopFlags.PressedColours + 3, BuyClickedOrangeButton, CheckedClickedButtonOrange),
+        new("yellow", ShopFlags.PressedColours + 4, BuyClickedYellowButton, CheckedClickedButtonYellow),
+        new("green", ShopFlags.PressedColours + 5, BuyClickedGreenButton, CheckedClickedButtonGreen),
         new("lime", null, null, CheckedClickedButtonLime),
-        new("aqua", 14, BuyClickedAquaButton, CheckedClickedButtonAqua),
-        new("blue", 15, BuyClickedBlueButton, CheckedClickedButtonBlue),
+        new("aqua", ShopFlags.PressedColours + 6, BuyClickedAquaButton, CheckedClickedButtonAqua),
+        new("blue", ShopFlags.PressedColours + 7, BuyClickedBlueButton, CheckedClickedButtonBlue),
     ];
 
     public void ClickedWhiteButton() => Select("white");

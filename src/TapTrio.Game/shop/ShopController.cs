@@ -89,44 +89,39 @@ public abstract class ShopController : Controller
 
     /// <summary>
     /// Buys an item: with enough money, the money goes down by the price, the item is owned and becomes the chosen one,
-    /// in that order, each write crash-safe. Without enough money, when the money is not a number, or when the shop or
-    /// appearance record cannot take the purchase, nothing is written and the price shakes. An item already owned is not charged again;
-    /// one that cannot be written once the money was taken gives the money back.
+    /// as one change of the three records: a death at any moment leaves all three as before or all as after. Without
+    /// enough money, when the wallet cannot take the price, or when the shop or appearance record cannot take the
+    /// purchase, nothing is written and the price shakes. An item already owned is not charged again.
     /// </summary>
     protected void Buy(string name)
     {
         var item = Item(name);
-        // Money that is not a number (the store logs it once) buys nothing, like money below the price.
-        if (!Store.TryReadInt(DataFiles.Game, 0, out int money) || money < Price)
+        int flag = item.Flag!.Value;
+        // Money that is not a number (logged once) buys nothing, like money below the price.
+        if (!Wallet.TryMoney(Store, out int money) || money < Price)
         {
             PriceShake?.Play(item.BuyButton);
             return;
         }
-        // A damaged shop or appearance record would fail after the money was taken: check both first. The price shakes
-        // as for too little money, so the tap is seen to buy nothing.
-        if (!Store.TryReadField(DataFiles.Shop, item.Flag!.Value, out var owned) || !Store.TryReadField(DataFiles.App, AppField, out _))
+        // A damaged shop or appearance record cannot take the purchase: nothing is written, and the price shakes as for
+        // too little money, so the tap is seen to buy nothing.
+        if (!Store.TryReadField(ShopFlags.File, flag, out var owned) || !Store.TryReadField(Appearance.File, AppField, out _))
         {
             PriceShake?.Play(item.BuyButton);
             return;
         }
         // Two taps inside one frame reach the buy button before the display update hides it: charge once.
-        if (owned == "1") return;
-        ReadFile(GameFilePath);
-        WriteFile(GameFilePath, 0, Numbers.Text(money - Price));
-        try
+        if (owned == Flag.Yes) return;
+        ReadFile(ShopFilePath);
+        ReadFile2(AppFilePath);
+        if (!Wallet.TryChange(Store, -Price, 0, out var paid, everyField: true)
+            || !Store.TryCommit((GameRecord.File, paid.Line), (ShopFlags.File, RecordLine.Field(fileData, flag, Flag.Yes)),
+                (Appearance.File, RecordLine.Field(fileData3, AppField, name))))
         {
-            WriteFile(ShopFilePath, item.Flag.Value, "1");
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException)
-        {
-            // The item could not be given, so the money goes back: a failing disk costs the player nothing.
-            bool refunded = Store.TryWriteField(DataFiles.Game, 0, Numbers.Text(money));
-            Runtime.Log.Error($"{ControllerName}: {name} was not bought: {e.Message}; "
-                + (refunded ? "the price was given back" : $"the price of {Price} could not be given back"));
+            // The store logged why and left the records as they were (or, if even that failed, finishes the purchase later).
+            Runtime.Log.Error($"{ControllerName}: {name} was not bought");
             PriceShake?.Play(item.BuyButton);
-            return;
         }
-        WriteFile(AppFilePath, AppField, name);
     }
 
     private ShopItem Item(string name)

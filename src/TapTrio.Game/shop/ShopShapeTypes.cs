@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Data;
 
 namespace TapTrio.Game.Shop;
 
@@ -14,17 +15,17 @@ public sealed class ShopShapeTypes : ShopController
     public GameObject CheckedHexagonButton = null!, BuyHexagonButton = null!;
 
     public override int Price => 1000;
-    public override int AppField => 3;
+    public override int AppField => Appearance.Shape;
 
     protected override ShopItem[] BuildItems() =>
     [
         new("circle", null, null, CheckedCircleButton),
-        new("deltoid", 16, BuyDeltoidButton, CheckedDeltoidButton),
-        new("star", 17, BuyStarButton, CheckedStarButton),
-        new("heart", 18, BuyHeartButton, CheckedHeartButton),
-        new("triangle", 19, BuyTriangleButton, CheckedTriangleButton),
-        new("pentagon", 20, BuyPentagonButton, CheckedPentagonButton),
-        new("hexagon", 21, BuyHexagonButton, CheckedHexagonButton),
+        new("deltoid", ShopFlags.Shapes + 0, BuyDeltoidButton, CheckedDeltoidButton),
+        new("star", ShopFlags.Shapes + 1, BuyStarButton, CheckedStarButton),
+        new("heart", ShopFlags.Shapes + 2, BuyHeartButton, CheckedHeartButton),
+        new("triangle", ShopFlags.Shapes + 3, BuyTriangleButton, CheckedTriangleButton),
+        new("pentagon", ShopFlags.Shapes + 4, BuyPentagonButton, CheckedPentagonButton),
+        new("hexagon", ShopFlags.Shapes + 5, BuyHexagonButton, CheckedHexagonButton),
     ];
 
     public void ClickedCircleButton() => Select("circle");
