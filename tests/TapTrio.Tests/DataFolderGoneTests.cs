@@ -75,7 +75,8 @@ public class DataFolderLockGateTests
         Assert.Equal("0 0 0 0 0\n", first.Read(DataFiles.Game));
         Assert.Equal("white lime white star\n", first.Read(DataFiles.App));
         Assert.True(store.WriteFailed);
-        // What failed says why: the run is read-only, not the disk.
-        Assert.All(first.Host.Log.Errors, e => Assert.Contains("no lock", e));
+        // What failed says why: the run is read-only, not the disk; the shop only adds that nothing was bought.
+        Assert.Contains(first.Host.Log.Errors, e => e.Contains("no lock"));
+        Assert.All(first.Host.Log.Errors, e => Assert.True(e.Contains("no lock") || e.EndsWith("was not bought"), e));
     }
 }

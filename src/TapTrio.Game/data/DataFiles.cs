@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -57,44 +56,41 @@ public static class DataFiles
         damage = DamageOf(stamp);
         if (damage != null) return null;
         int want = (int)Math.Min(stamp.Length, MaxRecordBytes + Utf8Bom.Length + 1);
-        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(want, 1));
-        try
+        // One buffer per thread, grown to the largest record read: the shared pool gives its arrays up when memory runs
+        // short, and a steady frame's read must not allocate then either.
+        var buffer = t_readBuffer is { } b && b.Length >= want ? b : t_readBuffer = new byte[Math.Max(want, 256)];
+        // The stamp named a regular file a moment ago; what the open finds is what counts.
+        int read = file.Read(buffer, want, out var kind);
+        if (kind == FileKind.Missing) throw new FileNotFoundException($"{Path.GetFileName(file.Path)} is missing", file.Path);
+        if (kind != FileKind.Regular)
         {
-            // The stamp named a regular file a moment ago; what the open finds is what counts.
-            int read = file.Read(buffer, want, out var kind);
-            if (kind == FileKind.Missing) throw new FileNotFoundException($"{Path.GetFileName(file.Path)} is missing", file.Path);
-            if (kind != FileKind.Regular)
-            {
-                noRecord = false;
-                damage = DamageOf(stamp with { Regular = false });
-                return null;
-            }
-            var bytes = buffer.AsSpan(0, read);
-            if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
-            int end = bytes.IndexOfAny((byte)'\n', (byte)'\r');
-            noRecord = true;
-            if (bytes.IsEmpty) damage = read == 0 ? "is empty: it has no record" : "holds only a byte-order mark: it has no record";
-            else if (end == 0) damage = "has an empty first line: it has no record";
-            else
-            {
-                noRecord = false;
-                if ((end < 0 ? bytes.Length : end) > MaxRecordBytes) damage = $"has a record longer than {MaxRecordBytes / 1024} KiB";
-            }
-            if (damage != null) return null;
-            var line = end < 0 ? bytes : bytes[..end];
-            if (line.SequenceEqual(known) && !known.IsEmpty)
-            {
-                same = true;
-                return null;
-            }
-            raw = line.ToArray();
-            return Utf8NoBom.GetString(line);
+            noRecord = false;
+            damage = DamageOf(stamp with { Regular = false });
+            return null;
         }
-        finally
+        var bytes = buffer.AsSpan(0, read);
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        int end = bytes.IndexOfAny((byte)'\n', (byte)'\r');
+        noRecord = true;
+        if (bytes.IsEmpty) damage = read == 0 ? "is empty: it has no record" : "holds only a byte-order mark: it has no record";
+        else if (end == 0) damage = "has an empty first line: it has no record";
+        else
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            noRecord = false;
+            if ((end < 0 ? bytes.Length : end) > MaxRecordBytes) damage = $"has a record longer than {MaxRecordBytes / 1024} KiB";
         }
+        if (damage != null) return null;
+        var line = end < 0 ? bytes : bytes[..end];
+        if (line.SequenceEqual(known) && !known.IsEmpty)
+        {
+            same = true;
+            return null;
+        }
+        raw = line.ToArray();
+        return Utf8NoBom.GetString(line);
     }
+
+    [ThreadStatic] private static byte[]? t_readBuffer;
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 

@@ -192,8 +192,11 @@ public sealed partial class DataStore
             else
             {
                 bytes = new byte[stamp.Length];
-                int read = probe.Read(bytes, bytes.Length);
-                if (read < bytes.Length) bytes = bytes[..read];
+                // What the open finds is what counts: one swapped for a pipe since the stamp is discarded as torn.
+                int read = probe.Read(bytes, bytes.Length, out var kind);
+                if (kind == FileKind.Missing) return true;
+                if (kind != FileKind.Regular) bytes = [];
+                else if (read < bytes.Length) bytes = bytes[..read];
             }
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
