@@ -207,6 +207,30 @@ tap_target() {
   done
 }
 
+# play_press_round NAME TAPS [SECONDS]: taps the press round's target TAPS times and checks the score, then hands off
+# until the full bar shows the game-over panel (SECONDS, 15 by default).
+play_press_round() {
+  local name="$1" taps="$2" limit="${3:-15}" score
+  tap_target "$name" "$taps"
+  sleep 0.4
+  score="$(object_text "$name" ScoreText)"
+  if [[ "$score" == "$taps" ]]; then pass "$taps taps on the target make the score $score"; else fail "after $taps taps the score shows '$score'"; fi
+  if wait_for_object "$name" GameOverScoreText "$limit"; then
+    pass "the full bar ends the round on the game-over panel ($(object_text "$name" GameOverScoreText))"
+  else
+    fail "no game-over panel after the bar could fill"
+  fi
+}
+
+# check_settlement DIR BEST: a first round's settlement is in the files: the best score BEST, money and experience.
+check_settlement() {
+  local data="$1" want="$2" best money xp
+  best="$(cut -d' ' -f1 "$data/PlayerData.txt" 2>/dev/null)"
+  read -r money xp _ <"$data/GameData.txt" 2>/dev/null || true
+  if [[ "$best" == "$want" ]]; then pass "PlayerData.txt holds the best score $best"; else fail "PlayerData.txt is '$(cat "$data/PlayerData.txt" 2>/dev/null)', not best $want"; fi
+  if [[ "${money:-0}" -gt 0 && "${xp:-0}" -gt 0 ]]; then pass "GameData.txt credits money $money and experience $xp"; else fail "GameData.txt is '$(cat "$data/GameData.txt" 2>/dev/null)'"; fi
+}
+
 # allow_errors NAME REGEX: error lines of that game's log matching REGEX are expected ('*' for every game's log).
 allow_errors() { printf '%s\t%s\n' "$1" "$2" >>"$OUT/allowed-errors"; }
 

@@ -12,16 +12,8 @@ XVFB_PID=""
 cleanup() { [[ -n "$XVFB_PID" ]] && kill "$XVFB_PID" 2>/dev/null; rm -rf "$WORK"; }
 trap cleanup EXIT
 
-for tool in dotnet Xvfb xdotool; do command -v "$tool" >/dev/null || { echo "kill-window-writes: $tool is not installed"; exit 2; }; done
-dotnet build "$ROOT/src/TapTrio.Desktop" -c Release -nologo -v q >"$WORK/build.log" 2>&1 || { tail -20 "$WORK/build.log"; exit 2; }
-APP="$ROOT/src/TapTrio.Desktop/bin/Release/net10.0/TapTrio.dll"
-
-n=140
-while [[ -e "/tmp/.X${n}-lock" || -e "/tmp/.X11-unix/X${n}" ]]; do n=$((n + 1)); done
-Xvfb ":$n" -screen 0 800x1400x24 -nolisten tcp >"$WORK/xvfb.log" 2>&1 &
-XVFB_PID=$!
-for _ in $(seq 1 50); do [[ -e "/tmp/.X11-unix/X${n}" ]] && break; sleep 0.2; done
-export DISPLAY=":$n" LIBGL_ALWAYS_SOFTWARE=1 XDG_DATA_HOME="$WORK/xdg"
+source "$ROOT/tools/window-lib.sh"
+window_setup kill-window-writes 140
 printf '#!/bin/sh\nexit 0\n' >"$WORK/opener.sh"; chmod +x "$WORK/opener.sh"
 export TAPTRIO_LINK_OPENER="$WORK/opener.sh"
 

@@ -81,20 +81,8 @@ else
         pass "Play and the carousel's play button start the press round in the Windows build"
         # Still until the first tap: nothing new to draw, so the window must already show all of it.
         wine_matches "before the first tap"
-        taps=5
-        tap_target wine $taps
-        sleep 0.5
-        score="$(object_text wine ScoreText)"
-        if [[ "$score" == "$taps" ]]; then pass "$taps clicks on the target make the score $score"; else fail "after $taps clicks the score shows '$score'"; fi
-        if wait_for_object wine GameOverScoreText 20; then
-          pass "the full bar ends the round ($(object_text wine GameOverScoreText))"
-        else
-          fail "no game-over panel after the bar could fill"
-        fi
-        best="$(cut -d' ' -f1 "$data/PlayerData.txt" 2>/dev/null)"
-        read -r money xp _ <"$data/GameData.txt" 2>/dev/null || true
-        if [[ "$best" == "$taps" ]]; then pass "PlayerData.txt holds the best score $best"; else fail "PlayerData.txt is '$(cat "$data/PlayerData.txt" 2>/dev/null)', not best $taps"; fi
-        if [[ "${money:-0}" -gt 0 && "${xp:-0}" -gt 0 ]]; then pass "GameData.txt credits money $money and experience $xp"; else fail "GameData.txt is '$(cat "$data/GameData.txt" 2>/dev/null)'"; fi
+        play_press_round wine 5 20
+        check_settlement "$data" 5
         wine_matches "on the game-over panel"
       else
         fail "the press round did not start in the Windows build (scene: $(layout_scene wine))"

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using TapTrio.Engine;
 
 namespace TapTrio.Desktop;
@@ -41,30 +40,6 @@ internal static class DrawingSize
         return capped;
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct SdlRect { public int X, Y, W, H; }
-
-    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
-    private static extern int SDL_GetNumVideoDisplays();
-
-    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
-    private static extern int SDL_GetDisplayBounds(int index, out SdlRect rect);
-
     // The whole of each monitor, panels included: fullscreen fills all of it.
-    private static List<MonitorArea> Monitors(ILog log)
-    {
-        var list = new List<MonitorArea>();
-        try
-        {
-            SdlInput.VideoDriver(); // binds SDL2 to MonoGame's copy
-            int n = SDL_GetNumVideoDisplays();
-            for (int i = 0; i < n; i++)
-                if (SDL_GetDisplayBounds(i, out var r) == 0 && r.W > 0 && r.H > 0) list.Add(new MonitorArea(r.X, r.Y, r.W, r.H));
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            log.Info($"window: cannot ask SDL for the monitors ({e.Message}); the drawing size is not capped");
-        }
-        return list;
-    }
+    private static List<MonitorArea> Monitors(ILog log) => SdlMonitors.Read(usable: false, log, "; the drawing size is not capped");
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
@@ -157,30 +156,6 @@ internal static class WindowMemory
         }
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct SdlRect { public int X, Y, W, H; }
-
-    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
-    private static extern int SDL_GetNumVideoDisplays();
-
-    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
-    private static extern int SDL_GetDisplayUsableBounds(int index, out SdlRect rect);
-
     /// <summary>The monitors SDL sees now; none when it can't be asked (the place is then taken as it is).</summary>
-    public static List<MonitorArea> Monitors(ILog log)
-    {
-        var list = new List<MonitorArea>();
-        try
-        {
-            SdlInput.VideoDriver(); // binds SDL2 to MonoGame's copy
-            int n = SDL_GetNumVideoDisplays();
-            for (int i = 0; i < n; i++)
-                if (SDL_GetDisplayUsableBounds(i, out var r) == 0 && r.W > 0 && r.H > 0) list.Add(new MonitorArea(r.X, r.Y, r.W, r.H));
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            log.Info($"window: cannot ask SDL for the monitors ({e.Message})");
-        }
-        return list;
-    }
+    public static List<MonitorArea> Monitors(ILog log) => SdlMonitors.Read(usable: true, log, "");
 }

@@ -67,6 +67,26 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>The text of a named label of the current scene.</summary>
+    /// <summary>
+    /// Taps a target where nothing lies over it (falling targets overlap): the first uncovered point out from its
+    /// centre, pressed and released in one frame. False when it is covered everywhere.
+    /// </summary>
+    public bool TapUncovered(GameObject target)
+    {
+        var r = target.ScreenRect;
+        for (float fy = 0.5f; fy > 0.05f; fy -= 0.1f)
+            for (float fx = 0.5f; fx > 0.05f; fx -= 0.1f)
+                foreach (var p in new[] { new System.Numerics.Vector2(r.X + r.Width * fx, r.Y + r.Height * fy), new System.Numerics.Vector2(r.X + r.Width * (1 - fx), r.Y + r.Height * (1 - fy)) })
+                {
+                    if (Host.Runtime.HitTest(p) != target) continue;
+                    Host.Queue(new PointerEvent(PointerKind.Down, p.X, p.Y));
+                    Host.Queue(new PointerEvent(PointerKind.Up, p.X, p.Y));
+                    Host.Step();
+                    return true;
+                }
+        return false;
+    }
+
     public string Text(string objectName) => Host.Object(objectName).Require<TapTrio.Engine.Label>().Text;
 
     public string Read(string name) => File.ReadAllText(DataDir + name);

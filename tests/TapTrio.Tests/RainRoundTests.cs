@@ -28,22 +28,7 @@ public class RainRoundTests
         if (!TryTap(g, n)) throw new InvalidOperationException($"target {n} is covered everywhere");
     }
 
-    private static bool TryTap(GameFixture g, int n)
-    {
-        var target = Target(g, n);
-        var r = target.ScreenRect;
-        for (float fy = 0.5f; fy > 0.05f; fy -= 0.1f)
-            for (float fx = 0.5f; fx > 0.05f; fx -= 0.1f)
-                foreach (var p in new[] { new Vector2(r.X + r.Width * fx, r.Y + r.Height * fy), new Vector2(r.X + r.Width * (1 - fx), r.Y + r.Height * (1 - fy)) })
-                {
-                    if (g.Host.Runtime.HitTest(p) != target) continue;
-                    g.Host.Queue(new PointerEvent(PointerKind.Down, p.X, p.Y));
-                    g.Host.Queue(new PointerEvent(PointerKind.Up, p.X, p.Y));
-                    g.Host.Step();
-                    return true;
-                }
-        return false;
-    }
+    private static bool TryTap(GameFixture g, int n) => g.TapUncovered(Target(g, n));
 
     /// <summary>Plays like a player who always saves the lowest falling target, one tap a frame, up to a score.</summary>
     private static void PlayTo(GameFixture g, int score)

@@ -128,7 +128,7 @@ public class WindowResizeTests
                 return g.Host.Object("TapImage");
             case "FinishShapeGame":
                 var piece = Targets(g, scene).FirstOrDefault(p => p.ActiveInHierarchy);
-                if (piece == null || !TapWhereUncovered(g, piece)) g.Host.Step();
+                if (piece == null || !g.TapUncovered(piece)) g.Host.Step();
                 return piece;
         }
         var round = g.Host.Controller<RainGameScript>();
@@ -137,25 +137,9 @@ public class WindowResizeTests
         var falling = Enumerable.Range(1, RainGameScript.Targets).Where(n => round.Falls(n - 1))
             .Select(n => g.Host.Object("TapImage" + n)).Where(t => eager || t.Position.Y - stage.Y < stage.Height * 2 / 3).OrderBy(t => t.Position.Y);
         foreach (var t in falling)
-            if (TapWhereUncovered(g, t)) return t;
+            if (g.TapUncovered(t)) return t;
         g.Host.Step();
         return null;
-    }
-
-    private static bool TapWhereUncovered(GameFixture g, GameObject target)
-    {
-        var r = target.ScreenRect;
-        for (float fy = 0.5f; fy > 0.05f; fy -= 0.1f)
-            for (float fx = 0.5f; fx > 0.05f; fx -= 0.1f)
-                foreach (var p in new[] { new Vector2(r.X + r.Width * fx, r.Y + r.Height * fy), new Vector2(r.X + r.Width * (1 - fx), r.Y + r.Height * (1 - fy)) })
-                {
-                    if (g.Host.Runtime.HitTest(p) != target) continue;
-                    g.Host.Queue(new PointerEvent(PointerKind.Down, p.X, p.Y));
-                    g.Host.Queue(new PointerEvent(PointerKind.Up, p.X, p.Y));
-                    g.Host.Step();
-                    return true;
-                }
-        return false;
     }
 
     public static TheoryData<string, float> FallSequences() => new()
