@@ -19,12 +19,12 @@ public static class BestScores
     public const string Default = "0 0 0";
 }
 
-/// <summary>The shop's owned flags: each section's items from its first field, in the shop's order; the rest not used.</summary>
+/// <summary>The shop's owned flags, one an item that is not free (the item's <c>Flag</c> in the shop catalogue); the rest not used.</summary>
 public static class ShopFlags
 {
     public const string File = DataFiles.Shop;
-    public const int Fields = 27, ButtonColours = 0, PressedColours = 8, Shapes = 16;
-    public static readonly string Default = string.Join(DataFiles.Split, Enumerable.Repeat(Flag.No, Fields));
+    public static readonly int Fields = Look.ShopCatalogue.RecordFields;
+    public static readonly string Default = Look.ShopCatalogue.DefaultRecord;
 }
 
 /// <summary>The tap button's look: its colour, its pressed colour, a field not used, and its shape.</summary>

@@ -1,36 +1,30 @@
 using TapTrio.Engine;
-using TapTrio.Game.Data;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Shop;
 
-/// <summary>Sells and chooses the tap button's colour (field 0 of the appearance record); white is free.</summary>
+/// <summary>Sells and chooses the tap button's colour (field 0 of the appearance record); white is free. Its items are the catalogue's rows of the section; the named members and handlers follow them.</summary>
 public sealed class ShopButtonColors : ShopController
 {
-    public GameObject CheckedButtonWhite = null!;
-    public GameObject CheckedButtonPink = null!, BuyPinkButton = null!;
-    public GameObject CheckedButtonRed = null!, BuyRedButton = null!;
-    public GameObject CheckedButtonOrange = null!, BuyOrangeButton = null!;
-    public GameObject CheckedButtonYellow = null!, BuyYellowButton = null!;
-    public GameObject CheckedButtonGreen = null!, BuyGreenButton = null!;
-    public GameObject CheckedButtonLime = null!, BuyLimeButton = null!;
-    public GameObject CheckedButtonAqua = null!, BuyAquaButton = null!;
-    public GameObject CheckedButtonBlue = null!, BuyBlueButton = null!;
+    public GameObject CheckedButtonWhite => Mark("white");
+    public GameObject CheckedButtonPink => Mark("pink");
+    public GameObject BuyPinkButton => BuyButtonOf("pink");
+    public GameObject CheckedButtonRed => Mark("red");
+    public GameObject BuyRedButton => BuyButtonOf("red");
+    public GameObject CheckedButtonOrange => Mark("orange");
+    public GameObject BuyOrangeButton => BuyButtonOf("orange");
+    public GameObject CheckedButtonYellow => Mark("yellow");
+    public GameObject BuyYellowButton => BuyButtonOf("yellow");
+    public GameObject CheckedButtonGreen => Mark("green");
+    public GameObject BuyGreenButton => BuyButtonOf("green");
+    public GameObject CheckedButtonLime => Mark("lime");
+    public GameObject BuyLimeButton => BuyButtonOf("lime");
+    public GameObject CheckedButtonAqua => Mark("aqua");
+    public GameObject BuyAquaButton => BuyButtonOf("aqua");
+    public GameObject CheckedButtonBlue => Mark("blue");
+    public GameObject BuyBlueButton => BuyButtonOf("blue");
 
-    public override int Price => 500;
-    public override int AppField => Appearance.Colour;
-
-    protected override ShopItem[] BuildItems() =>
-    [
-        new("white", null, null, CheckedButtonWhite),
-        new("pink", ShopFlags.ButtonColours + 0, BuyPinkButton, CheckedButtonPink),
-        new("red", ShopFlags.ButtonColours + 1, BuyRedButton, CheckedButtonRed),
-        new("orange", ShopFlags.ButtonColours + 2, BuyOrangeButton, CheckedButtonOrange),
-        new("yellow", ShopFlags.ButtonColours + 3, BuyYellowButton, CheckedButtonYellow),
-        new("green", ShopFlags.ButtonColours + 4, BuyGreenButton, CheckedButtonGreen),
-        new("lime", ShopFlags.ButtonColours + 5, BuyLimeButton, CheckedButtonLime),
-        new("aqua", ShopFlags.ButtonColours + 6, BuyAquaButton, CheckedButtonAqua),
-        new("blue", ShopFlags.ButtonColours + 7, BuyBlueButton, CheckedButtonBlue),
-    ];
+    public override ShopSection Section => ShopSection.ButtonColour;
 
     public void WhiteButton() => Select("white");
     public void PinkButton() => Select("pink");

@@ -1,37 +1,30 @@
 using TapTrio.Engine;
-using TapTrio.Game.Data;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Shop;
 
-/// <summary>Sells and chooses the pressed tap button's colour (field 1 of the appearance record); lime is free and has no flag.</summary>
+/// <summary>Sells and chooses the pressed tap button's colour (field 1 of the appearance record); lime is free and has no flag. Its items are the catalogue's rows of the section; the named members and handlers follow them.</summary>
 public sealed class ShopClickedButtonColors : ShopController
 {
-    public GameObject CheckedClickedButtonWhite = null!, BuyClickedWhiteButton = null!;
-    public GameObject CheckedClickedButtonPink = null!, BuyClickedPinkButton = null!;
-    public GameObject CheckedClickedButtonRed = null!, BuyClickedRedButton = null!;
-    public GameObject CheckedClickedButtonOrange = null!, BuyClickedOrangeButton = null!;
-    public GameObject CheckedClickedButtonYellow = null!, BuyClickedYellowButton = null!;
-    public GameObject CheckedClickedButtonGreen = null!, BuyClickedGreenButton = null!;
-    public GameObject CheckedClickedButtonLime = null!;
-    public GameObject CheckedClickedButtonAqua = null!, BuyClickedAquaButton = null!;
-    public GameObject CheckedClickedButtonBlue = null!, BuyClickedBlueButton = null!;
+    public GameObject CheckedClickedButtonWhite => Mark("white");
+    public GameObject BuyClickedWhiteButton => BuyButtonOf("white");
+    public GameObject CheckedClickedButtonPink => Mark("pink");
+    public GameObject BuyClickedPinkButton => BuyButtonOf("pink");
+    public GameObject CheckedClickedButtonRed => Mark("red");
+    public GameObject BuyClickedRedButton => BuyButtonOf("red");
+    public GameObject CheckedClickedButtonOrange => Mark("orange");
+    public GameObject BuyClickedOrangeButton => BuyButtonOf("orange");
+    public GameObject CheckedClickedButtonYellow => Mark("yellow");
+    public GameObject BuyClickedYellowButton => BuyButtonOf("yellow");
+    public GameObject CheckedClickedButtonGreen => Mark("green");
+    public GameObject BuyClickedGreenButton => BuyButtonOf("green");
+    public GameObject CheckedClickedButtonLime => Mark("lime");
+    public GameObject CheckedClickedButtonAqua => Mark("aqua");
+    public GameObject BuyClickedAquaButton => BuyButtonOf("aqua");
+    public GameObject CheckedClickedButtonBlue => Mark("blue");
+    public GameObject BuyClickedBlueButton => BuyButtonOf("blue");
 
-    public override int Price => 250;
-    public override int AppField => Appearance.PressedColour;
-
-    // The flags skip lime: aqua and blue follow green directly.
-    protected override ShopItem[] BuildItems() =>
-    [
-        new("white", ShopFlags.PressedColours + 0, BuyClickedWhiteButton, CheckedClickedButtonWhite),
-        new("pink", ShopFlags.PressedColours + 1, BuyClickedPinkButton, CheckedClickedButtonPink),
-        new("red", ShopFlags.PressedColours + 2, BuyClickedRedButton, CheckedClickedButtonRed),
-        new("orange", ShopFlags.PressedColours + 3, BuyClickedOrangeButton, CheckedClickedButtonOrange),
-        new("yellow", ShopFlags.PressedColours + 4, BuyClickedYellowButton, CheckedClickedButtonYellow),
-        new("green", ShopFlags.PressedColours + 5, BuyClickedGreenButton, CheckedClickedButtonGreen),
-        new("lime", null, null, CheckedClickedButtonLime),
-        new("aqua", ShopFlags.PressedColours + 6, BuyClickedAquaButton, CheckedClickedButtonAqua),
-        new("blue", ShopFlags.PressedColours + 7, BuyClickedBlueButton, CheckedClickedButtonBlue),
-    ];
+    public override ShopSection Section => ShopSection.PressedColour;
 
     public void ClickedWhiteButton() => Select("white");
     public void ClickedPinkButton() => Select("pink");

@@ -1,16 +1,20 @@
 using TapTrio.Engine;
 using TapTrio.Game.Data;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Shop;
 
-/// <summary>One item of a shop section: the name it stores, its owned flag in the shop record (none for the free item),
-/// its buy button (none for the free item) and its selection mark.</summary>
-public sealed record ShopItem(string Name, int? Flag, GameObject? BuyButton, GameObject CheckedMark);
+/// <summary>One item of a shop section on the screen: its catalogue row, its buy button (none for the free item) and its selection mark.</summary>
+public sealed record ShopItem(ShopRow Row, GameObject? BuyButton, GameObject CheckedMark)
+{
+    public string Name => Row.Name;
+    public int? Flag => Row.Flag;
+}
 
 /// <summary>
 /// What the three shop sections share: the read idioms and the field write, buying, choosing and the display
-/// update that follows the owned flags and the chosen name on every frame. A section gives its items, its price
-/// and the field of the appearance record it chooses.
+/// update that follows the owned flags and the chosen name on every frame. A section names its catalogue section;
+/// the screen attaches each row's objects.
 /// </summary>
 public abstract class ShopController : Controller
 {
@@ -23,18 +27,29 @@ public abstract class ShopController : Controller
     /// <summary>Shows the player a purchase that cannot be made; none in a screen without it.</summary>
     public ShopPriceShake? PriceShake;
 
-    private ShopItem[] _items = [];
+    private readonly List<ShopItem> _items = new();
     private bool _reportedShortRecord;
 
     protected ShopController() => split = DataFiles.Split;
 
-    public abstract int Price { get; }
+    public abstract ShopSection Section { get; }
     /// <summary>The field of the appearance record this section chooses.</summary>
-    public abstract int AppField { get; }
-    /// <summary>The section's items in the shop's order, from the screen objects set on the controller.</summary>
-    protected abstract ShopItem[] BuildItems();
+    public int AppField => ShopCatalogue.AppField(Section);
 
     public IReadOnlyList<ShopItem> Items => _items;
+
+    /// <summary>Sets the screen objects of one of the section's rows, in the shop's order.</summary>
+    public void Attach(ShopRow row, GameObject mark, GameObject? buy)
+    {
+        if (row.Section != Section) throw new ArgumentException($"{row.Name} of {row.Section} is not sold by {GetType().Name}");
+        _items.Add(new ShopItem(row, buy, mark));
+    }
+
+    /// <summary>The selection mark of an item, for the named members of the sections.</summary>
+    protected GameObject Mark(string name) => Item(name).CheckedMark;
+
+    /// <summary>The buy button of an item that is not free.</summary>
+    protected GameObject BuyButtonOf(string name) => Item(name).BuyButton!;
 
     public override void Start()
     {
@@ -42,7 +57,6 @@ public abstract class ShopController : Controller
         ShopFilePath = DataFiles.PathOf(dir, DataFiles.Shop);
         AppFilePath = DataFiles.PathOf(dir, DataFiles.App);
         GameFilePath = DataFiles.PathOf(dir, DataFiles.Game);
-        _items = BuildItems();
     }
 
     // Records come from the data store by file name; it keeps one copy of each and reads the disk only when the file changed.
@@ -76,7 +90,7 @@ public abstract class ShopController : Controller
     /// Chooses an item: one field write of its name, whether owned or not (the screen shows its buy button instead).
     /// An appearance record without the field cannot take the choice: nothing is written and the tile shakes.
     /// </summary>
-    protected void Select(string name)
+    public void Select(string name)
     {
         if (!Store.TryReadField(DataFiles.App, AppField, out _))
         {
@@ -93,12 +107,12 @@ public abstract class ShopController : Controller
     /// enough money, when the wallet cannot take the price, or when the shop or appearance record cannot take the
     /// purchase, nothing is written and the price shakes. An item already owned is not charged again.
     /// </summary>
-    protected void Buy(string name)
+    public void Buy(string name)
     {
         var item = Item(name);
         int flag = item.Flag!.Value;
         // Money that is not a number (logged once) buys nothing, like money below the price.
-        if (!Wallet.TryMoney(Store, out int money) || money < Price)
+        if (!Wallet.TryMoney(Store, out int money) || money < item.Row.Price)
         {
             PriceShake?.Play(item.BuyButton);
             return;
@@ -114,7 +128,7 @@ public abstract class ShopController : Controller
         if (owned == Flag.Yes) return;
         ReadFile(ShopFilePath);
         ReadFile2(AppFilePath);
-        if (!Wallet.TryChange(Store, -Price, 0, out var paid, everyField: true)
+        if (!Wallet.TryChange(Store, -item.Row.Price, 0, out var paid, everyField: true)
             || !Store.TryCommit((GameRecord.File, paid.Line), (ShopFlags.File, RecordLine.Field(fileData, flag, Flag.Yes)),
                 (Appearance.File, RecordLine.Field(fileData3, AppField, name))))
         {

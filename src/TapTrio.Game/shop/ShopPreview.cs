@@ -1,6 +1,6 @@
 using TapTrio.Engine;
 using TapTrio.Game.Data;
-using TapTrio.Game.Rounds;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Shop;
 
@@ -30,13 +30,13 @@ public sealed class ShopPreview : Controller
         {
             _shape = fileData[3];
             // An unknown shape keeps the pictures as they are, as a round keeps its own.
-            if (TapLook.ShapePictures.Default.For(_shape) is { } picture)
+            if (ShopCatalogue.PictureOf(_shape) is { } picture)
                 foreach (var swatch in ColorSwatches) swatch.Picture = picture;
         }
         if (fileData[0] != _color)
         {
             _color = fileData[0];
-            if (TapLook.ColorOf(_color) is { } color)
+            if (ShopCatalogue.ColourOf(_color) is { } color)
                 foreach (var swatch in ShapeSwatches) swatch.Color = color;
         }
     }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using TapTrio.Engine;
 using TapTrio.Game.Look;
-using TapTrio.Game.Rounds;
 using TapTrio.Game.Shell;
 
 namespace TapTrio.Game.Shop;
@@ -20,8 +19,6 @@ public static class ShopScreen
     /// <summary>The objects a controller needs of one tile: its selection mark and, unless free, its buy button.</summary>
     public sealed record Slot(GameObject Mark, GameObject? Buy, Image Swatch);
 
-    private sealed record Entry(string Name, Action Select, Action? Buy);
-
     public static void Build(Scene s)
     {
         Ui.Background(s, tint: Palette.Money);
@@ -37,69 +34,29 @@ public static class ShopScreen
         var preview = s.Root.Add(new ShopPreview());
         float top = ReferenceScreen.TopStrip + 40;
 
-        var colors = s.Root.Add(new ShopButtonColors { PriceShake = shake });
-        var card = Card(s, "ButtonColorsCard", top, out language.ButtonColorsText, "Button Colour");
-        var c = Tiles(s, card, colors.Price, 5, n => "CheckedButton" + Word(n), (o, n) => ColorSwatch(s, o, n),
-        [
-            new("white", colors.WhiteButton, null), new("pink", colors.PinkButton, colors.BuyPinkButtonMethod),
-            new("red", colors.RedButton, colors.BuyRedButtonMethod), new("orange", colors.OrangeButton, colors.BuyOrangeButtonMethod),
-            new("yellow", colors.YellowButton, colors.BuyYellowButtonMethod), new("green", colors.GreenButton, colors.BuyGreenButtonMethod),
-            new("lime", colors.LimeButton, colors.BuyLimeButtonMethod), new("aqua", colors.AquaButton, colors.BuyAquaButtonMethod),
-            new("blue", colors.BlueButton, colors.BuyBlueButtonMethod),
-        ]);
-        colors.CheckedButtonWhite = c[0].Mark;
-        (colors.CheckedButtonPink, colors.BuyPinkButton) = (c[1].Mark, c[1].Buy!);
-        (colors.CheckedButtonRed, colors.BuyRedButton) = (c[2].Mark, c[2].Buy!);
-        (colors.CheckedButtonOrange, colors.BuyOrangeButton) = (c[3].Mark, c[3].Buy!);
-        (colors.CheckedButtonYellow, colors.BuyYellowButton) = (c[4].Mark, c[4].Buy!);
-        (colors.CheckedButtonGreen, colors.BuyGreenButton) = (c[5].Mark, c[5].Buy!);
-        (colors.CheckedButtonLime, colors.BuyLimeButton) = (c[6].Mark, c[6].Buy!);
-        (colors.CheckedButtonAqua, colors.BuyAquaButton) = (c[7].Mark, c[7].Buy!);
-        (colors.CheckedButtonBlue, colors.BuyBlueButton) = (c[8].Mark, c[8].Buy!);
-        preview.ColorSwatches.AddRange(c.Select(x => x.Swatch));
-
-        var clicked = s.Root.Add(new ShopClickedButtonColors { PriceShake = shake });
-        card = Card(s, "ClickedButtonColorsCard", top + CardHeight + Ui.Gap, out language.ClickedButtonColorsText, "Pressed Colour");
-        var k = Tiles(s, card, clicked.Price, 5, n => "CheckedClickedButton" + Word(n), (o, n) => PressedSwatch(s, o, n),
-        [
-            new("white", clicked.ClickedWhiteButton, clicked.BuyClickedWhiteButtonMethod), new("pink", clicked.ClickedPinkButton, clicked.BuyClickedPinkButtonMethod),
-            new("red", clicked.ClickedRedButton, clicked.BuyClickedRedButtonMethod), new("orange", clicked.ClickedOrangeButton, clicked.BuyClickedOrangeButtonMethod),
-            new("yellow", clicked.ClickedYellowButton, clicked.BuyClickedYellowButtonMethod), new("green", clicked.ClickedGreenButton, clicked.BuyClickedGreenButtonMethod),
-            new("lime", clicked.ClickedLimeButton, null), new("aqua", clicked.ClickedAquaButton, clicked.BuyClickedAquaButtonMethod),
-            new("blue", clicked.ClickedBlueButton, clicked.BuyClickedBlueButtonMethod),
-        ]);
-        (clicked.CheckedClickedButtonWhite, clicked.BuyClickedWhiteButton) = (k[0].Mark, k[0].Buy!);
-        (clicked.CheckedClickedButtonPink, clicked.BuyClickedPinkButton) = (k[1].Mark, k[1].Buy!);
-        (clicked.CheckedClickedButtonRed, clicked.BuyClickedRedButton) = (k[2].Mark, k[2].Buy!);
-        (clicked.CheckedClickedButtonOrange, clicked.BuyClickedOrangeButton) = (k[3].Mark, k[3].Buy!);
-        (clicked.CheckedClickedButtonYellow, clicked.BuyClickedYellowButton) = (k[4].Mark, k[4].Buy!);
-        (clicked.CheckedClickedButtonGreen, clicked.BuyClickedGreenButton) = (k[5].Mark, k[5].Buy!);
-        clicked.CheckedClickedButtonLime = k[6].Mark;
-        (clicked.CheckedClickedButtonAqua, clicked.BuyClickedAquaButton) = (k[7].Mark, k[7].Buy!);
-        (clicked.CheckedClickedButtonBlue, clicked.BuyClickedBlueButton) = (k[8].Mark, k[8].Buy!);
-
-        var shapes = s.Root.Add(new ShopShapeTypes { PriceShake = shake });
-        card = Card(s, "ShapesCard", top + 2 * (CardHeight + Ui.Gap), out language.ShapesText, "Shape");
-        var h = Tiles(s, card, shapes.Price, 4, n => "Checked" + Word(n) + "Button", (o, n) => ShapeSwatch(s, o, n),
-        [
-            new("circle", shapes.ClickedCircleButton, null), new("deltoid", shapes.ClickedDeltoidButton, shapes.BuyDeltoidButtonMethod),
-            new("star", shapes.ClickedStarButton, shapes.BuyStarButtonMethod), new("heart", shapes.ClickedHeartButton, shapes.BuyHeartButtonMethod),
-            new("triangle", shapes.ClickedTriangleButton, shapes.BuyTriangleButtonMethod), new("pentagon", shapes.ClickedPentagonButton, shapes.BuyPentagonButtonMethod),
-            new("hexagon", shapes.ClickedHexagonButton, shapes.BuyHexagonButtonMethod),
-        ]);
-        shapes.CheckedCircleButton = h[0].Mark;
-        (shapes.CheckedDeltoidButton, shapes.BuyDeltoidButton) = (h[1].Mark, h[1].Buy!);
-        (shapes.CheckedStarButton, shapes.BuyStarButton) = (h[2].Mark, h[2].Buy!);
-        (shapes.CheckedHeartButton, shapes.BuyHeartButton) = (h[3].Mark, h[3].Buy!);
-        (shapes.CheckedTriangleButton, shapes.BuyTriangleButton) = (h[4].Mark, h[4].Buy!);
-        (shapes.CheckedPentagonButton, shapes.BuyPentagonButton) = (h[5].Mark, h[5].Buy!);
-        (shapes.CheckedHexagonButton, shapes.BuyHexagonButton) = (h[6].Mark, h[6].Buy!);
-        preview.ShapeSwatches.AddRange(h.Select(x => x.Swatch));
+        var colors = Section(s, new ShopButtonColors { PriceShake = shake }, "ButtonColorsCard", top, out language.ButtonColorsText,
+            "Button Colour", 5, ColorSwatch);
+        preview.ColorSwatches.AddRange(colors.Select(x => x.Swatch));
+        var pressed = Section(s, new ShopClickedButtonColors { PriceShake = shake }, "ClickedButtonColorsCard", top + CardHeight + Ui.Gap,
+            out language.ClickedButtonColorsText, "Pressed Colour", 5, PressedSwatch);
+        var shapes = Section(s, new ShopShapeTypes { PriceShake = shake }, "ShapesCard", top + 2 * (CardHeight + Ui.Gap), out language.ShapesText,
+            "Shape", 4, ShapeSwatch);
+        preview.ShapeSwatches.AddRange(shapes.Select(x => x.Swatch));
         // Every price shares one size, so "1000" is not drawn smaller than "500" on the card above it.
-        _ = new TextSizeGroup([.. c.Concat(k).Concat(h).Where(x => x.Buy != null).Select(x => x.Buy!.Find(x.Buy.Name + "PriceText")!.Require<Label>())]);
+        _ = new TextSizeGroup([.. colors.Concat(pressed).Concat(shapes).Where(x => x.Buy != null).Select(x => x.Buy!.Find(x.Buy.Name + "PriceText")!.Require<Label>())]);
     }
 
-    private static string Word(string name) => char.ToUpperInvariant(name[0]) + name[1..];
+    /// <summary>A section's card with a tile for each of its catalogue rows, the rows' objects attached to its controller.</summary>
+    private static List<Slot> Section(Scene s, ShopController controller, string cardName, float fromTop, out Label header, string title,
+        int perRow, Func<Scene, GameObject, ShopRow, Image> swatch)
+    {
+        s.Root.Add(controller);
+        var card = Card(s, cardName, fromTop, out header, title);
+        var rows = ShopCatalogue.Of(controller.Section);
+        var slots = Tiles(s, card, perRow, swatch, controller, rows);
+        for (int i = 0; i < rows.Length; i++) controller.Attach(rows[i], slots[i].Mark, slots[i].Buy);
+        return slots;
+    }
 
     private static Label MoneyChip(Scene s, GameObject bar)
     {
@@ -121,40 +78,41 @@ public static class ShopScreen
     }
 
     /// <summary>The section's tiles in rows of at most the given count, each row centred.</summary>
-    private static List<Slot> Tiles(Scene s, GameObject card, int price, int perRow, Func<string, string> markName,
-        Func<GameObject, string, Image> swatch, Entry[] entries)
+    private static List<Slot> Tiles(Scene s, GameObject card, int perRow, Func<Scene, GameObject, ShopRow, Image> swatch,
+        ShopController controller, ShopRow[] rows)
     {
         var slots = new List<Slot>();
-        for (int i = 0; i < entries.Length; i++)
+        for (int i = 0; i < rows.Length; i++)
         {
-            int row = i / perRow, inRow = Math.Min(perRow, entries.Length - row * perRow);
+            int row = i / perRow, inRow = Math.Min(perRow, rows.Length - row * perRow);
             float x = (i % perRow - (inRow - 1) / 2f) * (TileWidth + TileGap);
             float y = -Ui.PanelPadding - HeaderHeight - HeaderGap - TileHeight / 2 - row * (TileHeight + TileGap);
-            slots.Add(Tile(s, card, entries[i], price, markName(entries[i].Name), swatch, RectLayout.At(0.5f, 1, x, y, TileWidth, TileHeight)));
+            slots.Add(Tile(s, card, rows[i], controller, swatch, RectLayout.At(0.5f, 1, x, y, TileWidth, TileHeight)));
         }
         return slots;
     }
 
-    private static Slot Tile(Scene s, GameObject card, Entry entry, int price, string markName, Func<GameObject, string, Image> swatch, RectLayout layout)
+    private static Slot Tile(Scene s, GameObject card, ShopRow item, ShopController controller, Func<Scene, GameObject, ShopRow, Image> swatch,
+        RectLayout layout)
     {
-        var tile = s.Create(entry.Select.Method.Name, card, layout);
+        var tile = s.Create(item.TileName, card, layout);
         tile.Add(new Image { Color = Palette.Faint, CornerRadius = Ui.PanelRadius });
-        tile.Add(new Button()).Click.Add(entry.Select);
-        var picture = swatch(tile, entry.Name);
-        var mark = s.Create(markName, tile, RectLayout.At(0.5f, 1, 0, -12 - RingSize / 2, RingSize, RingSize));
+        tile.Add(new Button()).Click.Add(() => controller.Select(item.Name));
+        var picture = swatch(s, tile, item);
+        var mark = s.Create(item.MarkName, tile, RectLayout.At(0.5f, 1, 0, -12 - RingSize / 2, RingSize, RingSize));
         mark.Add(new Image { Picture = "ring", Color = Palette.Primary });
         // Marks start hidden; the display update shows the chosen one on the first frame.
         mark.SetActive(false);
-        if (entry.Buy == null) return new Slot(mark, null, picture);
+        if (item.Free) return new Slot(mark, null, picture);
 
         // Over the whole tile, so it takes the tap while the item is not owned.
-        var buy = s.Create(entry.Buy.Method.Name.Replace("Method", ""), tile, RectLayout.Fill());
-        buy.Add(new Button()).Click.Add(entry.Buy);
+        var buy = s.Create(item.BuyName, tile, RectLayout.Fill());
+        buy.Add(new Button()).Click.Add(() => controller.Buy(item.Name));
         var pill = s.Create(buy.Name + "Price", buy, RectLayout.At(0.5f, 0, 0, 12 + 26, TileWidth - 16, 52));
         pill.Add(new Image { Color = Palette.Accent, CornerRadius = 26 });
         var coin = s.Create(buy.Name + "Coin", pill, RectLayout.At(0, 0.5f, 24, 0, 32, 32));
         coin.Add(new Image { Picture = "icon-coin", Color = Palette.OnAccent });
-        Ui.Text(s, pill, buy.Name + "PriceText", price.ToString(CultureInfo.InvariantCulture),
+        Ui.Text(s, pill, buy.Name + "PriceText", item.Price.ToString(CultureInfo.InvariantCulture),
             RectLayout.At(0, 0.5f, 42 + (TileWidth - 16 - 42 - 6) / 2, 0, TileWidth - 16 - 42 - 6, 46), Ui.CaptionSize, Palette.OnAccent, bold: true);
         return new Slot(mark, buy, picture);
     }
@@ -163,20 +121,20 @@ public static class ShopScreen
         s.Create(tile.Name + "Swatch", tile, RectLayout.At(0.5f, 1, 0, -12 - RingSize / 2, size, size));
 
     /// <summary>A button colour: the tap button in that colour (the shape follows the chosen one).</summary>
-    private static Image ColorSwatch(Scene s, GameObject tile, string name) =>
-        SwatchObject(s, tile, SwatchSize).Add(new Image { Picture = "circle", Color = TapLook.ColorOf(name)!.Value });
+    private static Image ColorSwatch(Scene s, GameObject tile, ShopRow item) =>
+        SwatchObject(s, tile, SwatchSize).Add(new Image { Picture = "circle", Color = item.Colour });
 
     /// <summary>A pressed colour: the pressed glow in that colour, on a dark disc so every colour shows.</summary>
-    private static Image PressedSwatch(Scene s, GameObject tile, string name)
+    private static Image PressedSwatch(Scene s, GameObject tile, ShopRow item)
     {
         var disc = SwatchObject(s, tile, SwatchSize);
         disc.Name = tile.Name + "Disc";
         disc.Add(new Image { Picture = "circle", Color = Palette.SwatchBack });
         var glow = s.Create(tile.Name + "Swatch", disc, RectLayout.Fill(-14, -14, -14, -14));
-        return glow.Add(new Image { Picture = "glow", Color = TapLook.ColorOf(name)!.Value });
+        return glow.Add(new Image { Picture = "glow", Color = item.Colour });
     }
 
     /// <summary>A shape: the tap button's picture (the colour follows the chosen one).</summary>
-    private static Image ShapeSwatch(Scene s, GameObject tile, string name) =>
-        SwatchObject(s, tile, SwatchSize).Add(new Image { Picture = TapLook.ShapePictures.Default.For(name)!, Color = Palette.White });
+    private static Image ShapeSwatch(Scene s, GameObject tile, ShopRow item) =>
+        SwatchObject(s, tile, SwatchSize).Add(new Image { Picture = item.Picture, Color = Palette.White });
 }

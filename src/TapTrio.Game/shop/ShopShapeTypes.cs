@@ -1,32 +1,26 @@
 using TapTrio.Engine;
-using TapTrio.Game.Data;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Shop;
 
-/// <summary>Sells and chooses the tap button's shape (field 3 of the appearance record); the circle is free.</summary>
+/// <summary>Sells and chooses the tap button's shape (field 3 of the appearance record); the circle is free. Its items are the catalogue's rows of the section; the named members and handlers follow them.</summary>
 public sealed class ShopShapeTypes : ShopController
 {
-    public GameObject CheckedCircleButton = null!;
-    public GameObject CheckedDeltoidButton = null!, BuyDeltoidButton = null!;
-    public GameObject CheckedStarButton = null!, BuyStarButton = null!;
-    public GameObject CheckedHeartButton = null!, BuyHeartButton = null!;
-    public GameObject CheckedTriangleButton = null!, BuyTriangleButton = null!;
-    public GameObject CheckedPentagonButton = null!, BuyPentagonButton = null!;
-    public GameObject CheckedHexagonButton = null!, BuyHexagonButton = null!;
+    public GameObject CheckedCircleButton => Mark("circle");
+    public GameObject CheckedDeltoidButton => Mark("deltoid");
+    public GameObject BuyDeltoidButton => BuyButtonOf("deltoid");
+    public GameObject CheckedStarButton => Mark("star");
+    public GameObject BuyStarButton => BuyButtonOf("star");
+    public GameObject CheckedHeartButton => Mark("heart");
+    public GameObject BuyHeartButton => BuyButtonOf("heart");
+    public GameObject CheckedTriangleButton => Mark("triangle");
+    public GameObject BuyTriangleButton => BuyButtonOf("triangle");
+    public GameObject CheckedPentagonButton => Mark("pentagon");
+    public GameObject BuyPentagonButton => BuyButtonOf("pentagon");
+    public GameObject CheckedHexagonButton => Mark("hexagon");
+    public GameObject BuyHexagonButton => BuyButtonOf("hexagon");
 
-    public override int Price => 1000;
-    public override int AppField => Appearance.Shape;
-
-    protected override ShopItem[] BuildItems() =>
-    [
-        new("circle", null, null, CheckedCircleButton),
-        new("deltoid", ShopFlags.Shapes + 0, BuyDeltoidButton, CheckedDeltoidButton),
-        new("star", ShopFlags.Shapes + 1, BuyStarButton, CheckedStarButton),
-        new("heart", ShopFlags.Shapes + 2, BuyHeartButton, CheckedHeartButton),
-        new("triangle", ShopFlags.Shapes + 3, BuyTriangleButton, CheckedTriangleButton),
-        new("pentagon", ShopFlags.Shapes + 4, BuyPentagonButton, CheckedPentagonButton),
-        new("hexagon", ShopFlags.Shapes + 5, BuyHexagonButton, CheckedHexagonButton),
-    ];
+    public override ShopSection Section => ShopSection.Shape;
 
     public void ClickedCircleButton() => Select("circle");
     public void ClickedDeltoidButton() => Select("deltoid");

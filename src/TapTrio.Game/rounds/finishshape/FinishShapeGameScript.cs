@@ -1,6 +1,7 @@
 using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Rounds.FinishShape;
 

@@ -1,18 +1,12 @@
 using TapTrio.Engine;
-using TapTrio.Game.Look;
 
-namespace TapTrio.Game.Rounds;
+namespace TapTrio.Game.Look;
 
 /// <summary>The tap button's colour table and the shape-name-to-picture rule, shared by the three modes.</summary>
 public static class TapLook
 {
     /// <summary>The colour for a stored name, compared exactly; an unknown word gives none.</summary>
-    public static Color? ColorOf(string name) => name switch
-    {
-        "white" => Palette.White, "pink" => Palette.Pink, "red" => Palette.Red, "orange" => Palette.Orange, "yellow" => Palette.Yellow,
-        "green" => Palette.Green, "lime" => Palette.Lime, "aqua" => Palette.Aqua, "blue" => Palette.Blue,
-        _ => null,
-    };
+    public static Color? ColorOf(string name) => ShopCatalogue.ColourOf(name);
 
     /// <summary>The seven shape pictures a scene fills, by member.</summary>
     public sealed record ShapePictures(string Circle, string Deltoid, string Star, string Heart, string Triangle, string Pentagon, string Hexagon)
