@@ -14,6 +14,7 @@ public class DataFileTests
         var expected = new Dictionary<string, string>
         {
             ["AppData.txt"] = "white lime white circle\n",
+            // Written out, not taken from the catalogue: this pins the record a first start makes.
             ["ShopData.txt"] = string.Join(' ', Enumerable.Repeat("0", 27)) + "\n",
             ["RewardData.txt"] = "0 0 0 0 0 0 0 0 0 0\n",
             ["GameData.txt"] = "0 0 0 0 0\n",
@@ -127,7 +128,7 @@ public class DataFileTests
         var data = new TheoryData<string, string, string>();
         var defaults = new Dictionary<string, string>
         {
-            ["AppData.txt"] = "white lime white circle\n", ["ShopData.txt"] = string.Join(' ', Enumerable.Repeat("0", 27)) + "\n",
+            ["AppData.txt"] = "white lime white circle\n", ["ShopData.txt"] = ShopFlags.Default + "\n",
             ["RewardData.txt"] = "0 0 0 0 0 0 0 0 0 0\n", ["GameData.txt"] = "0 0 0 0 0\n", ["PlayerData.txt"] = "0 0 0\n",
             ["SettingsData.txt"] = "de 0 100 100\n",
         };
@@ -210,7 +211,7 @@ public class DataFileTests
     private static string Default(string file) => file switch
     {
         "AppData.txt" => "white lime white circle\n",
-        "ShopData.txt" => string.Join(' ', Enumerable.Repeat("0", 27)) + "\n",
+        "ShopData.txt" => ShopFlags.Default + "\n",
         "RewardData.txt" => "0 0 0 0 0 0 0 0 0 0\n",
         "GameData.txt" => "0 0 0 0 0\n",
         "PlayerData.txt" => "0 0 0\n",

@@ -39,7 +39,7 @@ public class DataFolderLockGateTests
         if (OperatingSystem.IsWindows()) return; // the folder is made read-only through Unix permissions
         var files = new Dictionary<string, string>
         {
-            ["GameData.txt"] = "1000 0 0 0 0\n", ["ShopData.txt"] = string.Join(' ', Enumerable.Repeat("0", 27)) + "\n",
+            ["GameData.txt"] = "1000 0 0 0 0\n", ["ShopData.txt"] = ShopFlags.Default + "\n",
             ["AppData.txt"] = "white lime white circle\n", ["SettingsData.txt"] = "en 0 100 100\n", ["PlayerData.txt"] = "0 0 0\n",
         };
         using var first = new GameFixture(files: files);
@@ -69,7 +69,7 @@ public class DataFolderLockGateTests
             Assert.Empty(second.Log.Errors);
         }
         // Only the purchase of the copy with the lock landed: the star, paid once.
-        var star = Enumerable.Repeat("0", 27).ToArray();
+        var star = ShopFlags.Default.Split(' ');
         star[17] = "1";
         Assert.Equal(string.Join(' ', star) + "\n", first.Read(DataFiles.Shop));
         Assert.Equal("0 0 0 0 0\n", first.Read(DataFiles.Game));

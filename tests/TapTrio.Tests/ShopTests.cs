@@ -1,7 +1,6 @@
 using TapTrio.Engine;
 using TapTrio.Game.Data;
 using TapTrio.Game.Look;
-using TapTrio.Game.Rounds;
 using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Shop;
 
@@ -9,7 +8,7 @@ namespace TapTrio.Tests;
 
 public class ShopTests
 {
-    private static readonly string NothingOwned = string.Join(' ', Enumerable.Repeat("0", 27)) + "\n";
+    private static readonly string NothingOwned = ShopCatalogue.DefaultRecord + "\n";
 
     private static GameFixture Shop(string game = "0 0 0 0 0\n", string shop = "", string app = "white lime white circle\n",
         string settings = "en 0 100 100\n", int w = 1080, int h = 2340, string scene = "Shop")
@@ -26,7 +25,7 @@ public class ShopTests
 
     private static string Owned(params int[] fields)
     {
-        var f = Enumerable.Repeat("0", 27).ToArray();
+        var f = ShopCatalogue.DefaultRecord.Split(' ');
         foreach (var i in fields) f[i] = "1";
         return string.Join(' ', f) + "\n";
     }
@@ -64,6 +63,31 @@ public class ShopTests
             .Select(m => Section(m) == Section(mark) ? mark : m).OrderBy(m => m);
         Assert.Equal(expected, ShownMarks(g).OrderBy(m => m));
         Assert.Equal(gameAfter.Split(' ')[0], g.Text("Money"));
+    }
+
+    public static TheoryData<ShopSection, string> SoldItems()
+    {
+        var data = new TheoryData<ShopSection, string>();
+        foreach (var row in ShopCatalogue.Rows.Where(r => !r.Free)) data.Add(row.Section, row.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SoldItems))]
+    public void Every_item_sold_is_bought_on_its_own_flag_and_its_own_field(ShopSection section, string name)
+    {
+        var row = ShopCatalogue.Rows.Single(r => r.Section == section && r.Name == name);
+        using var g = Shop($"{row.Price} 0 0 0 0\n");
+        g.Host.Tap(row.BuyName);
+        g.Host.Step();
+        Assert.Equal(("0 0 0 0 0\n", Owned(row.Flag!.Value)), (g.Read("GameData.txt"), g.Read("ShopData.txt")));
+        var app = Appearance.Default.Split(' ');
+        app[section switch { ShopSection.ButtonColour => 0, ShopSection.PressedColour => 1, _ => 3 }] = name;
+        Assert.Equal(string.Join(' ', app) + "\n", g.Read("AppData.txt"));
+        Assert.True(Shown(g, row.MarkName));
+        // Only this item's buy button goes: no other item shares its flag.
+        var gone = ShopCatalogue.Rows.Where(r => !r.Free && !Shown(g, r.BuyName)).Select(r => r.BuyName);
+        Assert.Equal([row.BuyName], gone);
     }
 
     private static string Section(string mark) =>
