@@ -2,7 +2,7 @@ using TapTrio.Engine;
 
 namespace TapTrio.Game.Look;
 
-/// <summary>The tap button's colour table and the shape-name-to-picture rule, shared by the three modes.</summary>
+/// <summary>The tap button's colours and the shape-name-to-picture rule, from the shop catalogue, shared by the shop and the three modes.</summary>
 public static class TapLook
 {
     /// <summary>The colour for a stored name, compared exactly; an unknown word gives none.</summary>
@@ -11,14 +11,15 @@ public static class TapLook
     /// <summary>The seven shape pictures a scene fills, by member.</summary>
     public sealed record ShapePictures(string Circle, string Deltoid, string Star, string Heart, string Triangle, string Pentagon, string Hexagon)
     {
-        public static readonly ShapePictures Default = new("circle", "deltoid", "star", "heart", "triangle", "pentagon", "hexagon");
-
-        /// <summary>The picture for a stored shape name, compared exactly; an unknown word gives none.</summary>
+        /// <summary>
+        /// The picture for a stored shape name, compared exactly; an unknown word gives none. A shape the scene has no
+        /// member for takes its catalogue picture, so a shape added to the shop shows in every round as it is.
+        /// </summary>
         public string? For(string shape) => shape switch
         {
             "circle" => Circle, "deltoid" => Deltoid, "star" => Star, "heart" => Heart,
             "triangle" => Triangle, "pentagon" => Pentagon, "hexagon" => Hexagon,
-            _ => null,
+            _ => ShopCatalogue.PictureOf(shape),
         };
     }
 
