@@ -5,6 +5,7 @@ using TapTrio.Game;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Data;
 using TapTrio.Game.Rewards;
+using TapTrio.Game.Rounds.Press;
 
 namespace TapTrio.Harness;
 
