@@ -5,7 +5,7 @@ public sealed class FinishShapeRewardedAds : WatchAndContinueAds
 {
     public FinishShapeGameScript OtherScript = null!;
     public FinishShapeGameOutButtonScript OutOtherScript = null!;
-    protected override RoundMode Mode => RoundMode.FinishShape;
+    protected override RoundMode Mode => FinishShapeGameMode.Entry;
     protected override IRound Round => OtherScript;
     protected override RoundEndScript RoundEnd => OutOtherScript;
 

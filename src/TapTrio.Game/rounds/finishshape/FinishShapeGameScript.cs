@@ -264,7 +264,7 @@ public sealed class FinishShapeGameWaveTextAnimation : WaveBannerDriver
 public sealed class FinishShapeGameOutButtonScript : RoundEndScript
 {
     public FinishShapeGameScript OtherScript = null!;
-    protected override RoundMode Mode => RoundMode.FinishShape;
+    protected override RoundMode Mode => FinishShapeGameMode.Entry;
     protected override IRound Round => OtherScript;
 
     protected override void FirstStep()
@@ -279,7 +279,7 @@ public sealed class FinishShapeGameLanguage : GameScreenLanguage
 {
     public FinishShapeGameScript OtherScript = null!;
     public FinishShapeGameOutButtonScript OutOtherScript = null!;
-    protected override RoundMode Mode => RoundMode.FinishShape;
+    protected override RoundMode Mode => FinishShapeGameMode.Entry;
     protected override IRound Round => OtherScript;
     protected override RoundEndScript RoundEnd => OutOtherScript;
 }

@@ -5,7 +5,7 @@ public sealed class RewardedAds : WatchAndContinueAds
 {
     public PressGameScript OtherScript = null!;
     public PressGameOutButtonScript OutOtherScript = null!;
-    protected override RoundMode Mode => RoundMode.Press;
+    protected override RoundMode Mode => PressGameMode.Entry;
     protected override IRound Round => OtherScript;
     protected override RoundEndScript RoundEnd => OutOtherScript;
 }

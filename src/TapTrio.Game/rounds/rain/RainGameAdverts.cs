@@ -5,7 +5,7 @@ public sealed class RainGameRewardedAds : WatchAndContinueAds
 {
     public RainGameScript OtherScript = null!;
     public RainGameOutButtonScript OutOtherScript = null!;
-    protected override RoundMode Mode => RoundMode.Rain;
+    protected override RoundMode Mode => RainGameMode.Entry;
     protected override IRound Round => OtherScript;
     protected override RoundEndScript RoundEnd => OutOtherScript;
 
