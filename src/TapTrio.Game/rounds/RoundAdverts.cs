@@ -8,12 +8,11 @@ namespace TapTrio.Game.Rounds;
 /// A round's check: the round pays double while online; the rewarded advert and the banner are asked for once per
 /// online period, and the banner goes at every failed check.
 /// </summary>
-public abstract class GameConnectionCheck : ConnectionCheckLoop
+public sealed class GameConnectionCheck : ConnectionCheckLoop
 {
     public Banner BannerScript = null!;
-
-    protected abstract IRound Round { get; }
-    protected abstract WatchAndContinueAds Rewarded { get; }
+    public IRound Round = null!;
+    public WatchAndContinueAds Rewarded = null!;
 
     protected override float Pause => 5f;
 
@@ -45,18 +44,15 @@ public abstract class GameConnectionCheck : ConnectionCheckLoop
 /// Watch and continue: a lost round goes on where it stopped once the advert has paid. What the round end credited
 /// for it is taken back first, since the continued round is settled again in full at its next end.
 /// </summary>
-public abstract class WatchAndContinueAds : RewardedAdController
+public sealed class WatchAndContinueAds : RewardedAdController
 {
     public GameObject GameCanvas = null!, LoseGameCanvas = null!;
     public int ScoreValue;
     public double DoubleScoreValue;
     public double WaveDivide;
-    protected abstract RoundMode Mode { get; }
-    protected abstract IRound Round { get; }
-    protected abstract RoundEndScript RoundEnd { get; }
-
-    /// <summary>The mode's own step once the playing panel is back.</summary>
-    protected virtual void Continue() { }
+    public RoundMode Mode = null!;
+    public IRound Round = null!;
+    public RoundEndScript RoundEnd = null!;
 
     protected override void Rewarded() => GiveReward();
 
@@ -80,6 +76,6 @@ public abstract class WatchAndContinueAds : RewardedAdController
         }
         LoseGameCanvas.SetActive(false);
         GameCanvas.SetActive(true);
-        Continue();
+        Mode.Continue(Round);
     }
 }

@@ -18,6 +18,8 @@ public sealed record RoundMode(string Name, int BestField, double MoneyDivisor, 
     public Action<Scene, GameObject> Picture { get; init; } = (_, _) => { };
     /// <summary>Builds its scene.</summary>
     public Action<Scene> Build { get; init; } = _ => { };
+    /// <summary>The mode's own step when a lost round goes on after the advert, once the playing panel is back.</summary>
+    public Action<IRound> Continue { get; init; } = _ => { };
 
     /// <summary>The wave divisor, falling by a quarter a wave; none outside the mode's waves.</summary>
     public double? Divisor(int wave) => wave >= 1 && wave <= LastWave ? FirstDivisor - 0.25 * (wave - 1) : null;

@@ -12,6 +12,14 @@ public static class FinishShapeGameMode
     {
         Scene = SceneNames.FinishShapeGame, MenuName = "FinishShapeMode", MenuTextColumn = MenuTexts.FinishShapeMode,
         Picture = Picture, Build = FinishShapeGameScreen.Build,
+        // A fresh shape, and the timer bar runs again.
+        Continue = round =>
+        {
+            var r = (FinishShapeGameScript)round;
+            r.CreateNew();
+            r.FullPress = false;
+            r.AnimationStart = true;
+        },
     };
 
     /// <summary>A letter T made of tap pieces, some of them already tapped.</summary>

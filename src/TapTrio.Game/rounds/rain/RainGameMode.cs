@@ -12,6 +12,8 @@ public static class RainGameMode
     {
         Scene = SceneNames.RainGame, MenuName = "RainGameMode", MenuTextColumn = MenuTexts.RainMode,
         Picture = Picture, Build = RainGameScreen.Build,
+        // The targets fall again.
+        Continue = round => ((RainGameScript)round).Game = true,
     };
 
     /// <summary>Targets falling at different heights, each with a faint trail.</summary>
