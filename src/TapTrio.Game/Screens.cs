@@ -1,9 +1,6 @@
 using TapTrio.Engine;
 using TapTrio.Game.Data;
 using TapTrio.Game.Rewards;
-using TapTrio.Game.Rounds.FinishShape;
-using TapTrio.Game.Rounds.Press;
-using TapTrio.Game.Rounds.Rain;
 using TapTrio.Game.Shell;
 using TapTrio.Game.Shop;
 
@@ -21,10 +18,8 @@ public static class Screens
         });
         // The start-up scene checks the records first, so it has no language of its own (its texts need none).
         runtime.RegisterScene(TapTrioGame.StartupScene, IntroScreen.Build);
-        Add(SceneNames.Menu, MenuScreen.Build);
-        Add(SceneNames.PressGame, PressGameScreen.Build);
-        Add(SceneNames.FinishShapeGame, FinishShapeGameScreen.Build);
-        Add(SceneNames.RainGame, RainGameScreen.Build);
+        Add(SceneNames.Menu, s => MenuScreen.Build(s, Modes.All));
+        foreach (var mode in Modes.All) Add(mode.Scene, mode.Build);
         Add(SceneNames.Settings, Settings.SettingsScreen.Build);
         Add(SceneNames.Info, InfoScreen.Build);
         Add(SceneNames.Reward, RewardScreen.Build);

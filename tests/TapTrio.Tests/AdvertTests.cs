@@ -2,6 +2,7 @@ using TapTrio.Engine;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Platform;
 using TapTrio.Game.Rounds.FinishShape;
+using TapTrio.Game.Rounds;
 using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Rounds.Rain;
 
@@ -52,7 +53,7 @@ public class AdvertTests
         Assert.False(g.Host.Object("LoseGameCanvas").ActiveSelf);
         g.Host.Tap("TapImage");
         Assert.Equal(26, round.Score);
-        Assert.Equal(3.0, g.Host.Controller<RewardedAds>().WaveDivide);
+        Assert.Equal(3.0, g.Host.Controller<WatchAndContinueAds>().WaveDivide);
     }
 
     [Fact]
@@ -118,7 +119,7 @@ public class AdvertTests
         Assert.False(g.Host.Object("RewardedAdsButton").ActiveSelf);
         g.Host.Tap("RewardedAdsButton");
         Assert.Equal(0, next.Shows);
-        g.Host.Controller<RewardedAds>().GiveReward(); // even a stray reward cannot continue a second time
+        g.Host.Controller<WatchAndContinueAds>().GiveReward(); // even a stray reward cannot continue a second time
         Assert.Equal("1010 216 0 0 0\n", g.Read("GameData.txt"));
         Assert.Equal(45, round.Score);
     }

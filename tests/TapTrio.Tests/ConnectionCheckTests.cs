@@ -2,6 +2,7 @@ using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Platform;
+using TapTrio.Game.Rounds;
 using TapTrio.Game.Rounds.Press;
 
 namespace TapTrio.Tests;
@@ -152,7 +153,7 @@ public class ConnectionCheckTests
         g.Start();
         g.Host.Runtime.LoadScene("PressGameScene");
         g.Host.Step(3);
-        var check = g.Host.Controller<PressGameConnectionCheck>();
+        var check = g.Host.Controller<GameConnectionCheck>();
         Assert.True(g.Host.Controller<PressGameScript>().ConnectionCheck);
         Assert.False(check.AdExists);
         Assert.Empty(ads.Banners);
@@ -268,7 +269,7 @@ public class ConnectionCheckTests
         using var server = new TestServer(TestServer.Answer.Hang);
         using var g = Real(server, "PressGameScene");
         Assert.True(RealTime.Until(g.Host, () => server.Open == 1));
-        var check = g.Host.Controller<PressGameConnectionCheck>();
+        var check = g.Host.Controller<GameConnectionCheck>();
         var pending = check.Request;
         Assert.True(pending!.Pending);
         // The round plays on meanwhile.

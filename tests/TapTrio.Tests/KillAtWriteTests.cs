@@ -3,6 +3,8 @@ using TapTrio.Game;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Data;
 using TapTrio.Game.Rewards;
+using TapTrio.Game.Rounds;
+using TapTrio.Game.Rounds.Press;
 
 namespace TapTrio.Tests;
 
@@ -36,7 +38,7 @@ public class KillAtWriteTests
         ["claim"] = new("Reward", _ => { }, g => g.Host.Tap("Youtube")),
         // A new best and its credit.
         ["settlement"] = new("PressGameScene", Round, g => g.Host.Tap("OutButton")),
-        ["continue"] = new("PressGameScene", g => { Round(g); g.Host.Tap("OutButton"); }, g => g.Host.Controller<RewardedAds>().GiveReward()),
+        ["continue"] = new("PressGameScene", g => { Round(g); g.Host.Tap("OutButton"); }, g => g.Host.Controller<WatchAndContinueAds>().GiveReward()),
         ["watch-and-win"] = new("Reward", _ => { }, g => g.Host.Controller<RewardRewardedAds>().GiveReward()),
     };
 

@@ -1,5 +1,7 @@
 using TapTrio.Engine;
+using TapTrio.Game;
 using TapTrio.Game.Look;
+using TapTrio.Game.Rounds;
 using TapTrio.Game.Shell;
 
 namespace TapTrio.Tests;
@@ -111,6 +113,34 @@ public class MenuTests
         Assert.True(g.Host.Object("MenuCanvas").ActiveSelf);
         g.Host.Tap("PlayButton");
         Assert.Equal(3, b.ChoiceNumber);
+    }
+
+    [Fact]
+    public void A_fourth_mode_in_the_catalogue_gets_its_card_its_best_and_its_scene()
+    {
+        using var g = Menu(player: "1 2 3 44\n");
+        var fourth = new RoundMode("fourth", 3, 10, 11, 3.5)
+        {
+            Scene = "FourthGame", MenuName = "FourthMode", MenuTextColumn = MenuTexts.Play,
+            Picture = (s, p) => ModePictures.Shape(s, p, "FourthShape", "circle", 0, 0, 100, Color.White),
+        };
+        g.Host.Runtime.RegisterScene(SceneNames.Menu, s => MenuScreen.Build(s, [.. Modes.All, fourth]));
+        g.Host.Runtime.RegisterScene(fourth.Scene, _ => { });
+        g.Host.Runtime.LoadScene(SceneNames.Menu);
+        g.Host.Step();
+        g.Host.Tap("PlayButton");
+        string[] names = ["PressGameModeText", "FinishShapeModeText", "RainGameModeText", "FourthModeText"];
+        string Shown() => names.Single(n => g.Host.Object(n).ActiveSelf);
+        g.Host.Tap("LeftButton");
+        g.Host.Step();
+        Assert.Equal(("FourthModeText", "Play", "Best: 44"), (Shown(), g.Text("FourthModeText"), g.Text("FourthModeBestText")));
+        Assert.True(g.Host.Object("FourthModeImage").ActiveSelf);
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++) { g.Host.Tap("RightButton"); g.Host.Step(); seen.Add(Shown()); }
+        Assert.Equal([.. names], seen);
+        g.Host.Tap("GameModePlayButton");
+        g.Host.Step();
+        Assert.Equal("FourthGame", g.Host.Scene.Name);
     }
 
     [Fact]

@@ -5,6 +5,8 @@ using TapTrio.Game;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Data;
 using TapTrio.Game.Rewards;
+using TapTrio.Game.Rounds;
+using TapTrio.Game.Rounds.Press;
 
 namespace TapTrio.Harness;
 
@@ -33,7 +35,7 @@ public static class KillWrites
         ["purchase"] = new("Shop", _ => { }, h => h.Tap("BuyRedButton"), "money taken only with the item given and chosen"),
         ["claim"] = new("Reward", _ => { }, h => h.Tap("Youtube"), "a reward flagged only with its money paid"),
         ["settlement"] = new("PressGameScene", Round, h => h.Tap("OutButton"), "a best score only with its money and experience"),
-        ["continue"] = new("PressGameScene", h => { Round(h); h.Tap("OutButton"); }, h => h.Controller<RewardedAds>().GiveReward(), "money and experience taken back together"),
+        ["continue"] = new("PressGameScene", h => { Round(h); h.Tap("OutButton"); }, h => h.Controller<WatchAndContinueAds>().GiveReward(), "money and experience taken back together"),
         ["watch-and-win"] = new("Reward", _ => { }, h => h.Controller<RewardRewardedAds>().GiveReward(), "the advert's money paid whole"),
     };
 

@@ -2,10 +2,6 @@ using System.Collections;
 using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Game.Platform;
-using TapTrio.Game.Rounds;
-using TapTrio.Game.Rounds.FinishShape;
-using TapTrio.Game.Rounds.Press;
-using TapTrio.Game.Rounds.Rain;
 
 namespace TapTrio.Game.Connectivity;
 
@@ -158,65 +154,4 @@ public sealed class MenuConnectionCheck : ConnectionCheckLoop
         Money2x.SetActive(false);
         Money1x.SetActive(true);
     }
-}
-
-/// <summary>
-/// A round's check: the round pays double while online; the rewarded advert and the banner are asked for once per
-/// online period, and the banner goes at every failed check.
-/// </summary>
-public abstract class GameConnectionCheck : ConnectionCheckLoop
-{
-    public Banner BannerScript = null!;
-
-    protected abstract IRound Round { get; }
-    protected abstract WatchAndContinueAds Rewarded { get; }
-
-    protected override float Pause => 5f;
-
-    protected override void Online()
-    {
-        Round.ConnectionCheck = true;
-        if (AdExists) return;
-        try
-        {
-            Rewarded.LoadRewardedAd();
-            BannerScript.LoadAd();
-            AdExists = true;
-        }
-        catch (Exception)
-        {
-            // Both are asked for again at the next successful check.
-        }
-    }
-
-    protected override void Offline()
-    {
-        Round.ConnectionCheck = false;
-        AdExists = false;
-        BannerScript.DestroyAd();
-    }
-}
-
-public sealed class PressGameConnectionCheck : GameConnectionCheck
-{
-    public PressGameScript OtherScript = null!;
-    public RewardedAds RewardedAdsScript = null!;
-    protected override IRound Round => OtherScript;
-    protected override WatchAndContinueAds Rewarded => RewardedAdsScript;
-}
-
-public sealed class FinishShapeConnectionCheck : GameConnectionCheck
-{
-    public FinishShapeGameScript OtherScript = null!;
-    public FinishShapeRewardedAds RewardedAdsScript = null!;
-    protected override IRound Round => OtherScript;
-    protected override WatchAndContinueAds Rewarded => RewardedAdsScript;
-}
-
-public sealed class RainGameConnectionCheck : GameConnectionCheck
-{
-    public RainGameScript OtherScript = null!;
-    public RainGameRewardedAds RewardedAdsScript = null!;
-    protected override IRound Round => OtherScript;
-    protected override WatchAndContinueAds Rewarded => RewardedAdsScript;
 }

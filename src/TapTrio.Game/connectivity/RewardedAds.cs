@@ -1,11 +1,6 @@
 using System.Globalization;
 using TapTrio.Engine;
-using TapTrio.Game.Data;
 using TapTrio.Game.Platform;
-using TapTrio.Game.Rounds;
-using TapTrio.Game.Rounds.FinishShape;
-using TapTrio.Game.Rounds.Press;
-using TapTrio.Game.Rounds.Rain;
 
 namespace TapTrio.Game.Connectivity;
 
@@ -97,86 +92,4 @@ public abstract class RewardedAdController : Controller
             LoadRewardedAd();
         };
     }
-}
-
-/// <summary>
-/// Watch and continue: a lost round goes on where it stopped once the advert has paid. What the round end credited
-/// for it is taken back first, since the continued round is settled again in full at its next end.
-/// </summary>
-public abstract class WatchAndContinueAds : RewardedAdController
-{
-    public GameObject GameCanvas = null!, LoseGameCanvas = null!;
-    public int ScoreValue;
-    public double DoubleScoreValue;
-    public double WaveDivide;
-    protected abstract RoundMode Mode { get; }
-    protected abstract IRound Round { get; }
-    protected abstract RoundEndScript RoundEnd { get; }
-
-    /// <summary>The mode's own step once the playing panel is back.</summary>
-    protected virtual void Continue() { }
-
-    protected override void Rewarded() => GiveReward();
-
-    /// <summary>
-    /// Takes back exactly what the last settlement credited, never below zero, then shows the playing panel again.
-    /// A take-back that cannot be written leaves the round over, so nothing is paid twice.
-    /// </summary>
-    public void GiveReward()
-    {
-        // Only a round settled once and waiting on its game-over panel goes on: one continue per scene load, as the
-        // round end hides the button from the second settlement on.
-        if (GameCanvas.ActiveSelf || !LoseGameCanvas.ActiveSelf || RoundEnd.Lose != 2 || RoundEnd.Credited is not { } credited) return;
-        ScoreValue = Round.Score;
-        DoubleScoreValue = ScoreValue;
-        if (Mode.Divisor(Round.WaweValue) is { } divisor) WaveDivide = divisor;
-        // The wallet stops a take-back at 0 (only a hand-edited record holds less than the round just added).
-        if (!Wallet.TryApply(Runtime.Data(), -credited.Money, -credited.Experience, out _))
-        {
-            Runtime.Log.Error($"{ControllerName}: the credit could not be taken back; the round is not continued");
-            return;
-        }
-        LoseGameCanvas.SetActive(false);
-        GameCanvas.SetActive(true);
-        Continue();
-    }
-}
-
-/// <summary>Watch and continue in the press mode: the round goes on when its playing panel is back.</summary>
-public sealed class RewardedAds : WatchAndContinueAds
-{
-    public PressGameScript OtherScript = null!;
-    public PressGameOutButtonScript OutOtherScript = null!;
-    protected override RoundMode Mode => RoundMode.Press;
-    protected override IRound Round => OtherScript;
-    protected override RoundEndScript RoundEnd => OutOtherScript;
-}
-
-/// <summary>Watch and continue in the finish-shape mode: a fresh shape, and the timer bar runs again.</summary>
-public sealed class FinishShapeRewardedAds : WatchAndContinueAds
-{
-    public FinishShapeGameScript OtherScript = null!;
-    public FinishShapeGameOutButtonScript OutOtherScript = null!;
-    protected override RoundMode Mode => RoundMode.FinishShape;
-    protected override IRound Round => OtherScript;
-    protected override RoundEndScript RoundEnd => OutOtherScript;
-
-    protected override void Continue()
-    {
-        OtherScript.CreateNew();
-        OtherScript.FullPress = false;
-        OtherScript.AnimationStart = true;
-    }
-}
-
-/// <summary>Watch and continue in the rain mode: the targets fall again.</summary>
-public sealed class RainGameRewardedAds : WatchAndContinueAds
-{
-    public RainGameScript OtherScript = null!;
-    public RainGameOutButtonScript OutOtherScript = null!;
-    protected override RoundMode Mode => RoundMode.Rain;
-    protected override IRound Round => OtherScript;
-    protected override RoundEndScript RoundEnd => OutOtherScript;
-
-    protected override void Continue() => OtherScript.Game = true;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TapTrio.Engine;
+using TapTrio.Game.Connectivity;
 using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Rounds;
@@ -40,18 +41,24 @@ public static class RoundScreen
 
     /// <summary>
     /// The shared pieces over the mode's targets. Binds the round end's panels, out button, figures and continue button,
-    /// and the game-over texts' labels; try again and menu are the two scene loads of the game-over panel.
+    /// the game-over texts' labels, the continue, the banner and the connection check; try again and menu are the two scene loads of the game-over panel.
     /// A mode whose targets can stand where the banner rests gives it another height above the centre.
     /// </summary>
-    public static Pieces Build(Scene s, GameObject gameCanvas, RoundEndScript roundEnd, GameScreenLanguage language, Action tryAgain, Action menu,
+    public static Pieces Build(Scene s, GameObject gameCanvas, RoundMode mode, IRound round, RoundEndScript roundEnd, GameScreenLanguage language, Action tryAgain, Action menu,
         float bannerY = BannerRestY)
     {
         var (score, wave, scorePop, red) = BuildTopBar(s, gameCanvas, roundEnd);
         var (bar, slider) = BuildTimerBar(s, gameCanvas);
         // Last on the playing panel, so it passes over the score it hides for a moment.
         var (banner, bannerText) = BuildWaveBanner(s, gameCanvas, bannerY);
-        var (lose, watch) = BuildGameOver(s, language, roundEnd, tryAgain, menu);
+        // Watch and continue joins the scene after the pause, with the banner and the connection check that asks for both.
+        var ads = new WatchAndContinueAds { GameCanvas = gameCanvas, Mode = mode, Round = round, RoundEnd = roundEnd };
+        var (lose, watch) = BuildGameOver(s, language, roundEnd, ads.ShowRewardedAd, tryAgain, menu);
         s.Root.Add(new RoundPause { GameCanvas = gameCanvas });
+        ads.LoseGameCanvas = lose;
+        s.Root.Add(ads);
+        var adBanner = s.Root.Add(new Banner());
+        s.Root.Add(new GameConnectionCheck { Round = round, Rewarded = ads, BannerScript = adBanner });
 
         roundEnd.GameCanvas = gameCanvas;
         roundEnd.LoseGameCanvas = lose;
@@ -182,7 +189,7 @@ public static class RoundScreen
     }
 
     /// <summary>The game-over panel with its figures and its three buttons.</summary>
-    private static (GameObject Canvas, GameObject RewardedAdsButton) BuildGameOver(Scene s, GameScreenLanguage language, RoundEndScript roundEnd, Action tryAgain, Action menu)
+    private static (GameObject Canvas, GameObject RewardedAdsButton) BuildGameOver(Scene s, GameScreenLanguage language, RoundEndScript roundEnd, Action watchAndContinue, Action tryAgain, Action menu)
     {
         const float w = ReferenceScreen.ContentWidth;
         var canvas = s.Create("LoseGameCanvas", layout: RectLayout.Fill());
@@ -204,7 +211,7 @@ public static class RoundScreen
         moneyIcon.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
         roundEnd.MoneyText = Ui.Text(s, figures, "MoneyText", "1x Money: +0", RectLayout.At(0, 0.5f, 160 + 340, -70, 680, 100), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
 
-        var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), () => { }, accent: true, icon: "icon-video");
+        var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), watchAndContinue, accent: true, icon: "icon-video");
         language.WatchAndContinueText = Ui.Caption(watch);
         float step = Ui.ButtonHeight + Ui.Gap;
         var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, -390 - step, w, Ui.ButtonHeight), tryAgain, icon: "icon-replay");

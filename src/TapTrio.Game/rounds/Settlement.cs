@@ -1,11 +1,25 @@
+using TapTrio.Engine;
+
 namespace TapTrio.Game.Rounds;
 
-/// <summary>What differs between the three modes when a round's score is settled.</summary>
+/// <summary>
+/// One entry of the mode catalogue: what differs between the modes when a round is settled, and what the menu and the
+/// scene table need of it. Each mode declares its entry in its own folder; the game lists them in carousel order.
+/// </summary>
 public sealed record RoundMode(string Name, int BestField, double MoneyDivisor, int LastWave, double FirstDivisor)
 {
-    public static readonly RoundMode Press = new("press", 0, 10, 11, 3.5);
-    public static readonly RoundMode FinishShape = new("finish-shape", 1, 20, 9, 5.5);
-    public static readonly RoundMode Rain = new("rain", 2, 10, 11, 3.5);
+    /// <summary>The scene the mode plays in.</summary>
+    public string Scene { get; init; } = "";
+    /// <summary>The stem of its carousel card's object names: stem + "Image", "Text" and "BestText".</summary>
+    public string MenuName { get; init; } = "";
+    /// <summary>Its name's column in the menu's texts.</summary>
+    public int MenuTextColumn { get; init; }
+    /// <summary>Draws its carousel picture into the given object.</summary>
+    public Action<Scene, GameObject> Picture { get; init; } = (_, _) => { };
+    /// <summary>Builds its scene.</summary>
+    public Action<Scene> Build { get; init; } = _ => { };
+    /// <summary>The mode's own step when a lost round goes on after the advert, once the playing panel is back.</summary>
+    public Action<IRound> Continue { get; init; } = _ => { };
 
     /// <summary>The wave divisor, falling by a quarter a wave; none outside the mode's waves.</summary>
     public double? Divisor(int wave) => wave >= 1 && wave <= LastWave ? FirstDivisor - 0.25 * (wave - 1) : null;

@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Rounds;
 
 namespace TapTrio.Game.Shell;
 
@@ -6,11 +7,11 @@ namespace TapTrio.Game.Shell;
 public sealed class MenuButtons : Controller
 {
     public GameObject MenuCanvas = null!, GameModeCanvas = null!;
-    public GameObject PressGameModeBestText = null!, PressGameModeText = null!, PressGameModeImage = null!;
-    public GameObject FinishShapeModeBestText = null!, FinishShapeModeText = null!, FinishShapeModeImage = null!;
-    public GameObject RainGameModeBestText = null!, RainGameModeText = null!, RainGameModeImage = null!;
+    /// <summary>The carousel's modes, in order, and each one's card: its best score, its name and its picture.</summary>
+    public IReadOnlyList<RoundMode> Modes = [];
+    public readonly List<(GameObject Best, GameObject Name, GameObject Image)> Cards = [];
 
-    /// <summary>The mode shown: 1 press, 2 finish-shape, 3 rain. Every menu load starts on the press mode.</summary>
+    /// <summary>The mode shown, counting from 1 in the carousel's order. Every menu load starts on the first.</summary>
     public int ChoiceNumber = 1;
 
     public void MenuPlayButton()
@@ -25,32 +26,27 @@ public sealed class MenuButtons : Controller
         GameModeCanvas.SetActive(false);
     }
 
+    private bool Shown => ChoiceNumber >= 1 && ChoiceNumber <= Modes.Count;
+
     public void LeftButton()
     {
-        if (ChoiceNumber is >= 1 and <= 3) ChoiceNumber = ChoiceNumber == 1 ? 3 : ChoiceNumber - 1;
+        if (Shown) ChoiceNumber = ChoiceNumber == 1 ? Modes.Count : ChoiceNumber - 1;
     }
 
     public void RightButton()
     {
-        if (ChoiceNumber is >= 1 and <= 3) ChoiceNumber = ChoiceNumber == 3 ? 1 : ChoiceNumber + 1;
+        if (Shown) ChoiceNumber = ChoiceNumber == Modes.Count ? 1 : ChoiceNumber + 1;
     }
 
     public void GameModePlayButton()
     {
-        switch (ChoiceNumber)
-        {
-            case 1: Runtime.LoadScene(SceneNames.PressGame); break;
-            case 2: Runtime.LoadScene(SceneNames.FinishShapeGame); break;
-            case 3: Runtime.LoadScene(SceneNames.RainGame); break;
-        }
+        if (Shown) Runtime.LoadScene(Modes[ChoiceNumber - 1].Scene);
     }
 
     public override void FrameStep(float deltaTime)
     {
-        if (ChoiceNumber is < 1 or > 3) return;
-        Show(ChoiceNumber == 1, PressGameModeBestText, PressGameModeText, PressGameModeImage);
-        Show(ChoiceNumber == 2, FinishShapeModeBestText, FinishShapeModeText, FinishShapeModeImage);
-        Show(ChoiceNumber == 3, RainGameModeBestText, RainGameModeText, RainGameModeImage);
+        if (!Shown) return;
+        for (int i = 0; i < Cards.Count; i++) Show(ChoiceNumber == i + 1, Cards[i].Best, Cards[i].Name, Cards[i].Image);
     }
 
     private static void Show(bool shown, GameObject best, GameObject name, GameObject image)

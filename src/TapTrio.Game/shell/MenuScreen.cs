@@ -1,6 +1,8 @@
 using TapTrio.Engine;
 using TapTrio.Game.Connectivity;
+using TapTrio.Game.Data;
 using TapTrio.Game.Look;
+using TapTrio.Game.Rounds;
 
 namespace TapTrio.Game.Shell;
 
@@ -15,7 +17,8 @@ public static class MenuScreen
     private static readonly Color TapColor = Palette.White.WithAlpha(0.22f);
     private static readonly Color TapPressedColor = Palette.Lime.WithAlpha(0.30f);
 
-    public static void Build(Scene s)
+    /// <summary>The menu with a carousel card for each of the given modes, in their order.</summary>
+    public static void Build(Scene s, IReadOnlyList<RoundMode> modes)
     {
         Ui.Background(s);
         var nav = SceneManagerScript.AddTo(s);
@@ -41,7 +44,7 @@ public static class MenuScreen
 
         var hud2 = Hud(s, modeCanvas, "2", nav);
         (menu.MoneyText2, menu.Money2, menu.Level2, menu.LevelProgress2, menu.LevelProgressBar2) = hud2;
-        BuildModePanel(s, modeCanvas, menu, buttons);
+        BuildModePanel(s, modeCanvas, menu, buttons, modes);
 
         BuildBonusPanel(s, bonusCanvas, menu, connection);
         KeepClearOf(live, menuCanvas, modeCanvas);
@@ -167,39 +170,28 @@ public static class MenuScreen
         }
     }
 
-    private static void BuildModePanel(Scene s, GameObject canvas, MenuScript menu, MenuButtons buttons)
+    private static void BuildModePanel(Scene s, GameObject canvas, MenuScript menu, MenuButtons buttons, IReadOnlyList<RoundMode> modes)
     {
         const float cardW = 640, cardH = 1160;
         var card = Ui.Panel(s, canvas, "ModeCard", RectLayout.At(0.5f, 0.5f, 0, 160, cardW, cardH));
-        GameObject Picture(string name) => s.Create(name, card, RectLayout.At(0.5f, 1, 0, -330, 500, 500));
-        Label Name(string name, string text) =>
-            Ui.Text(s, card, name, text, RectLayout.At(0.5f, 0, 0, 400, cardW - 80, 250), Ui.TitleSize, bold: true, wrap: true);
-        Label Best(string name) => Ui.Text(s, card, name, "Best: 0", RectLayout.At(0.5f, 0, 0, 170, cardW - 80, 90), Ui.BodySize, Palette.Money, bold: true);
-
-        var pressImage = Picture("PressGameModeImage");
-        ModePictures.Press(s, pressImage);
-        menu.PressGameModeText = Name("PressGameModeText", "Press Game Mode");
-        menu.PressGameBestScoreValue = Best("PressGameModeBestText");
-        var finishImage = Picture("FinishShapeModeImage");
-        ModePictures.FinishShape(s, finishImage);
-        menu.FinishShapeGameModeText = Name("FinishShapeModeText", "Finish Shape Game Mode");
-        menu.FinishShapeGameBestScoreValue = Best("FinishShapeModeBestText");
-        var rainImage = Picture("RainGameModeImage");
-        ModePictures.Rain(s, rainImage);
-        menu.RainGameModeText = Name("RainGameModeText", "Rain Game Mode");
-        menu.RainGameBestScoreValue = Best("RainGameModeBestText");
-        // The three names share one size, so the title does not jump from card to card.
-        _ = new TextSizeGroup(menu.PressGameModeText, menu.FinishShapeGameModeText, menu.RainGameModeText);
-
-        buttons.PressGameModeBestText = menu.PressGameBestScoreValue.GameObject;
-        buttons.PressGameModeText = menu.PressGameModeText.GameObject;
-        buttons.PressGameModeImage = pressImage;
-        buttons.FinishShapeModeBestText = menu.FinishShapeGameBestScoreValue.GameObject;
-        buttons.FinishShapeModeText = menu.FinishShapeGameModeText.GameObject;
-        buttons.FinishShapeModeImage = finishImage;
-        buttons.RainGameModeBestText = menu.RainGameBestScoreValue.GameObject;
-        buttons.RainGameModeText = menu.RainGameModeText.GameObject;
-        buttons.RainGameModeImage = rainImage;
+        MenuTexts.Table.TryGet(Languages.Fallback, out var english);
+        var names = new Label[modes.Count];
+        var bests = new Label[modes.Count];
+        for (int i = 0; i < modes.Count; i++)
+        {
+            var mode = modes[i];
+            var image = s.Create(mode.MenuName + "Image", card, RectLayout.At(0.5f, 1, 0, -330, 500, 500));
+            mode.Picture(s, image);
+            names[i] = Ui.Text(s, card, mode.MenuName + "Text", english[mode.MenuTextColumn], RectLayout.At(0.5f, 0, 0, 400, cardW - 80, 250), Ui.TitleSize, bold: true, wrap: true);
+            bests[i] = Ui.Text(s, card, mode.MenuName + "BestText", "Best: 0", RectLayout.At(0.5f, 0, 0, 170, cardW - 80, 90), Ui.BodySize, Palette.Money, bold: true);
+            buttons.Cards.Add((bests[i].GameObject, names[i].GameObject, image));
+        }
+        // The names share one size, so the title does not jump from card to card.
+        _ = new TextSizeGroup(names);
+        menu.Modes = modes;
+        menu.ModeTexts = names;
+        menu.BestScoreValues = bests;
+        buttons.Modes = modes;
 
         float arrowX = ReferenceScreen.CentreX - ReferenceScreen.Margin - 70;
         Ui.IconButton(s, canvas, "LeftButton", "icon-arrow-left", RectLayout.At(0.5f, 0.5f, -arrowX, 160, 140, 140), buttons.LeftButton);

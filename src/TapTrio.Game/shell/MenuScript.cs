@@ -1,5 +1,6 @@
 using TapTrio.Engine;
 using TapTrio.Game.Data;
+using TapTrio.Game.Rounds;
 
 namespace TapTrio.Game.Shell;
 
@@ -9,8 +10,9 @@ public sealed class MenuScript : Controller
     public Label PlayText1 = null!;
     public Label MoneyText = null!, Money = null!, Level = null!, LevelProgress = null!;
     public Label MoneyText2 = null!, Money2 = null!, Level2 = null!, LevelProgress2 = null!;
-    public Label PressGameBestScoreValue = null!, FinishShapeGameBestScoreValue = null!, RainGameBestScoreValue = null!;
-    public Label PressGameModeText = null!, FinishShapeGameModeText = null!, RainGameModeText = null!;
+    /// <summary>The carousel's modes and, by mode, its best-score and name labels.</summary>
+    public IReadOnlyList<RoundMode> Modes = [];
+    public Label[] BestScoreValues = [], ModeTexts = [];
     public Label ConnectionAvailableText = null!, ConnectionNotAvailableText = null!, ConnectionBonusText = null!;
     public Label Money1xText = null!, Money2xText = null!;
     /// <summary>The level progress bars of the two panels (fill 0..1 through the current level).</summary>
@@ -58,12 +60,11 @@ public sealed class MenuScript : Controller
     private void SetTexts(IReadOnlyList<string> t)
     {
         var best = t[MenuTexts.BestLabel];
-        PressGameBestScoreValue.Text = best + BestOf(BestScores.Press);
-        FinishShapeGameBestScoreValue.Text = best + BestOf(BestScores.FinishShape);
-        RainGameBestScoreValue.Text = best + BestOf(BestScores.Rain);
-        PressGameModeText.Text = t[MenuTexts.PressMode];
-        FinishShapeGameModeText.Text = t[MenuTexts.FinishShapeMode];
-        RainGameModeText.Text = t[MenuTexts.RainMode];
+        for (int i = 0; i < Modes.Count; i++)
+        {
+            BestScoreValues[i].Text = best + BestOf(Modes[i].BestField);
+            ModeTexts[i].Text = t[Modes[i].MenuTextColumn];
+        }
         PlayText1.Text = t[MenuTexts.Play];
         MoneyText.Text = t[MenuTexts.Money];
         ConnectionAvailableText.Text = t[MenuTexts.ConnectionAvailable];

@@ -1,4 +1,3 @@
-using TapTrio.Game.Connectivity;
 using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Game.Look;
@@ -32,13 +31,8 @@ public static class FinishShapeGameScreen
         var bonus = BuildBonusPop(s, gameCanvas);
 
         float bannerY = ReferenceScreen.Height - ReferenceScreen.TopStrip - BannerBand / 2 - ReferenceScreen.CentreY;
-        var p = RoundScreen.Build(s, gameCanvas, roundEnd, language, nav.FinishShapeGameScene, nav.Menu, bannerY);
+        var p = RoundScreen.Build(s, gameCanvas, FinishShapeGameMode.Entry, round, roundEnd, language, nav.FinishShapeGameScene, nav.Menu, bannerY);
 
-        var ads = s.Root.Add(new FinishShapeRewardedAds { GameCanvas = p.GameCanvas, LoseGameCanvas = p.LoseGameCanvas, OtherScript = round, OutOtherScript = roundEnd });
-        var banner = s.Root.Add(new Banner());
-        s.Root.Add(new FinishShapeConnectionCheck { OtherScript = round, RewardedAdsScript = ads, BannerScript = banner });
-        p.RewardedAdsButton.Require<Button>().Click.Clear();
-        p.RewardedAdsButton.Require<Button>().Click.Add(ads.ShowRewardedAd);
         p.ProgressBar.Add(new FinishShapeProgressBar { OtherScript = round });
         p.ScorePop.Add(new FinishShapeScoreTextAnimation { OtherScript = round });
         p.WaveBanner.Add(new FinishShapeGameWaveTextAnimation { OtherScript = round, WaveAnimationText = p.WaveBannerText });

@@ -265,7 +265,7 @@ public sealed class FinishShapeGameWaveTextAnimation : WaveBannerDriver
 public sealed class FinishShapeGameOutButtonScript : RoundEndScript
 {
     public FinishShapeGameScript OtherScript = null!;
-    protected override RoundMode Mode => RoundMode.FinishShape;
+    protected override RoundMode Mode => FinishShapeGameMode.Entry;
     protected override IRound Round => OtherScript;
 
     protected override void FirstStep()
@@ -280,7 +280,7 @@ public sealed class FinishShapeGameLanguage : GameScreenLanguage
 {
     public FinishShapeGameScript OtherScript = null!;
     public FinishShapeGameOutButtonScript OutOtherScript = null!;
-    protected override RoundMode Mode => RoundMode.FinishShape;
+    protected override RoundMode Mode => FinishShapeGameMode.Entry;
     protected override IRound Round => OtherScript;
     protected override RoundEndScript RoundEnd => OutOtherScript;
 }

@@ -1,4 +1,3 @@
-using TapTrio.Game.Connectivity;
 using TapTrio.Engine;
 using TapTrio.Game.Look;
 using TapTrio.Game.Shell;
@@ -27,13 +26,8 @@ public static class PressGameScreen
         var pressed = s.Create("TapClickImage", target, RectLayout.Fill());
         pressed.Add(new Image { Picture = "glow", Color = Palette.Lime });
 
-        var p = RoundScreen.Build(s, gameCanvas, roundEnd, language, nav.PressGameScene, nav.Menu);
+        var p = RoundScreen.Build(s, gameCanvas, PressGameMode.Entry, round, roundEnd, language, nav.PressGameScene, nav.Menu);
 
-        var ads = s.Root.Add(new RewardedAds { GameCanvas = p.GameCanvas, LoseGameCanvas = p.LoseGameCanvas, OtherScript = round, OutOtherScript = roundEnd });
-        var banner = s.Root.Add(new Banner());
-        s.Root.Add(new PressGameConnectionCheck { OtherScript = round, RewardedAdsScript = ads, BannerScript = banner });
-        p.RewardedAdsButton.Require<Button>().Click.Clear();
-        p.RewardedAdsButton.Require<Button>().Click.Add(ads.ShowRewardedAd);
         p.ProgressBar.Add(new PressGameProgressBar { OtherScript = round });
         p.ScorePop.Add(new PressGameScoreTextAnimation { OtherScript = round });
         p.WaveBanner.Add(new PressGameWaveTextAnimation { OtherScript = round, WaveAnimationText = p.WaveBannerText });

@@ -156,7 +156,7 @@ public sealed class PressGameWaveTextAnimation : WaveBannerDriver
 public sealed class PressGameOutButtonScript : RoundEndScript
 {
     public PressGameScript OtherScript = null!;
-    protected override RoundMode Mode => RoundMode.Press;
+    protected override RoundMode Mode => PressGameMode.Entry;
     protected override IRound Round => OtherScript;
 }
 
@@ -165,7 +165,7 @@ public sealed class PressGameLanguage : GameScreenLanguage
 {
     public PressGameScript OtherScript = null!;
     public PressGameOutButtonScript OutOtherScript = null!;
-    protected override RoundMode Mode => RoundMode.Press;
+    protected override RoundMode Mode => PressGameMode.Entry;
     protected override IRound Round => OtherScript;
     protected override RoundEndScript RoundEnd => OutOtherScript;
 }

@@ -1,4 +1,3 @@
-using TapTrio.Game.Connectivity;
 using TapTrio.Engine;
 using TapTrio.Game.Look;
 using TapTrio.Game.Shell;
@@ -53,13 +52,8 @@ public static class RainGameScreen
         }
 
         // The banner runs along the top bar; targets never rise above the top row, so it can never cover one.
-        var p = RoundScreen.Build(s, gameCanvas, roundEnd, language, nav.RainGameScene, nav.Menu);
+        var p = RoundScreen.Build(s, gameCanvas, RainGameMode.Entry, round, roundEnd, language, nav.RainGameScene, nav.Menu);
 
-        var ads = s.Root.Add(new RainGameRewardedAds { GameCanvas = p.GameCanvas, LoseGameCanvas = p.LoseGameCanvas, OtherScript = round, OutOtherScript = roundEnd });
-        var banner = s.Root.Add(new Banner());
-        s.Root.Add(new RainGameConnectionCheck { OtherScript = round, RewardedAdsScript = ads, BannerScript = banner });
-        p.RewardedAdsButton.Require<Button>().Click.Clear();
-        p.RewardedAdsButton.Require<Button>().Click.Add(ads.ShowRewardedAd);
         // No timer bar here: the bottom edge is the clock.
         p.ProgressBar.SetActive(false);
         p.ScorePop.Add(new RainGameScoreTextAnimation { OtherScript = round });

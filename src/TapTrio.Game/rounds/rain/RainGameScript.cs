@@ -278,7 +278,7 @@ public sealed class RainGameWaveTextAnimation : WaveBannerDriver
 public sealed class RainGameOutButtonScript : RoundEndScript
 {
     public RainGameScript OtherScript = null!;
-    protected override RoundMode Mode => RoundMode.Rain;
+    protected override RoundMode Mode => RainGameMode.Entry;
     protected override IRound Round => OtherScript;
 
     protected override void FirstStep()
@@ -300,7 +300,7 @@ public sealed class RainGameLanguage : GameScreenLanguage
 {
     public RainGameScript OtherScript = null!;
     public RainGameOutButtonScript OutOtherScript = null!;
-    protected override RoundMode Mode => RoundMode.Rain;
+    protected override RoundMode Mode => RainGameMode.Entry;
     protected override IRound Round => OtherScript;
     protected override RoundEndScript RoundEnd => OutOtherScript;
 }
