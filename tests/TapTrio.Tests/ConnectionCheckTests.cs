@@ -275,8 +275,11 @@ public class ConnectionCheckTests
         // The round plays on meanwhile.
         for (int i = 0; i < 5; i++) g.Host.Tap("TapImage");
         Assert.Equal(5, g.Host.Controller<PressGameScript>().Score);
-        Assert.False(g.Host.Controller<PressGameScript>().ConnectionCheck);
         Assert.Equal(1, server.MostAtOnce);
+        // With no answer yet, the round ends unconnected: the panel pays 1x.
+        g.Host.Tap("OutButton");
+        g.Host.Step();
+        Assert.StartsWith("1x ", g.Text("MoneyText"));
 
         // The menu's own check asks at once; the server may see it before it has seen the held one go, so the count
         // of requests at once is the round's, taken above.
