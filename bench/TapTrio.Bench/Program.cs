@@ -9,6 +9,7 @@ using TapTrio.Game.Platform;
 using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Rounds.Rain;
+using TapTrio.LocalWeb;
 
 // Plays the game headless and reports the cost of a frame step: mean and 99th-percentile time, bytes allocated per
 // frame and the collections of each generation, one line a phase. Every phase is warmed up first (idle screens: frames
@@ -215,7 +216,7 @@ try
     // The first case is the baseline: a scripted answer, no network at all.
     foreach (var (label, delay) in new[] { ("scripted, no network", int.MinValue), ("server answers at once", 0), ("server answers after 2 s", 2000), ("server never answers", -1) })
     {
-        using var server = new SlowServer(delay);
+        using var server = new LocalServer(delay < 0 ? LocalServer.Answer.Hang : LocalServer.Answer.Ok) { Delay = TimeSpan.FromMilliseconds(Math.Max(delay, 0)), OkBody = "ok", OkType = "text/plain" };
         var netDir = Path.Combine(dir, "net" + delay.ToString(CultureInfo.InvariantCulture)) + Path.DirectorySeparatorChar;
         Directory.CreateDirectory(netDir);
         var h = new HeadlessHost(netDir, 1080, 2340, http: delay == int.MinValue ? null : new SystemHttp());

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using TapTrio.Engine;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Platform;
@@ -173,10 +174,9 @@ public class AdvertTests
         Assert.True(g.Host.Object("GameCanvas").ActiveSelf);
     }
 
-    [Fact]
+    [SystemFact(Needs.Unix, "the folder is made read-only through Unix permissions"), UnsupportedOSPlatform("windows")]
     public void A_take_back_that_cannot_be_written_leaves_the_round_over()
     {
-        if (OperatingSystem.IsWindows()) return;
         var (g, ads) = Scene("PressGameScene", "1000 200 0 0 0\n");
         using var _ = g;
         for (int i = 0; i < 25; i++) g.Host.Tap("TapImage");

@@ -72,7 +72,7 @@ public class CommandLineTests
         Assert.Contains("HOME", e.Message);
     }
 
-    [Theory]
+    [SystemTheory(Needs.Linux, "the folder is Linux's")]
     [InlineData("/home/p", null, "/home/p/.local/share/TapTrio/")]
     [InlineData("/home/p", "/xdg", "/xdg/TapTrio/")]
     [InlineData("/home/p", "relative/xdg", "/home/p/.local/share/TapTrio/")]
@@ -82,14 +82,13 @@ public class CommandLineTests
     [InlineData("", "/xdg", "/xdg/TapTrio/")]
     public void The_default_folder_on_linux_is_absolute_or_none(string? home, string? xdg, string? expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
         // The user database has a home even when HOME is unset (root's /root): the game does not take it.
         var got = DataFolder.Default(f => f == Environment.SpecialFolder.UserProfile ? "/root" : "",
             v => v switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
         Assert.Equal(expected, got);
     }
 
-    [Theory]
+    [SystemTheory(Needs.Linux, "the folder is Linux's")]
     [InlineData("/home/p", null, "/home/p/.cache/TapTrio")]
     [InlineData("/home/p", "/xdg-cache", "/xdg-cache/TapTrio")]
     [InlineData("/home/p", "relative/cache", "/home/p/.cache/TapTrio")]
@@ -98,7 +97,6 @@ public class CommandLineTests
     [InlineData("relative/home", null, null)]
     public void The_start_up_profile_lives_in_the_cache_folder_on_linux_or_nowhere(string? home, string? xdg, string? expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var got = StartupProfile.Folder(f => f == Environment.SpecialFolder.UserProfile ? "/root" : "",
             v => v switch { "XDG_CACHE_HOME" => xdg, "HOME" => home, _ => null });
         Assert.Equal(expected, got);
@@ -140,10 +138,9 @@ public class DisplayAndAudioTests
     private static Func<string, string?> Env(params (string Name, string Value)[] vars) =>
         name => vars.FirstOrDefault(v => v.Name == name).Value;
 
-    [Fact]
+    [SystemFact(Needs.FreeDesktop, "elsewhere the system always has a display")]
     public void No_display_names_the_cause_and_the_cure()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
         var e = Assert.Throws<StartupException>(() => Display.Check(Env()));
         Assert.Contains("DISPLAY", e.Message);
         Assert.Contains("xvfb-run", e.Message);
@@ -167,10 +164,9 @@ public class DisplayAndAudioTests
         Display.CheckDriver(driver, Env(("SDL_VIDEODRIVER", "offscreen"))); // asked for on purpose
     }
 
-    [Fact]
+    [SystemFact(Needs.Linux, "the sound cards and servers looked for are Linux's")]
     public void Audio_is_not_opened_without_a_sound_card_or_server()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var snd = Directory.CreateTempSubdirectory("taptrio-snd-");
         try
         {

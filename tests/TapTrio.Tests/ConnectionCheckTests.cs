@@ -1,3 +1,4 @@
+using TapTrio.LocalWeb;
 using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Game.Connectivity;
@@ -168,7 +169,7 @@ public class ConnectionCheckTests
 
     // ---- the real request against a server of the test's own ----
 
-    private static GameFixture Real(TestServer server, string scene = "Menu")
+    private static GameFixture Real(LocalServer server, string scene = "Menu")
     {
         var g = new GameFixture(http: new SystemHttp());
         BuildSettings.Use(g.Host.Runtime, new BuildSettings { ConnectionCheckUrl = server.Url });
@@ -178,11 +179,11 @@ public class ConnectionCheckTests
     }
 
     [Theory]
-    [InlineData(TestServer.Answer.Ok, true)]
-    [InlineData(TestServer.Answer.ServerError, false)]
-    public void The_menu_is_online_only_for_a_success_status(TestServer.Answer answer, bool online)
+    [InlineData(LocalServer.Answer.Ok, true)]
+    [InlineData(LocalServer.Answer.ServerError, false)]
+    public void The_menu_is_online_only_for_a_success_status(LocalServer.Answer answer, bool online)
     {
-        using var server = new TestServer(answer);
+        using var server = new LocalServer(answer);
         using var g = Real(server);
         Assert.True(RealTime.Until(g.Host, () => server.Requests >= 2 && Shown(g, "Money1x") != Shown(g, "Money2x")));
         Assert.Equal(online, Shown(g, "Money2x"));
@@ -192,7 +193,7 @@ public class ConnectionCheckTests
     [Fact]
     public void A_server_that_stops_turns_the_menu_offline_within_a_second_and_one_request_goes_at_a_time()
     {
-        using var server = new TestServer();
+        using var server = new LocalServer();
         using var g = Real(server);
         Assert.True(RealTime.Until(g.Host, () => Shown(g, "Money2x")));
         Assert.True(RealTime.Until(g.Host, () => server.Requests >= 3));
@@ -207,10 +208,10 @@ public class ConnectionCheckTests
     [Fact]
     public void A_page_that_stalls_after_its_headers_turns_the_menu_offline_within_15_s_and_the_checks_go_on()
     {
-        using var server = new TestServer();
+        using var server = new LocalServer();
         using var g = Real(server);
         Assert.True(RealTime.Until(g.Host, () => Shown(g, "Money2x")));
-        server.Mode = TestServer.Answer.Trickle;
+        server.Mode = LocalServer.Answer.Trickle;
         var stalled = DateTime.UtcNow;
         int before = server.Requests;
         Assert.True(RealTime.Until(g.Host, () => Shown(g, "Money1x"), 20), "still online after 20 s");
@@ -224,7 +225,7 @@ public class ConnectionCheckTests
     [Fact]
     public void A_redirect_loop_stops_after_a_few_hops_and_counts_as_offline()
     {
-        using var server = new TestServer(TestServer.Answer.RedirectLoop);
+        using var server = new LocalServer(LocalServer.Answer.RedirectLoop);
         using var g = Real(server);
         var check = g.Host.Controller<MenuConnectionCheck>();
         // One check: asked, then its outcome applied and the request released, a second before the next.
@@ -236,11 +237,11 @@ public class ConnectionCheckTests
     }
 
     [Theory]
-    [InlineData(TestServer.Answer.RedirectHere, true)]
-    [InlineData(TestServer.Answer.RedirectAway, false)]
-    public void A_redirect_counts_as_online_only_when_the_answer_comes_from_the_site_asked(TestServer.Answer answer, bool online)
+    [InlineData(LocalServer.Answer.RedirectHere, true)]
+    [InlineData(LocalServer.Answer.RedirectAway, false)]
+    public void A_redirect_counts_as_online_only_when_the_answer_comes_from_the_site_asked(LocalServer.Answer answer, bool online)
     {
-        using var server = new TestServer(answer);
+        using var server = new LocalServer(answer);
         using var g = Real(server);
         var check = g.Host.Controller<MenuConnectionCheck>();
         // The redirect and the page it leads to: one whole check.
@@ -266,7 +267,7 @@ public class ConnectionCheckTests
     [Fact]
     public void A_hanging_server_holds_up_no_frame_and_the_request_goes_when_the_scene_ends()
     {
-        using var server = new TestServer(TestServer.Answer.Hang);
+        using var server = new LocalServer(LocalServer.Answer.Hang);
         using var g = Real(server, "PressGameScene");
         Assert.True(RealTime.Until(g.Host, () => server.Open == 1));
         var check = g.Host.Controller<GameConnectionCheck>();
@@ -275,8 +276,11 @@ public class ConnectionCheckTests
         // The round plays on meanwhile.
         for (int i = 0; i < 5; i++) g.Host.Tap("TapImage");
         Assert.Equal(5, g.Host.Controller<PressGameScript>().Score);
-        Assert.False(g.Host.Controller<PressGameScript>().ConnectionCheck);
         Assert.Equal(1, server.MostAtOnce);
+        // With no answer yet, the round ends unconnected: the panel pays 1x.
+        g.Host.Tap("OutButton");
+        g.Host.Step();
+        Assert.StartsWith("1x ", g.Text("MoneyText"));
 
         // The menu's own check asks at once; the server may see it before it has seen the held one go, so the count
         // of requests at once is the round's, taken above.

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using TapTrio.Engine.Headless;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -194,10 +195,9 @@ public class DataFileTests
         Assert.Equal(record, g.Read("SettingsData.txt"));
     }
 
-    [Fact]
+    [SystemFact(Needs.Unix, "the folder is made read-only through Unix permissions"), UnsupportedOSPlatform("windows")]
     public void A_settings_upgrade_that_cannot_be_written_still_applies_its_quality_and_volume()
     {
-        if (OperatingSystem.IsWindows()) return; // the folder is made read-only through Unix permissions
         using var g = new GameFixture("zh-TW", files: DataFiles.All.ToDictionary(f => f, f => f == "SettingsData.txt" ? "2 80 60\n" : Default(f)));
         using (g.ReadOnlyFolder())
             g.Start();
@@ -221,13 +221,12 @@ public class DataFileTests
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     internal static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
-    [Theory]
+    [SystemTheory(Needs.Unix, "no pipes in the file system elsewhere")]
     [InlineData("AppData.txt")]
     [InlineData("SettingsData.txt")]
     [InlineData("ShopData.txt")]
     public async Task A_pipe_in_place_of_a_record_does_not_hold_up_the_start(string file)
     {
-        if (OperatingSystem.IsWindows()) return; // no pipes in the file system there
         using var g = new GameFixture();
         Assert.Equal(0, MakeFifo(g.DataDir + file, Convert.ToUInt32("644", 8)));
         // Run on another thread, so a start that waits on the pipe fails the test instead of hanging it.

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using TapTrio.Game.Data;
 
 namespace TapTrio.Tests;
@@ -33,10 +34,9 @@ public class DataFolderGoneTests
 
 public class DataFolderLockGateTests
 {
-    [Fact]
+    [SystemFact(Needs.Unix, "the folder is made read-only through Unix permissions"), UnsupportedOSPlatform("windows")]
     public void A_copy_started_on_a_read_only_folder_writes_nothing_once_it_is_writable_beside_the_copy_with_the_lock()
     {
-        if (OperatingSystem.IsWindows()) return; // the folder is made read-only through Unix permissions
         var files = new Dictionary<string, string>
         {
             ["GameData.txt"] = "1000 0 0 0 0\n", ["ShopData.txt"] = ShopFlags.Default + "\n",

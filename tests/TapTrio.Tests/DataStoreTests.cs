@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
 using TapTrio.Game.Rounds.Press;
@@ -40,7 +41,7 @@ public class DataStoreTests
 
     [Theory]
     [InlineData(Outside.InPlaceAtOnce, false)]
-    [InlineData(Outside.InPlaceWithOldTimePutBack, true)]
+    [SystemInlineData(Needs.Linux, "elsewhere only the last write time and length are compared", Outside.InPlaceWithOldTimePutBack, true)]
     [InlineData(Outside.RenamedOverWithOldTime, true)]
     [InlineData(Outside.OtherLength, true)]
     [InlineData(Outside.Deleted, true)]
@@ -64,7 +65,6 @@ public class DataStoreTests
                 // Last write time and length as before (a copy that keeps times, a coarse clock): the inode change time tells.
                 File.WriteAllText(path, "99 22 33\n");
                 File.SetLastWriteTimeUtc(path, LongAgo);
-                if (!OperatingSystem.IsLinux()) return; // elsewhere only the last write time and length are compared
                 break;
             case Outside.RenamedOverWithOldTime:
                 File.WriteAllText(path + ".new", "99 22 33\n");
@@ -219,10 +219,9 @@ public class DataFolderTests
         Assert.Single(g.Host.Log.Errors, e => e.Contains("GameData.txt could not be written"));
     }
 
-    [Fact]
+    [SystemFact(Needs.Unix, "the folder is made read-only through Unix permissions"), UnsupportedOSPlatform("windows")]
     public void Writes_into_a_read_only_folder_fail_the_same_way_each_time_and_are_logged_once()
     {
-        if (OperatingSystem.IsWindows()) return; // the folder is made read-only through Unix permissions
         using var g = new GameFixture().Start();
         var store = g.Host.Runtime.Data();
         using (g.ReadOnlyFolder())
@@ -237,10 +236,9 @@ public class DataFolderTests
         Assert.Equal(2, g.Host.Log.Errors.Count);
     }
 
-    [Fact]
+    [SystemFact(Needs.Unix, "the folder is made read-only through Unix permissions"), UnsupportedOSPlatform("windows")]
     public void A_failed_write_sets_the_stores_flag_for_the_rest_of_the_run()
     {
-        if (OperatingSystem.IsWindows()) return; // the folder is made read-only through Unix permissions
         using var g = new GameFixture().Start();
         var store = g.Host.Runtime.Data();
         Assert.True(store.TryWrite(DataFiles.Game, "1 0 0 0 0"));

@@ -16,27 +16,28 @@ public sealed class HostileFileTests : IDisposable
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
-    /// <summary>Puts a file of the kind at the path; false where this system cannot make one.</summary>
-    private static bool Plant(string path, string kind, string content = "hello\n")
+    /// <summary>Puts a file of the kind at the path.</summary>
+    private static void Plant(string path, string kind, string content = "hello\n")
     {
         switch (kind)
         {
-            case "regular": File.WriteAllText(path, content); return true;
-            case "missing": return true;
-            case "directory": Directory.CreateDirectory(path); return true;
+            case "regular": File.WriteAllText(path, content); return;
+            case "missing": return;
+            case "directory": Directory.CreateDirectory(path); return;
             case "huge":
                 // Sparse: 2 GiB that take no room on the disk.
                 using (var f = new FileStream(path, FileMode.CreateNew)) f.SetLength(2L << 30);
-                return true;
+                return;
             case "link-to-regular":
                 File.WriteAllText(path + ".target", content);
                 File.CreateSymbolicLink(path, path + ".target");
-                return true;
-            case "fifo": return !OperatingSystem.IsWindows() && MakeFifo(path, Convert.ToUInt32("644", 8)) == 0;
+                return;
+            case "fifo":
+                if (MakeFifo(path, Convert.ToUInt32("644", 8)) != 0) throw new IOException($"mkfifo {path} failed: {Marshal.GetLastPInvokeError()}");
+                return;
             case "dev-zero-link":
-                if (OperatingSystem.IsWindows()) return false;
                 File.CreateSymbolicLink(path, "/dev/zero");
-                return true;
+                return;
             default: throw new ArgumentException(kind);
         }
     }
@@ -49,13 +50,13 @@ public sealed class HostileFileTests : IDisposable
     [InlineData("link-to-regular", FileKind.Regular)]
     [InlineData("missing", FileKind.Missing)]
     [InlineData("directory", FileKind.NotRegular)]
-    [InlineData("fifo", FileKind.NotRegular)]
-    [InlineData("dev-zero-link", FileKind.NotRegular)]
+    [SystemInlineData(Needs.Unix, "no pipes in the file system elsewhere", "fifo", FileKind.NotRegular)]
+    [SystemInlineData(Needs.Unix, "no /dev/zero elsewhere", "dev-zero-link", FileKind.NotRegular)]
     [InlineData("huge", FileKind.TooLarge)]
     public void The_bounded_read_takes_only_a_small_regular_file_and_never_waits(string kind, FileKind expected)
     {
         var path = _dir + "file";
-        if (!Plant(path, kind)) return;
+        Plant(path, kind);
         var (got, bytes, allocated) = Soon(() =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -69,14 +70,15 @@ public sealed class HostileFileTests : IDisposable
 
     [Theory]
     [InlineData("directory")]
-    [InlineData("fifo")]
-    [InlineData("dev-zero-link")]
+    [SystemInlineData(Needs.Unix, "no pipes in the file system elsewhere", "fifo")]
+    [SystemInlineData(Needs.Unix, "no /dev/zero elsewhere", "dev-zero-link")]
     [InlineData("huge")]
     public void A_window_file_build_settings_or_font_that_is_no_small_regular_file_is_refused_at_once_and_said_once(string kind)
     {
         var window = _dir + WindowMemory.FileName;
         var settings = _dir + "settings.json";
-        if (!Plant(window, kind) || !Plant(settings, kind)) return;
+        Plant(window, kind);
+        Plant(settings, kind);
 
         var windowLog = new MemoryLog();
         Assert.Null(Soon(() => WindowMemory.Load(_dir, windowLog)));
@@ -89,20 +91,21 @@ public sealed class HostileFileTests : IDisposable
 
         // The game's own files beside it go through the same read: a font so planted is refused, not waited on.
         var font = _dir + "font.ttf";
-        if (Plant(font, kind)) Assert.IsAssignableFrom<IOException>(Soon(() => Xunit.Record.Exception(() => FontFace.ReadFile(font))));
+        Plant(font, kind);
+        Assert.IsAssignableFrom<IOException>(Soon(() => Xunit.Record.Exception(() => FontFace.ReadFile(font))));
     }
 
     [Theory]
     [InlineData("missing")]
     [InlineData("regular")]
     [InlineData("directory")]
-    [InlineData("fifo")]
-    [InlineData("dev-zero-link")]
+    [SystemInlineData(Needs.Unix, "no pipes in the file system elsewhere", "fifo")]
+    [SystemInlineData(Needs.Unix, "no /dev/zero elsewhere", "dev-zero-link")]
     [InlineData("huge")]
     public void A_start_up_profile_the_runtime_would_stall_on_is_removed_before_it_reads_it(string kind)
     {
         var record = _dir + "startup.jitprofile";
-        if (!Plant(record, kind)) return;
+        Plant(record, kind);
         Assert.True(Soon(() => StartupProfile.Usable(record)));
         // Only a good record stays for the runtime to read.
         Assert.Equal(kind == "regular", Path.Exists(record));
@@ -117,10 +120,9 @@ public sealed class HostileFileTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    [Fact]
+    [SystemFact(Needs.Unix, "no pipes in the file system elsewhere")]
     public void A_record_swapped_for_a_pipe_after_its_stamp_was_taken_reads_as_damaged_at_once()
     {
-        if (OperatingSystem.IsWindows()) return;
         var path = _dir + DataFiles.Game;
         File.WriteAllText(path, "10 20 0 0 0\n");
         var probe = new StampProbe(path);
@@ -139,10 +141,9 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal("is not a regular file", damage);
     }
 
-    [Fact]
+    [SystemFact(Needs.Unix, "links there need rights a player lacks")]
     public void The_write_check_never_follows_a_link_planted_at_its_name_and_leaves_nothing()
     {
-        if (OperatingSystem.IsWindows()) return; // links there need rights a player lacks
         var target = _dir + "precious.txt";
         File.WriteAllText(target, "keep me\n");
         var data = _dir + "data";

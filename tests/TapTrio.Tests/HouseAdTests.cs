@@ -1,3 +1,4 @@
+using TapTrio.LocalWeb;
 using TapTrio.Engine;
 using TapTrio.Game.Platform;
 using TapTrio.Game.Rounds.Press;
@@ -174,8 +175,8 @@ public class NoConnectionAdTests
     [Fact]
     public void An_advert_server_that_stalls_after_its_headers_fails_both_loads_at_the_checks_limit()
     {
-        using var check = new TestServer();
-        using var adverts = new TestServer(TestServer.Answer.Trickle);
+        using var check = new LocalServer();
+        using var adverts = new LocalServer(LocalServer.Answer.Trickle);
         using var g = new GameFixture(adverts: true, http: new SystemHttp());
         BuildSettings.Use(g.Host.Runtime, new BuildSettings { ConnectionCheckUrl = check.Url, Adverts = new AdvertSettings { ServerUrl = adverts.Url } });
         g.Start();
@@ -196,7 +197,7 @@ public class NoConnectionAdTests
     [InlineData("PressGameScene")]
     public void The_banners_failed_load_is_logged_once_though_the_failed_check_takes_the_banner(string scene)
     {
-        using var server = new TestServer();
+        using var server = new LocalServer();
         server.Stop();
         using var g = new GameFixture(adverts: true, http: new SystemHttp());
         BuildSettings.Use(g.Host.Runtime, new BuildSettings { ConnectionCheckUrl = server.Url });

@@ -166,10 +166,9 @@ public class LinkOpenerTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
+    [SystemFact(Needs.Unix, "the opener is a shell script")]
     public void The_address_reaches_the_opener_as_its_one_argument_untouched_by_any_shell()
     {
-        if (OperatingSystem.IsWindows()) return;
         var dir = Directory.CreateTempSubdirectory("taptrio-opener-").FullName;
         var record = Path.Combine(dir, "args");
         var log = new SharedLog();
@@ -185,10 +184,9 @@ public class LinkOpenerTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
+    [SystemFact(Needs.Unix, "the opener is a shell script")]
     public void An_opener_that_is_missing_or_fails_is_logged_and_nothing_is_thrown()
     {
-        if (OperatingSystem.IsWindows()) return;
         var dir = Directory.CreateTempSubdirectory("taptrio-opener-").FullName;
         var log = new SharedLog();
         Assert.False(new SystemLinkOpener(log, Path.Combine(dir, "no-such-opener")).Open("https://x.example/"));

@@ -125,6 +125,21 @@ public class RainRoundTests
     }
 
     [Fact]
+    public void A_stall_longer_than_a_whole_fall_goes_on_where_it_stopped_instead_of_losing_the_round()
+    {
+        using var g = Round();
+        g.Host.Step(1, 1f / 60);
+        var round = R(g);
+        int falling = Enumerable.Range(1, RainGameScript.Targets).First(n => round.Falls(n - 1));
+        float y = Target(g, falling).Position.Y;
+        g.Host.Step(1, 2 * (float)round.TapImageY / round.Speed); // the window was dragged, the machine slept...
+        g.Host.Step(1, 1f / 60);
+        Assert.False(Lost(g));
+        // A quarter second's fall and a frame's, not the stall's.
+        Assert.Equal(round.Speed * (0.25f + 1f / 60), y - Target(g, falling).Position.Y, 0.5f);
+    }
+
+    [Fact]
     public void A_tap_on_a_waiting_target_scores_and_parks_it_on_the_top_row_until_its_turn()
     {
         using var g = Round();

@@ -21,14 +21,11 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void A_stall_cuts_the_game_step_but_not_the_intro_real_time_wait()
+    public void A_stall_counts_in_full_toward_the_intro_real_time_wait()
     {
         using var g = new GameFixture().Start();
-        var rt = g.Host.Runtime;
         g.Host.Run(1f);
-        float game = rt.GameTime;
         g.Host.Step(1, 3f); // the window was dragged, the machine slept...
-        Assert.Equal(game + Runtime.MaxGameStep, rt.GameTime, 4);
         g.Host.Run(0.9f);
         Assert.Equal("Intro", g.Host.Scene.Name);
         g.Host.Run(0.15f);

@@ -1,3 +1,4 @@
+using TapTrio.LocalWeb;
 using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Engine.Headless;
@@ -197,7 +198,7 @@ public class SteadyFrameAllocationTests
     [Fact]
     public void Press_round_online_while_the_connection_check_asks_again_and_again()
     {
-        using var server = new TestServer();
+        using var server = new LocalServer();
         using var g = new GameFixture(http: new TapTrio.Game.Platform.SystemHttp());
         TapTrio.Game.Platform.BuildSettings.Use(g.Host.Runtime, new TapTrio.Game.Platform.BuildSettings { ConnectionCheckUrl = server.Url });
         g.StartAtMenu();

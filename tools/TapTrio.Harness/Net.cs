@@ -1,12 +1,10 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Platform;
 using TapTrio.Game.Shell;
+using TapTrio.LocalWeb;
 
 namespace TapTrio.Harness;
 
@@ -19,6 +17,13 @@ namespace TapTrio.Harness;
 public static class Net
 {
     public enum Mode { Ok, Hang, Reset, Error500, Drip, Down }
+
+    // A drip answers each path once whole, then drips.
+    private static readonly Dictionary<Mode, LocalServer.Answer> Answers = new()
+    {
+        [Mode.Ok] = LocalServer.Answer.Ok, [Mode.Hang] = LocalServer.Answer.Hang, [Mode.Reset] = LocalServer.Answer.Reset,
+        [Mode.Error500] = LocalServer.Answer.ServerError, [Mode.Drip] = LocalServer.Answer.OkThenTrickle, [Mode.Down] = LocalServer.Answer.Down,
+    };
 
     public static int Run(Options o)
     {
@@ -39,7 +44,7 @@ public static class Net
             bool limitPassed = seconds > pause + limit.TotalSeconds + 1;
             foreach (var mode in Enum.GetValues<Mode>())
             {
-                using var server = new Server(mode);
+                using var server = new LocalServer(Answers[mode]) { OkBody = "ok", OkType = "text/plain" };
                 var (p99, longest, online, offlineShown) = Play(scene, server.Url, seconds, limit);
                 bool wantOnline = mode == Mode.Ok || (mode == Mode.Drip && !limitPassed);
                 bool outcomeRight = online == wantOnline && (scene != SceneNames.Menu || wantOnline || offlineShown || seconds < 2
@@ -93,94 +98,6 @@ public static class Net
         finally
         {
             Folders.Remove(dir);
-        }
-    }
-
-    /// <summary>The harness's own web server; down means a port that was just given up, so it refuses.</summary>
-    private sealed class Server : IDisposable
-    {
-        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly CancellationTokenSource _stop = new();
-        private readonly Mode _mode;
-        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _asked = new();
-        private int _requests;
-
-        public Server(Mode mode)
-        {
-            _mode = mode;
-            _listener.Start();
-            Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
-            if (mode == Mode.Down) _listener.Stop();
-            else _ = Task.Run(Accept);
-        }
-
-        public string Url { get; }
-        public int Requests => Volatile.Read(ref _requests);
-
-        private async Task Accept()
-        {
-            while (!_stop.IsCancellationRequested)
-            {
-                TcpClient client;
-                try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-                catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { return; }
-                _ = Task.Run(() => Serve(client));
-            }
-        }
-
-        private async Task Serve(TcpClient client)
-        {
-            using var _ = client;
-            try
-            {
-                var stream = client.GetStream();
-                var buffer = new byte[4096];
-                var head = new StringBuilder();
-                while (!head.ToString().Contains("\r\n\r\n"))
-                {
-                    int n = await stream.ReadAsync(buffer, _stop.Token);
-                    if (n == 0) return;
-                    head.Append(Encoding.ASCII.GetString(buffer, 0, n));
-                }
-                Interlocked.Increment(ref _requests);
-                // The check page and the advert path each have a first request of their own.
-                bool first = _asked.TryAdd(head.ToString().Split(' ', 3)[1], true);
-                var okAnswer = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
-                switch (_mode)
-                {
-                    case Mode.Ok:
-                        await stream.WriteAsync(okAnswer, _stop.Token);
-                        break;
-                    case Mode.Error500:
-                        await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 500 Internal Server Error\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), _stop.Token);
-                        break;
-                    case Mode.Hang:
-                        await Task.Delay(Timeout.Infinite, _stop.Token);
-                        break;
-                    case Mode.Reset:
-                        client.Client.LingerState = new LingerOption(true, 0);
-                        client.Client.Close();
-                        break;
-                    case Mode.Drip when first:
-                        await stream.WriteAsync(okAnswer, _stop.Token);
-                        break;
-                    case Mode.Drip:
-                        // Headers at once: a client that limits only the wait for them never gives up on this one.
-                        await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 100000\r\nConnection: close\r\n\r\n"), _stop.Token);
-                        while (true)
-                        {
-                            await stream.WriteAsync("."u8.ToArray(), _stop.Token);
-                            await Task.Delay(1000, _stop.Token);
-                        }
-                }
-            }
-            catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException) { }
-        }
-
-        public void Dispose()
-        {
-            _stop.Cancel();
-            try { _listener.Stop(); } catch (SocketException) { }
         }
     }
 }

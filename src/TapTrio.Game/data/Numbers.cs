@@ -5,16 +5,12 @@ namespace TapTrio.Game.Data;
 /// <summary>Decimal text of the data files, always in the invariant culture.</summary>
 public static class Numbers
 {
-    public static int ParseInt(string field) => int.Parse(field, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
     public static bool TryParseInt(string field, out int value) =>
         int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     /// <summary>A finite decimal number; "NaN" and "Infinity" are not numbers of a data file.</summary>
     public static bool TryParseFloat(string field, out float value) =>
         float.TryParse(field, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
-
-    public static float ParseFloat(string field) => float.Parse(field, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -160,7 +160,7 @@ internal sealed class HouseAdOverlay : Controller
     public float Seconds = 5;
     public Label CountdownText = null!;
     public Image CountdownIcon = null!;
-    private bool _closed, _paused, _earned;
+    private bool _closed, _paused;
     private float _scaleBefore = 1f;
 
     public override void Start() => StartRoutine(Run());
@@ -188,7 +188,6 @@ internal sealed class HouseAdOverlay : Controller
             }
             // Closed in the frame the count ended: no reward.
             if (_closed) yield break;
-            _earned = true;
             CountdownIcon.Picture = "icon-check";
             CountdownText.Text = Texts[HouseAdTexts.RewardEarned];
             Reward(new AdReward("continue", 1));
@@ -200,8 +199,6 @@ internal sealed class HouseAdOverlay : Controller
             if (!_closed) Resume();
         }
     }
-
-    public bool Earned => _earned;
 
     public void Click()
     {

@@ -141,8 +141,6 @@ internal sealed class HouseBannerView(HouseAds ads, string adUnitId, HouseBanner
     private ResponseInfo? _info;
     private bool _destroyed;
 
-    public HouseBannerStrip Strip => strip;
-
     public void LoadAd(AdRequest request)
     {
         if (_destroyed || strip.GameObject.IsDestroyed) return;

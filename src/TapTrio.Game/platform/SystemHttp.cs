@@ -163,7 +163,6 @@ public sealed class WebRequest : IDisposable
     public static WebRequest Get(IHttp http, string url) => new(http, url);
 
     public string Url { get; }
-    public bool IsDone => _sent?.IsCompleted ?? false;
     /// <summary>Sent and not yet released.</summary>
     public bool Pending => _sent != null;
     public bool Disposed { get; private set; }

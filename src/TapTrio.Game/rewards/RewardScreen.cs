@@ -66,10 +66,12 @@ public static class RewardScreen
     private static void BuildRating(Scene s, RewardScript screen, RewardButtonScript buttons, float top)
     {
         var card = RewardCards.Card(s, "RatingCard", top, RatingHeight);
-        var star = s.Create("RatingStar", card, RectLayout.At(0, 0.5f, 36 + 50, 0, 100, 100));
+        // The star, the text and the claim button keep the card's inset from its sides and a gap between them.
+        const float inset = 36, starSize = 100, gap = 24;
+        var star = s.Create("RatingStar", card, RectLayout.At(0, 0.5f, inset + starSize / 2, 0, starSize, starSize));
         star.Add(new Image { Picture = "icon-star", Color = Palette.Money });
         const float claimW = 250;
-        float textLeft = 36 + 100 + 24, textRight = 36 + claimW + 24;
+        float textLeft = inset + starSize + gap, textRight = inset + claimW + gap;
         screen.PlayStoreStarCommentText = Ui.Text(s, card, "PlayStoreStarCommentText", "Write comment and give star +250",
             new RectLayout
             {
@@ -77,7 +79,7 @@ public static class RewardScreen
                 Offset = new((textLeft - textRight) / 2, 0), Size = new(-(textLeft + textRight), -40),
             }, Ui.BodySize, align: TextAlign.Left, wrap: true);
         var reward = RewardList.PlayStoreStarComment;
-        var (button, claimed) = RewardCards.Claim(s, card, reward, RectLayout.At(1, 0.5f, -36 - claimW / 2, 0, claimW, Ui.ButtonHeight),
+        var (button, claimed) = RewardCards.Claim(s, card, reward, RectLayout.At(1, 0.5f, -inset - claimW / 2, 0, claimW, Ui.ButtonHeight),
             buttons.PlayStoreStarComment);
         screen.PlayStoreStarComment = button.GameObject;
         screen.PlayStoreStarCommentImage = claimed;

@@ -11,7 +11,9 @@ namespace TapTrio.Game.Settings;
 public static class SettingsScreen
 {
     public const float CardWidth = ReferenceScreen.ContentWidth;
-    public const float SliderWidth = CardWidth - 2 * 80, SliderHeight = 160, KnobSize = 84, TrackHeight = 28;
+    // The rows and the slider keep this far from the card's sides.
+    private const float SideInset = 80, RowLabelWidth = 600, RowValueWidth = 220;
+    public const float SliderWidth = CardWidth - 2 * SideInset, SliderHeight = 160, KnobSize = 84, TrackHeight = 28;
     private const float HeaderHeight = 110, RowHeight = 70, Inner = 36, CardGap = 60;
     
     public static void Build(Scene s)
@@ -140,9 +142,9 @@ public static class SettingsScreen
     {
         float cy = -(top + RowHeight / 2);
         var label = Ui.Text(s, card, name + "SettingText", text,
-            RectLayout.At(0, 1, 80 + 300, cy, 600, RowHeight), Ui.CaptionSize, Palette.Secondary, align: TextAlign.Left);
+            RectLayout.At(0, 1, SideInset + RowLabelWidth / 2, cy, RowLabelWidth, RowHeight), Ui.CaptionSize, Palette.Secondary, align: TextAlign.Left);
         var value = Ui.Text(s, card, name + "ValueText", "%100",
-            RectLayout.At(1, 1, -80 - 110, cy, 220, RowHeight), Ui.CaptionSize, Palette.Primary, bold: true, align: TextAlign.Right);
+            RectLayout.At(1, 1, -SideInset - RowValueWidth / 2, cy, RowValueWidth, RowHeight), Ui.CaptionSize, Palette.Primary, bold: true, align: TextAlign.Right);
         return (label, value);
     }
 
