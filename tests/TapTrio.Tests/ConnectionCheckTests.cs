@@ -1,10 +1,10 @@
-using TapTrio.LocalWeb;
 using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Platform;
 using TapTrio.Game.Rounds;
 using TapTrio.Game.Rounds.Press;
+using TapTrio.LocalWeb;
 
 namespace TapTrio.Tests;
 

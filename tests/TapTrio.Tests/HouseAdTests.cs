@@ -1,7 +1,7 @@
-using TapTrio.LocalWeb;
 using TapTrio.Engine;
 using TapTrio.Game.Platform;
 using TapTrio.Game.Rounds.Press;
+using TapTrio.LocalWeb;
 
 namespace TapTrio.Tests;
 

@@ -1,4 +1,3 @@
-using TapTrio.LocalWeb;
 using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Engine.Headless;
@@ -6,6 +5,7 @@ using TapTrio.Game.Data;
 using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Press;
 using TapTrio.Game.Rounds.Rain;
+using TapTrio.LocalWeb;
 
 namespace TapTrio.Tests;
 
