@@ -116,6 +116,22 @@ public class MenuTests
     }
 
     [Fact]
+    public void Every_mode_has_its_own_best_field_scene_and_card_and_its_scene_is_in_the_table()
+    {
+        using var g = Menu();
+        Assert.All(Modes.All, m => Assert.InRange(m.BestField, 0, Game.Data.BestScores.Fields - 1));
+        Assert.Distinct(Modes.All.Select(m => m.BestField));
+        Assert.Distinct(Modes.All.Select(m => m.Scene));
+        Assert.Distinct(Modes.All.Select(m => m.MenuName));
+        foreach (var m in Modes.All)
+        {
+            g.Host.Runtime.LoadScene(m.Scene);
+            g.Host.Step();
+            Assert.Equal(m.Scene, g.Host.Scene.Name);
+        }
+    }
+
+    [Fact]
     public void A_fourth_mode_in_the_catalogue_gets_its_card_its_best_and_its_scene()
     {
         using var g = Menu(player: "1 2 3 44\n");
