@@ -231,6 +231,26 @@ check_settlement() {
   if [[ "${money:-0}" -gt 0 && "${xp:-0}" -gt 0 ]]; then pass "GameData.txt credits money $money and experience $xp"; else fail "GameData.txt is '$(cat "$data/GameData.txt" 2>/dev/null)'"; fi
 }
 
+# serve_online NAME: a web server on this machine serves a home page (log: $OUT/NAME-web.log) and the game's connection
+# check and adverts point at it, so games started now are online; pair it with serve_offline. Sets WEB_PORT.
+serve_online() {
+  local web="$SMOKE_TMP/$1-web" _
+  mkdir -p "$web"; echo '<html>home</html>' >"$web/index.html"
+  WEB_PORT="$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
+  (cd "$web" && exec python3 -m http.server "$WEB_PORT" --bind 127.0.0.1 >>"$OUT/$1-web.log" 2>&1) &
+  WEB_PID=$!
+  sed "s#\"ConnectionCheckUrl\": *\"[^\"]*\"#\"ConnectionCheckUrl\": \"http://127.0.0.1:$WEB_PORT/\"#" "$(dirname "$APP")/BuildSettings.json" >"$SMOKE_TMP/$1-settings.json"
+  WEB_SAVED_SETTINGS="$TAPTRIO_BUILD_SETTINGS"
+  export TAPTRIO_BUILD_SETTINGS="$SMOKE_TMP/$1-settings.json"
+  for _ in $(seq 1 50); do python3 -c "import socket; socket.create_connection(('127.0.0.1', $WEB_PORT), 1)" 2>/dev/null && break; sleep 0.1; done
+}
+
+# serve_offline: stops serve_online's server; games started from now on are offline again.
+serve_offline() {
+  kill "$WEB_PID" 2>/dev/null; wait "$WEB_PID" 2>/dev/null
+  export TAPTRIO_BUILD_SETTINGS="$WEB_SAVED_SETTINGS"
+}
+
 # allow_errors NAME REGEX: error lines of that game's log matching REGEX are expected ('*' for every game's log).
 allow_errors() { printf '%s\t%s\n' "$1" "$2" >>"$OUT/allowed-errors"; }
 

@@ -2,21 +2,11 @@
 # close button does (nothing paid before the countdown ends) and the screen below stays as it was: the rewards
 # screen mid-countdown, and a continued round that goes on instead of ending. A click under the advert reaches nothing.
 section "Esc over an advert"
-akweb="$SMOKE_TMP/advert-keys-web"
-mkdir -p "$akweb"
-echo '<html>home</html>' >"$akweb/index.html"
-akport="$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
-(cd "$akweb" && exec python3 -m http.server "$akport" --bind 127.0.0.1 >>"$OUT/advert-keys-web.log" 2>&1) &
-akweb_pid=$!
-aksettings="$SMOKE_TMP/advert-keys-settings.json"
-sed "s#\"ConnectionCheckUrl\": *\"[^\"]*\"#\"ConnectionCheckUrl\": \"http://127.0.0.1:$akport/\"#" "$(dirname "$APP")/BuildSettings.json" >"$aksettings"
-ak_saved="$TAPTRIO_BUILD_SETTINGS"
-export TAPTRIO_BUILD_SETTINGS="$aksettings"
+serve_online advert-keys
 ak_until() { local _; for _ in $(seq 1 "${2:-50}"); do eval "$1" && return 0; sleep 0.1; done; return 1; }
 ak_shown() { [[ -n "$(object_rect "$1" "$2")" ]]; }
 ak_record() { [[ "$(cat "$1/GameData.txt" 2>/dev/null)" == "$2" ]]; }
 ak_escape() { xdotool windowfocus --sync "${GAME_WID[$1]}" 2>/dev/null || true; xdotool key --clearmodifiers Escape; }
-for _ in $(seq 1 50); do python3 -c "import socket; socket.create_connection(('127.0.0.1', $akport), 1)" 2>/dev/null && break; sleep 0.1; done
 
 # The rewards screen, Esc mid-countdown.
 dir="$(new_data_dir)"
@@ -67,5 +57,4 @@ if wait_window adkeys-round && wait_for_log adkeys-round 'info Rewarded ad loade
   fi
 fi
 check "Esc over an advert: the round run ends cleanly" stop_game adkeys-round
-kill "$akweb_pid" 2>/dev/null; wait "$akweb_pid" 2>/dev/null
-export TAPTRIO_BUILD_SETTINGS="$ak_saved"
+serve_offline

@@ -2,16 +2,7 @@
 # server on this machine that serves the adverts: killed before the rename the record is as before, after it as after;
 # never a record cut in between, and the next start is clean.
 section "all or nothing after a kill: the adverts"
-aoweb="$SMOKE_TMP/aon-adverts-web"
-mkdir -p "$aoweb"; echo '<html>home</html>' >"$aoweb/index.html"
-aoport="$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
-(cd "$aoweb" && exec python3 -m http.server "$aoport" --bind 127.0.0.1 >>"$OUT/aon-adverts-web.log" 2>&1) &
-aoweb_pid=$!
-aosettings="$SMOKE_TMP/aon-adverts-settings.json"
-sed "s#\"ConnectionCheckUrl\": *\"[^\"]*\"#\"ConnectionCheckUrl\": \"http://127.0.0.1:$aoport/\"#" "$(dirname "$APP")/BuildSettings.json" >"$aosettings"
-ao_saved="$TAPTRIO_BUILD_SETTINGS"
-export TAPTRIO_BUILD_SETTINGS="$aosettings"
-for _ in $(seq 1 50); do python3 -c "import socket; socket.create_connection(('127.0.0.1', $aoport), 1)" 2>/dev/null && break; sleep 0.1; done
+serve_online aon-adverts
 ao_until() { local _; for _ in $(seq 1 "${2:-50}"); do eval "$1" && return 0; sleep 0.1; done; return 1; }
 ao_gone() { ! kill -0 "${GAME_PID[$1]}" 2>/dev/null; }
 
@@ -86,5 +77,4 @@ for k in 6 7; do
   stop_game aon-cont-$k 2>/dev/null || true
 done
 
-kill "$aoweb_pid" 2>/dev/null; wait "$aoweb_pid" 2>/dev/null
-export TAPTRIO_BUILD_SETTINGS="$ao_saved"
+serve_offline
