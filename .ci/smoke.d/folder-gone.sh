@@ -6,7 +6,7 @@ start_game folder-gone --data-dir "$data" --size 540x1170 --scene PressGameScene
 allow_errors folder-gone 'is gone'
 if wait_window folder-gone && wait_for_object folder-gone TapImage 10; then
   tap_target folder-gone 2
-  rm -rf "$data"
+  mv "$data" "$data.gone" && rm -rf "$data.gone"  # gone at one instant, as a move to the bin is
   click_object folder-gone OutButton
   wait_for_object folder-gone TryAgainButton 5 || true
   sleep 0.5

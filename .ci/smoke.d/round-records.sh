@@ -8,7 +8,8 @@ refuse_writes() {
   ! touch "$1/.probe" 2>/dev/null
 }
 allow_writes() { if (( EUID == 0 )); then chattr -i "$1" 2>/dev/null; else chmod u+w "$1"; fi; }
-delete_folder() { rm -rf "$1"; }
+# Gone at one instant, as a move to the bin or an unmount does (rm -rf takes the files one by one first).
+delete_folder() { mv "$1" "$1.gone" && rm -rf "$1.gone"; }
 
 # round_on_bad_records NAME DAMAGE: five taps, the damage, the out button, then Return Menu.
 round_on_bad_records() {
