@@ -4,8 +4,8 @@ namespace TapTrio.Engine;
 public enum BidiType : byte { L, R, AL, EN, ES, ET, AN, CS, NSM, BN, B, S, WS, ON }
 
 /// <summary>
-/// The part of the Unicode bidirectional algorithm the game's texts need: the paragraph level from the first
-/// strong character, weak types (W1-W7), neutrals (N1-N2), implicit levels (I1-I2), trailing whitespace (L1)
+/// The part of the Unicode bidirectional algorithm the game's texts need: the paragraph level from the interface
+/// language (or, without one, from the first strong character), weak types (W1-W7), neutrals (N1-N2), implicit levels (I1-I2), trailing whitespace (L1)
 /// and reordering of resolved levels (L2). Explicit embeddings, isolates and bracket pairs are not in the
 /// texts and are not handled: their controls count as boundary neutrals. Mirroring is the shaper's job.
 /// </summary>
@@ -62,6 +62,18 @@ public static class Bidi
     }
 
     private static bool IsStrongRtl(BidiType t) => t is BidiType.R or BidiType.AL;
+
+    /// <summary>
+    /// The paragraph level of a language's texts, whatever letter they start with (a higher-level protocol in the
+    /// algorithm's terms): 1 for the languages written from the right, 0 for the others, none without a language.
+    /// </summary>
+    public static int? LanguageLevel(string? code)
+    {
+        if (string.IsNullOrEmpty(code)) return null;
+        int dash = code.IndexOf('-');
+        var primary = dash < 0 ? code.AsSpan() : code.AsSpan(0, dash);
+        return primary is "ar" or "he" or "fa" or "ur" or "yi" ? 1 : 0;
+    }
 
     /// <summary>The paragraph level: 1 when the first strong character is right-to-left, else 0 (rules P2, P3).</summary>
     public static int ParagraphLevel(ReadOnlySpan<char> text)

@@ -137,13 +137,31 @@ public sealed class GameObject
             foreach (var d in ch.SelfAndDescendants()) yield return d;
     }
 
+    /// <summary>
+    /// Placed as authored even in a mirrored scene, and everything under it: what has its own direction and places
+    /// (the tap targets, the shapes, the timer bar) rather than the reading's.
+    /// </summary>
+    public bool KeepsDirection { get; set; }
+
+    /// <summary>Whether the object is laid out mirrored: its scene is, and neither it nor a parent keeps its direction.</summary>
+    public bool Mirrored
+    {
+        get
+        {
+            if (Scene is not { Mirrored: true }) return false;
+            for (var o = this; o != null; o = o.Parent)
+                if (o.KeepsDirection) return false;
+            return true;
+        }
+    }
+
     /// <summary>The object's rectangle in the window, pixels, y up from the bottom edge.</summary>
     public Rect ScreenRect
     {
         get
         {
             var rt = Scene?.Runtime ?? throw new InvalidOperationException($"'{Name}' is not in a running scene");
-            return SolveIn(rt, rt.Unit);
+            return SolveIn(rt, rt.Unit, out _);
         }
     }
 
@@ -152,23 +170,49 @@ public sealed class GameObject
     {
         get
         {
-            var r = ScreenRect;
-            return new Vector2(r.X + r.Width * Layout.Pivot.X, r.Y + r.Height * Layout.Pivot.Y);
+            var rt = Scene?.Runtime ?? throw new InvalidOperationException($"'{Name}' is not in a running scene");
+            var r = SolveIn(rt, rt.Unit, out bool mirrored);
+            return Layout.PivotIn(r, mirrored);
         }
         set
         {
             var rt = Scene?.Runtime ?? throw new InvalidOperationException($"'{Name}' is not in a running scene");
-            Layout.Offset = (value - Layout.AnchorPoint(LayoutParent(rt))) / rt.Unit;
+            var parent = LayoutParent(rt, out bool mirrored);
+            // Mirrored, the pivot lands reflected within the parent: the offset is the one that reflects onto the point.
+            if (mirrored) value.X = parent.X + parent.Right - value.X;
+            Layout.Offset = (value - Layout.AnchorPoint(parent)) / rt.Unit;
         }
     }
 
     // Top-level objects stand in the centred reference screen; only what fills the window reaches past it.
-    private Rect LayoutParent(Runtime rt) => FillsWindow ? rt.Window : Parent?.ScreenRect ?? rt.Stage;
+    private Rect LayoutParent(Runtime rt, out bool mirrored)
+    {
+        mirrored = Mirrored;
+        return FillsWindow ? rt.Window : Parent is { } p ? p.SolveIn(rt, rt.Unit, out _) : rt.Stage;
+    }
 
     // The chain up to the root solved with one unit: screens ask for many rectangles a frame, and the unit costs two
     // calls to the screen at every level otherwise.
-    private Rect SolveIn(Runtime rt, float unit) =>
-        Layout.Solve(FillsWindow ? rt.Window : Parent is { } p ? p.SolveIn(rt, unit) : rt.Stage, unit);
+    private Rect SolveIn(Runtime rt, float unit, out bool mirrored)
+    {
+        Rect parent;
+        if (FillsWindow)
+        {
+            parent = rt.Window;
+            mirrored = Mirrored;
+        }
+        else if (Parent is { } p)
+        {
+            parent = p.SolveIn(rt, unit, out mirrored);
+            mirrored &= !KeepsDirection;
+        }
+        else
+        {
+            parent = rt.Stage;
+            mirrored = Scene is { Mirrored: true } && !KeepsDirection;
+        }
+        return Layout.Solve(parent, unit, mirrored);
+    }
 
     public override string ToString() => Name;
 }

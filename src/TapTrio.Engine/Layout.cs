@@ -29,6 +29,21 @@ public sealed class RectLayout
         return new Rect(px - w * Pivot.X, py - h * Pivot.Y, w, h);
     }
 
+    /// <summary>
+    /// Solves the layout, mirrored when asked: the rectangle reflected about the parent's vertical centre line, so a layout
+    /// authored for reading from the left reads from the right. Each level mirrors inside its own mirrored parent, which
+    /// mirrors the whole tree.
+    /// </summary>
+    public Rect Solve(in Rect parent, float unit, bool mirrored)
+    {
+        var r = Solve(parent, unit);
+        return mirrored ? r with { X = parent.X + parent.Right - r.Right } : r;
+    }
+
+    /// <summary>Where the pivot stands in a rectangle this layout solved to, mirrored or not.</summary>
+    public Vector2 PivotIn(in Rect r, bool mirrored) =>
+        new(r.X + r.Width * (mirrored ? 1 - Pivot.X : Pivot.X), r.Y + r.Height * Pivot.Y);
+
     /// <summary>Anchor point of the pivot inside the parent, screen pixels (the position that Offset zero gives).</summary>
     public Vector2 AnchorPoint(in Rect parent)
     {

@@ -512,6 +512,8 @@ public sealed class Runtime
         float inset = Math.Max(0f, s.Inset * Unit), width = r.Width - 2 * inset;
         if (width <= 0) return;
         float t = Math.Clamp((p.X - r.X - inset) / width, 0f, 1f);
+        // A mirrored slider runs from the right: its fill and knob are drawn that way.
+        if (s.GameObject.Mirrored) t = 1f - t;
         s.Value = s.Min + (s.Max - s.Min) * t;
     }
 

@@ -43,6 +43,12 @@ public sealed class Scene
     /// it once when it builds the scene, and again only when the player picks another language on the screen.
     /// </summary>
     public string TextLanguage { get; set; } = "";
+    /// <summary>
+    /// Laid out for a language read from the right: every object's place reflected within its parent, left and right
+    /// text alignment swapped, horizontal fills from the right and directional pictures turned round. Objects that
+    /// keep their direction (<see cref="GameObject.KeepsDirection"/>) stay as authored. Set with the text language.
+    /// </summary>
+    public bool Mirrored { get; set; }
     /// <summary>The screen-filling root of the scene's content.</summary>
     public GameObject Root { get; }
     /// <summary>Top-level objects in draw order: the root first, then instances created as top-level objects.</summary>

@@ -52,8 +52,11 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; } = true;
     /// <summary>Draws a soft shadow below the element.</summary>
     public bool Shadow { get; set; }
+    /// <summary>Horizontal fills start at the left edge, or the right one where the layout is mirrored.</summary>
     public ImageFill Fill { get; set; }
     public float FillAmount { get; set; } = 1f;
+    /// <summary>A picture that points along the line of reading (an arrow): turned round where the layout is mirrored.</summary>
+    public bool Directional { get; set; }
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -64,6 +67,7 @@ public sealed class Label : Graphic
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 60f;
     public bool Bold { get; set; }
+    /// <summary>The alignment as authored, for reading from the left; see <see cref="AlignShown"/>.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; }
     /// <summary>Smallest fraction of FontSize the text may shrink to before it wraps.</summary>
@@ -74,6 +78,17 @@ public sealed class Label : Graphic
     public TextSizeGroup? SizeGroup { get; private set; }
 
     internal void Join(TextSizeGroup group) => SizeGroup = group;
+
+    /// <summary>The alignment in a layout mirrored or not: a mirrored row starts at the right, so left and right swap.</summary>
+    public TextAlign AlignIn(bool mirrored) => !mirrored ? Align : Align switch
+    {
+        TextAlign.Left => TextAlign.Right,
+        TextAlign.Right => TextAlign.Left,
+        _ => Align,
+    };
+
+    /// <summary>The alignment the label is drawn with where it stands now.</summary>
+    public TextAlign AlignShown => AlignIn(GameObject is { Mirrored: true });
 }
 
 /// <summary>

@@ -31,6 +31,6 @@ public static class Screens
     /// <summary>The scene's texts are in the stored language from its first frame on; without one, the default faces.</summary>
     private static void SetLanguage(Scene s)
     {
-        if (s.Runtime.Data().TryReadField(DataFiles.Settings, 0, out var code) && Languages.Codes.Contains(code)) s.TextLanguage = code;
+        if (s.Runtime.Data().TryReadField(DataFiles.Settings, 0, out var code) && Languages.Codes.Contains(code)) Languages.Use(s, code);
     }
 }

@@ -16,6 +16,8 @@ internal struct DrawCommand
     public Vector4 Dest;
     public XnaColor Color;
     public bool Opaque;
+    /// <summary>The sprite drawn turned round (a directional picture in a mirrored layout).</summary>
+    public bool Flip;
     public TextLayout? Layout;
     public TextAlign Align;
     public RectangleF Box;
@@ -24,7 +26,7 @@ internal struct DrawCommand
 
     public readonly bool SameAs(in DrawCommand o) =>
         ReferenceEquals(Texture, o.Texture) && ReferenceEquals(Layout, o.Layout) && Source == o.Source && Dest == o.Dest &&
-        Color == o.Color && Opaque == o.Opaque && Align == o.Align && Box == o.Box && Scale == o.Scale && Offset == o.Offset;
+        Color == o.Color && Opaque == o.Opaque && Flip == o.Flip && Align == o.Align && Box == o.Box && Scale == o.Scale && Offset == o.Offset;
 }
 
 /// <summary>

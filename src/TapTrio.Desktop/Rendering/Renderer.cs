@@ -262,7 +262,7 @@ internal sealed class Renderer : IDisposable
         }
         var src = c.Source;
         _batch.Draw(c.Texture, new Vector2(c.Dest.X, c.Dest.Y), src, c.Color, 0f, Vector2.Zero,
-            new Vector2(c.Dest.Z / src.Width, c.Dest.W / src.Height), SpriteEffects.None, 0f);
+            new Vector2(c.Dest.Z / src.Width, c.Dest.W / src.Height), c.Flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
     }
 
     private static bool Touches(in RectangleF r, Rectangle a) => r.X < a.Right && r.Right > a.X && r.Y < a.Bottom && r.Bottom > a.Y;
@@ -364,8 +364,8 @@ internal sealed class Renderer : IDisposable
         // Drawing never changes the tree, so it is walked in place: no copies in the frame loop.
         var tops = scene.TopLevel;
         for (int i = 0; i < tops.Count; i++)
-            DrawObject(tops[i], stage, new Xf(1f, 0f, 0f), 1f, 1f);
-        if (_notice != null) DrawObject(_notice, stage, new Xf(1f, 0f, 0f), 1f, 1f);
+            DrawObject(tops[i], stage, new Xf(1f, 0f, 0f), 1f, 1f, scene.Mirrored);
+        if (_notice != null) DrawObject(_notice, stage, new Xf(1f, 0f, 0f), 1f, 1f, false);
     }
 
     private bool _opaque;
@@ -376,14 +376,19 @@ internal sealed class Renderer : IDisposable
         public Xf Around(float s, float qx, float qy) => new(S * s, S * qx * (1 - s) + Tx, S * qy * (1 - s) + Ty);
     }
 
-    private void DrawObject(GameObject o, in Rect parent, Xf xf, float alpha, float shade)
+    /// <param name="mirrored">Whether the parent is laid out mirrored (for a top-level object, whether its scene is).</param>
+    private void DrawObject(GameObject o, in Rect parent, Xf xf, float alpha, float shade, bool mirrored)
     {
         if (!o.ActiveInHierarchy) return;
-        var rect = o.Layout.Solve(o.FillsWindow ? _window : parent, _unit);
+        mirrored &= !o.KeepsDirection;
+        var rect = o.Layout.Solve(o.FillsWindow ? _window : parent, _unit, mirrored);
         alpha *= o.Alpha * o.ShowFade;
         if (alpha <= 0.002f) return;
         if (o.Scale != 1f)
-            xf = xf.Around(o.Scale, rect.X + rect.Width * o.Layout.Pivot.X, rect.Y + rect.Height * o.Layout.Pivot.Y);
+        {
+            var pivot = o.Layout.PivotIn(rect, mirrored);
+            xf = xf.Around(o.Scale, pivot.X, pivot.Y);
+        }
         var button = o.Get<Button>();
         if (button is { PressAmount: > 0f })
         {
@@ -400,8 +405,8 @@ internal sealed class Renderer : IDisposable
                 var comp = components[i];
                 try
                 {
-                    if (comp is Image image) DrawImage(image, rect, xf, alpha, shade);
-                    else if (comp is Label label) DrawLabel(label, rect, xf, alpha, shade);
+                    if (comp is Image image) DrawImage(image, rect, xf, alpha, shade, mirrored);
+                    else if (comp is Label label) DrawLabel(label, rect, xf, alpha, shade, mirrored);
                 }
                 catch (Exception e)
                 {
@@ -411,7 +416,7 @@ internal sealed class Renderer : IDisposable
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
-            DrawObject(children[i], rect, xf, alpha, shade);
+            DrawObject(children[i], rect, xf, alpha, shade, mirrored);
     }
 
     /// <summary>Engine rectangle → render-target pixels, y down.</summary>
@@ -427,7 +432,7 @@ internal sealed class Renderer : IDisposable
         return new XnaColor(Math.Clamp(c.R * shade, 0f, 1f) * a, Math.Clamp(c.G * shade, 0f, 1f) * a, Math.Clamp(c.B * shade, 0f, 1f) * a, a);
     }
 
-    private void DrawImage(Image img, in Rect rect, Xf xf, float alpha, float shade)
+    private void DrawImage(Image img, in Rect rect, Xf xf, float alpha, float shade, bool mirrored)
     {
         var d = ToScreen(rect, xf);
         if (d.Width <= 0 || d.Height <= 0) return;
@@ -443,7 +448,7 @@ internal sealed class Renderer : IDisposable
             // Main buttons glow softly in their own colour.
             float blur = GlowBlur * _unit * scale;
             var gd = new RectangleF(d.X - blur, d.Y - blur, d.Width + 2 * blur, d.Height + 2 * blur);
-            NineSlice(_shapes.Shadow(radius, blur), gd, radius + blur, gd.Right, Premultiply(img.Color, alpha * GlowAlpha, shade), null);
+            NineSlice(_shapes.Shadow(radius, blur), gd, radius + blur, gd.X, gd.Right, Premultiply(img.Color, alpha * GlowAlpha, shade), null);
         }
 
         if (img.Shadow && _quality.Profile.Shadows)
@@ -451,7 +456,7 @@ internal sealed class Renderer : IDisposable
             float blur = ShadowBlur * _unit * scale, drop = ShadowDrop * _unit * scale;
             var sd = new RectangleF(d.X - blur, d.Y - blur + drop, d.Width + 2 * blur, d.Height + 2 * blur);
             float a = ShadowAlpha * Math.Clamp(img.Color.A * alpha, 0f, 1f);
-            NineSlice(_shapes.Shadow(radius, blur), sd, radius + blur, sd.Right, new XnaColor(0, 0, 0, a), null);
+            NineSlice(_shapes.Shadow(radius, blur), sd, radius + blur, sd.X, sd.Right, new XnaColor(0, 0, 0, a), null);
         }
 
         if (img.Picture != null && _pictures.Get(img.Picture) is { } texture)
@@ -466,22 +471,27 @@ internal sealed class Renderer : IDisposable
                 else h = w / aspect;
                 box = new RectangleF(d.X + (d.Width - w) / 2f, d.Y + (d.Height - h) / 2f, w, h);
             }
-            var src = new Rectangle(0, 0, Math.Max(1, (int)MathF.Round(tw * fill)), th);
-            Quad(texture, ToRect(box.X, box.Y, box.Width * fill, box.Height), src, top);
+            bool flip = mirrored && img.Directional;
+            int sw = Math.Max(1, (int)MathF.Round(tw * fill));
+            // A mirrored fill shows the picture's right part; turned round, that is its left part drawn flipped.
+            var src = new Rectangle(mirrored && !flip ? tw - sw : 0, 0, sw, th);
+            float bx = mirrored ? box.Right - box.Width * fill : box.X;
+            Quad(texture, ToRect(bx, box.Y, box.Width * fill, box.Height), src, top, flip);
             return;
         }
 
         XnaColor? bottom = img.BottomColor is { } b ? Premultiply(b, alpha, shade) : null;
-        float clip = d.X + d.Width * fill;
+        // A mirrored fill grows from the right edge.
+        float clipLeft = mirrored ? d.Right - d.Width * fill : d.X, clipRight = mirrored ? d.Right : d.X + d.Width * fill;
         if (radius >= 0.5f)
-            NineSlice(_shapes.Disk, d, radius, clip, top, bottom);
+            NineSlice(_shapes.Disk, d, radius, clipLeft, clipRight, top, bottom);
         else if (bottom is { } bc)
         {
             // Already drawn opaque, under everything.
-            if (img != _background) Quad(Sprite.Whole(_shapes.Gradient(top, bc)), ToRect(d.X, d.Y, clip - d.X, d.Height), null, XnaColor.White);
+            if (img != _background) Quad(Sprite.Whole(_shapes.Gradient(top, bc)), ToRect(clipLeft, d.Y, clipRight - clipLeft, d.Height), null, XnaColor.White);
         }
         else
-            Quad(_shapes.Pixel, ToRect(d.X, d.Y, clip - d.X, d.Height), null, top);
+            Quad(_shapes.Pixel, ToRect(clipLeft, d.Y, clipRight - clipLeft, d.Height), null, top);
         // A screen-high gradient is a screen's background: the drifting lights go just above it, under everything else.
         if (bottom != null && d.Height >= _screenH * _k * 0.99f) DrawMotes(d, alpha);
     }
@@ -527,19 +537,19 @@ internal sealed class Renderer : IDisposable
     private static Vector4 ToRect(float x, float y, float w, float h) => new(x, y, w, h);
 
     /// <summary>Draws (part of) a sprite, in its own pixels, into a float rectangle x, y, width, height.</summary>
-    private void Quad(in Sprite sprite, Vector4 dest, Rectangle? source, XnaColor color)
+    private void Quad(in Sprite sprite, Vector4 dest, Rectangle? source, XnaColor color, bool flip = false)
     {
         var whole = sprite.Source;
         var src = source is { } r ? new Rectangle(whole.X + r.X, whole.Y + r.Y, r.Width, r.Height) : whole;
         if (dest.Z <= 0 || dest.W <= 0 || src.Width <= 0 || src.Height <= 0) return;
-        _now.Add(new DrawCommand { Texture = sprite.Texture, Source = src, Dest = dest, Color = color, Opaque = _opaque });
+        _now.Add(new DrawCommand { Texture = sprite.Texture, Source = src, Dest = dest, Color = color, Opaque = _opaque, Flip = flip });
     }
 
     /// <summary>
     /// Draws a 9-sliced square sprite (corner = half its side) into d with the given corner radius,
-    /// cut off at clipRight; with a bottom colour the rows are split into thin bands for a vertical gradient.
+    /// cut off outside [clipLeft, clipRight]; with a bottom colour the rows are split into thin bands for a vertical gradient.
     /// </summary>
-    private void NineSlice(in Sprite tex, in RectangleF d, float radius, float clipRight, XnaColor top, XnaColor? bottom)
+    private void NineSlice(in Sprite tex, in RectangleF d, float radius, float clipLeft, float clipRight, XnaColor top, XnaColor? bottom)
     {
         int n = tex.Source.Width;
         int c = n / 2;
@@ -572,17 +582,23 @@ internal sealed class Renderer : IDisposable
                 if (sy1 <= sy0) sy1 = sy0 + 1;
                 foreach (var col in cols)
                 {
-                    float x0 = col.d0, x1 = Math.Min(col.d1, clipRight);
+                    float x0 = Math.Max(col.d0, clipLeft), x1 = Math.Min(col.d1, clipRight);
                     if (x1 - x0 <= 0.001f) continue;
                     bool stretchX = col.s1 - col.s0 == 2;
-                    int sx1 = stretchX || x1 >= col.d1 ? col.s1 : col.s0 + Math.Max(1, (int)MathF.Round((x1 - x0) / (col.d1 - col.d0) * (col.s1 - col.s0)));
-                    Quad(tex, ToRect(x0, y0, x1 - x0, y1 - y0), new Rectangle(col.s0, sy0, sx1 - col.s0, sy1 - sy0), color);
+                    int sx0 = col.s0, sx1 = col.s1;
+                    if (!stretchX)
+                    {
+                        float span = col.d1 - col.d0;
+                        if (x1 < col.d1) sx1 = col.s0 + Math.Max(1, (int)MathF.Round((x1 - col.d0) / span * (col.s1 - col.s0)));
+                        if (x0 > col.d0) sx0 = Math.Min(sx1 - 1, col.s0 + (int)MathF.Round((x0 - col.d0) / span * (col.s1 - col.s0)));
+                    }
+                    Quad(tex, ToRect(x0, y0, x1 - x0, y1 - y0), new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0), color);
                 }
             }
         }
     }
 
-    private void DrawLabel(Label label, in Rect rect, Xf xf, float alpha, float shade)
+    private void DrawLabel(Label label, in Rect rect, Xf xf, float alpha, float shade, bool mirrored)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         // Laid out at the unscaled size so a growing or shrinking object doesn't re-flow its text.
@@ -594,14 +610,15 @@ internal sealed class Renderer : IDisposable
             : _text.Layout(label, language, size, boxW, boxH);
         if (layout == null) return;
         var box = new RectangleF(rect.X * _k, (_screenH - rect.Y - rect.Height) * _k, boxW, boxH);
+        var align = label.AlignIn(mirrored);
         // The object's transform in render pixels (y down): p' = S p + offset.
         var offset = new Vector2(_k * xf.Tx, _k * (_screenH * (1f - xf.S) - xf.Ty));
         if (label.Bold && label.FontSize >= TitleSize && _quality.Profile.Glows)
         {
             var drop = new Vector2(0, TitleShadowDrop * _unit * _k * xf.S);
-            AddText(layout, label.Align, box, xf.S, offset + drop, Premultiply(TapTrio.Engine.Color.Black, alpha * TitleShadowAlpha * label.Color.A, 1f));
+            AddText(layout, align, box, xf.S, offset + drop, Premultiply(TapTrio.Engine.Color.Black, alpha * TitleShadowAlpha * label.Color.A, 1f));
         }
-        AddText(layout, label.Align, box, xf.S, offset, Premultiply(label.Color, alpha, shade));
+        AddText(layout, align, box, xf.S, offset, Premultiply(label.Color, alpha, shade));
     }
 
     private void AddText(TextLayout layout, TextAlign align, in RectangleF box, float scale, Vector2 offset, XnaColor color)

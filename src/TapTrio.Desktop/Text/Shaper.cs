@@ -89,8 +89,9 @@ internal sealed class Shaper : IDisposable
     {
         int n = text.Length;
         var levels = new byte[n];
-        int paragraph = Bidi.ParagraphLevel(text);
-        if (Bidi.HasRtl(text)) Bidi.ResolveLevels(text, paragraph, levels);
+        // The interface language sets the direction: "1x مال" reads from the right though it starts with a digit.
+        int paragraph = Bidi.LanguageLevel(language) ?? Bidi.ParagraphLevel(text);
+        if (paragraph == 1 || Bidi.HasRtl(text)) Bidi.ResolveLevels(text, paragraph, levels);
         else Array.Fill(levels, (byte)0);
         var faceOf = ChooseFaces(text, faces, cjk);
 

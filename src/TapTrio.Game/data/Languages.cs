@@ -46,6 +46,16 @@ public static class Languages
         return Fallback;
     }
 
+    /// <summary>Whether the language is read from the right (Arabic): its screens are mirrored.</summary>
+    public static bool ReadsFromRight(string code) => Bidi.LanguageLevel(code) == 1;
+
+    /// <summary>Puts a scene's texts in a language, and its layout in that language's direction.</summary>
+    public static void Use(Scene scene, string code)
+    {
+        scene.TextLanguage = code;
+        scene.Mirrored = ReadsFromRight(code);
+    }
+
     /// <summary>The stored interface language: field 0 of the settings record, as it is now.</summary>
     public static string StoredCode(Runtime runtime) => runtime.Data().Read(DataFiles.Settings)[0];
 }

@@ -51,7 +51,7 @@ public static class Ui
         if (icon != null)
         {
             var ic = s.Create(name + "Icon", o, RectLayout.At(0, 0.5f, h * 0.42f, 0, iconSize, iconSize));
-            ic.Add(new Image { Picture = icon, Color = fg });
+            ic.Add(new Image { Picture = icon, Color = fg, Directional = Directional(icon) });
         }
         if (text.Length > 0)
         {
@@ -77,9 +77,15 @@ public static class Ui
         var button = o.Add(new Button());
         button.Click.Add(onClick);
         var ic = s.Create(name + "Icon", o, RectLayout.At(0.5f, 0.5f, 0, 0, layout.Size.X * 0.5f, layout.Size.Y * 0.5f));
-        ic.Add(new Image { Picture = icon, Color = accent ? Palette.OnAccent : Palette.Primary });
+        ic.Add(new Image { Picture = icon, Color = accent ? Palette.OnAccent : Palette.Primary, Directional = Directional(icon) });
         return button;
     }
+
+    /// <summary>
+    /// The icons that point along the line of reading, turned round in a mirrored layout: the arrows. The others
+    /// (play, replay, the check mark, the cart and the rest) look the same in every language.
+    /// </summary>
+    public static bool Directional(string picture) => picture is "icon-arrow-left" or "icon-arrow-right";
 
     /// <summary>The title bar in the top strip: a home button on the left and the screen's title.</summary>
     public static Label TitleBar(Scene s, string title, Action home, string homeName = "HomeButton")

@@ -101,6 +101,8 @@ public static class RoundScreen
     private static (GameObject Bar, Slider Slider) BuildTimerBar(Scene s, GameObject canvas)
     {
         var bar = s.Create("ProgressBar", canvas, RectLayout.At(0.5f, 1, 0, -222, ReferenceScreen.ContentWidth, 30));
+        // A clock, not a row: it fills from the left in every language.
+        bar.KeepsDirection = true;
         bar.Add(new Image { Color = Palette.ButtonFill, CornerRadius = 15 });
         var slider = bar.Add(new Slider { Interactable = false });
         var fill = s.Create("ProgressBarFill", bar, RectLayout.Fill());

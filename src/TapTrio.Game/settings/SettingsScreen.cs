@@ -85,7 +85,7 @@ public static class SettingsScreen
         texts.LanguageText = Ui.Text(s, open, "LanguageText", "Language : English",
             RectLayout.Fill(Ui.ButtonHeight * 0.6f, 16, Ui.ButtonHeight * 0.8f, 16), Ui.BodySize, bold: true);
         var arrow = s.Create("OpenLanguageIcon", open, RectLayout.At(1, 0.5f, -Ui.ButtonHeight * 0.5f, 0, 64, 64));
-        arrow.Add(new Image { Picture = "icon-arrow-right", Color = Palette.Secondary });
+        arrow.Add(new Image { Picture = "icon-arrow-right", Color = Palette.Secondary, Directional = true });
     }
 
     private static void BuildLanguagePanel(Scene s, GameObject canvas, SettingsScript texts, LanguageScript language)

@@ -28,8 +28,8 @@ public sealed class SettingsScript : Controller
         if (!Runtime.Data().TryRead(DataFiles.Settings, out var record)) return;
         (data1, fileData1) = record;
         var code = fileData1[0];
-        // The language can change while this screen is shown, so the scene's faces follow it here.
-        if (SettingsTexts.Table.Apply(Runtime, code, _setTexts)) Scene.TextLanguage = code;
+        // The language can change while this screen is shown, so the scene's faces and direction follow it here.
+        if (SettingsTexts.Table.Apply(Runtime, code, _setTexts)) Languages.Use(Scene, code);
         Mark(code);
     }
 

@@ -18,6 +18,8 @@ public static class IntroScreen
             int k = i;
             var dot = s.Create("Trio" + (i + 1), parent, RectLayout.At(0.5f, 0.5f, x + (i - 1) * spacing, y, size, size));
             dot.Add(new Image { Picture = Shapes[i], Color = TrioColors[i] });
+            // The logo's order is its own, in every language.
+            dot.KeepsDirection = true;
             // Each button pops a third of a beat after the one before, forever.
             var anim = dot.Add(new Animator(new Clip(1.2f, (o, t) =>
             {

@@ -69,6 +69,7 @@ public static class MenuScreen
     private static MenuLiveBackground BuildLiveBackground(Scene s)
     {
         var tap = s.Create("Tap", layout: RectLayout.Centered(ReferenceScreen.CentreX, ReferenceScreen.CentreY, TapSize, TapSize));
+        tap.KeepsDirection = true;
         tap.Add(new Image { Picture = "circle", Color = TapColor });
         var click = s.Create("TapClickImage", tap, RectLayout.Fill());
         click.Add(new Image { Picture = "circle", Color = TapPressedColor });
@@ -181,6 +182,8 @@ public static class MenuScreen
         {
             var mode = modes[i];
             var image = s.Create(mode.MenuName + "Image", card, RectLayout.At(0.5f, 1, 0, -330, 500, 500));
+            // Its shapes stand as they do in play.
+            image.KeepsDirection = true;
             mode.Picture(s, image);
             names[i] = Ui.Text(s, card, mode.MenuName + "Text", english[mode.MenuTextColumn], RectLayout.At(0.5f, 0, 0, 400, cardW - 80, 250), Ui.TitleSize, bold: true, wrap: true);
             bests[i] = Ui.Text(s, card, mode.MenuName + "BestText", "Best: 0", RectLayout.At(0.5f, 0, 0, 170, cardW - 80, 90), Ui.BodySize, Palette.Money, bold: true);

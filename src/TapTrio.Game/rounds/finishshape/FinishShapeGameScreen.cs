@@ -73,6 +73,8 @@ public static class FinishShapeGameScreen
     {
         var root = s.Create(shape.Name, layout: new RectLayout { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = Vector2.Zero });
         root.Tag = FinishShapeGameScript.ShapeTag;
+        // A letter reads the same in every language.
+        root.KeepsDirection = true;
         var (left, bottom, right, top) = PlayArea;
         var layout = ShapeTemplates.Lay(shape, left, bottom, right, top);
         for (int i = 0; i < layout.Centres.Count; i++)

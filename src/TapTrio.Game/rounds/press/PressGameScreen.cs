@@ -19,6 +19,7 @@ public static class PressGameScreen
 
         // The target starts in the middle; each scoring release moves it.
         var target = s.Create("TapImage", gameCanvas, RectLayout.Centered(ReferenceScreen.CentreX, ReferenceScreen.CentreY, TargetSize, TargetSize));
+        target.KeepsDirection = true;
         target.Add(new Image { Picture = "circle", Color = Palette.White });
         var trigger = target.Add(new PointerTrigger());
         trigger.PointerDown.Add(round.TapClickDown);

@@ -41,6 +41,7 @@ public static class RainGameScreen
         {
             int n = i + 1;
             var target = s.Create("TapImage" + n, gameCanvas, RectLayout.At(0.5f, 0.5f, StartX[i], TopRowY - ReferenceScreen.CentreY, TargetSize, TargetSize));
+            target.KeepsDirection = true;
             target.Add(new Image { Picture = "circle", Color = Palette.White });
             target.Add(new Body2D());
             var trigger = target.Add(new PointerTrigger());
