@@ -89,6 +89,23 @@ public sealed class ShapingTests : IDisposable
     }
 
     [Theory]
+    // The interface language sets the paragraph's direction, not the first letter: the multiplier reads first, from the right.
+    [InlineData("1x مال", "ar-XA", "لام 1x")]
+    [InlineData("1x مال: +0", "ar-XA", "0+ :لام 1x")]
+    [InlineData("0/100", "ar-XA", "0/100")]
+    // In a language read from the left the same text starts at the left.
+    [InlineData("1x مال", "en", "1x لام")]
+    public void A_paragraph_takes_the_interface_languages_direction(string label, string language, string expected)
+    {
+        foreach (bool bold in new[] { false, true })
+        {
+            var layout = _text.Layout(label, language, bold, false, 0.7f, 40, 2000, 200)!;
+            var byX = Enumerable.Range(0, layout.Clusters.Length).OrderBy(i => layout.Positions[i].X).Select(i => label[layout.Clusters[i]]);
+            Assert.Equal(expected, new string(byX.ToArray()));
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Every_face_renders_its_em_at_the_same_pixel_size_on_one_baseline(bool bold)

@@ -28,6 +28,8 @@ public static class InfoScreen
         IntroScreen.Trio(s, mark, 0, 0, 140, 190);
         info.ContentText = Ui.Text(s, content, "ContentText", About,
             RectLayout.At(0.5f, 1, 0, -310 - 240, RewardCards.Width - 2 * 60, 480), Ui.BodySize, Palette.Primary, wrap: true);
+        // Written in English whatever the language, so it reads from the left with its full stops at the ends.
+        info.ContentText.Language = Data.Languages.Fallback;
 
         float top = ContentTop + ContentHeight + 36;
         var card = RewardCards.Card(s, "SocialMediaCard", top, RewardCards.CardHeight(2, TileHeight));
