@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Engine.Headless;
 
 namespace TapTrio.Tests;
 
@@ -144,5 +145,39 @@ public class MirroredLayoutTests
         g.Host.Queue(new PointerEvent(PointerKind.Up, x, r.Center.Y));
         g.Host.Step(2);
         Assert.Equal(expected, slider.Require<Slider>().Value);
+    }
+
+    [Theory]
+    [InlineData(1080, 2340)]
+    [InlineData(1920, 1080)]
+    public void A_mirrored_layout_reflects_every_level_in_its_parent_and_puts_a_position_where_it_was_asked(int w, int h)
+    {
+        GameObject row = null!, icon = null!, kept = null!, moved = null!;
+        var host = new HeadlessHost(Path.GetTempPath(), w, h);
+        host.Runtime.RegisterScene("A", s =>
+        {
+            s.Mirrored = true;
+            row = s.Create("Row", layout: RectLayout.At(0, 1, 300, -200, 500, 100));
+            icon = s.Create("Icon", row, RectLayout.At(0, 0.5f, 40, 0, 60, 60));
+            kept = s.Create("Kept", row, RectLayout.At(0, 0.5f, 40, 0, 60, 60));
+            kept.KeepsDirection = true;
+            moved = s.Create("Moved", row, new RectLayout { AnchorMin = new(0.2f, 0.5f), AnchorMax = new(0.2f, 0.5f), Pivot = new(0.25f, 0.5f), Size = new(80, 80) });
+        });
+        host.Runtime.LoadScene("A");
+        var stage = host.Runtime.Stage;
+        float u = host.Runtime.Unit;
+        // The row stands as far from the screen's right edge as it was authored from the left; the icon likewise in the row.
+        Assert.Equal(stage.Right - 550 * u, row.ScreenRect.X, 2f);
+        Assert.Equal(row.ScreenRect.Right - 70 * u, icon.ScreenRect.X, 2f);
+        Assert.Equal(row.ScreenRect.X + 10 * u, kept.ScreenRect.X, 2f);
+        Assert.True(icon.Mirrored);
+        Assert.False(kept.Mirrored);
+        // A position given in pixels is where the pivot lands, mirrored or not.
+        var at = new System.Numerics.Vector2(stage.X + 123 * u, stage.Y + 456 * u);
+        moved.Position = at;
+        Assert.Equal(at.X, moved.Position.X, 2f);
+        Assert.Equal(at.Y, moved.Position.Y, 2f);
+        var r = moved.ScreenRect;
+        Assert.Equal(at.X, r.X + r.Width * 0.75f, 2f);
     }
 }
