@@ -1,5 +1,6 @@
 using TapTrio.Engine;
 using TapTrio.Engine.Headless;
+using TapTrio.Game.Platform;
 
 namespace TapTrio.Tests;
 
@@ -13,7 +14,7 @@ public class MirroredLayoutTests
     {
         var data = new TheoryData<string, string>();
         string[] views = ["Menu", "ModePanel", "BonusPanel", "Shop", "Settings", "LanguagePanel", "Reward", "Info",
-            "PressGameScene", "FinishShapeGame", "RainGame", "PressGameOver"];
+            "PressGameScene", "FinishShapeGame", "RainGame", "PressGameOver", "Advert"];
         foreach (var language in new[] { "ar-XA", "en" })
             foreach (var v in views) data.Add(v, language);
         return data;
@@ -22,7 +23,9 @@ public class MirroredLayoutTests
     /// <summary>Opens a view of the game in a language: a scene, or a panel reached from one.</summary>
     private static GameFixture Open(string view, string language)
     {
-        var g = new GameFixture(files: new Dictionary<string, string> { ["SettingsData.txt"] = language + " 2 100 100\n" }).StartAtMenu();
+        var files = new Dictionary<string, string> { ["SettingsData.txt"] = language + " 2 100 100\n" };
+        if (view == "Advert") return OpenAdvert(files, language);
+        var g = new GameFixture(files: files).StartAtMenu();
         var host = g.Host;
         switch (view)
         {
@@ -46,6 +49,24 @@ public class MirroredLayoutTests
         }
         host.Run(0.5f);
         Assert.Equal(language, host.Scene.TextLanguage);
+        return g;
+    }
+
+    /// <summary>The game's own full-screen advert over a round's game-over panel, with the advert banner below.</summary>
+    private static GameFixture OpenAdvert(Dictionary<string, string> files, string language)
+    {
+        var g = new GameFixture(files: files, adverts: true);
+        BuildSettings.Use(g.Host.Runtime, new BuildSettings { Adverts = new AdvertSettings { ServerUrl = "http://127.0.0.1:9/adverts" } });
+        g.Host.Http.Answer = _ => new HttpResult(true, 200, "");
+        g.Start();
+        g.Host.Runtime.LoadScene("PressGameScene");
+        g.Host.Step(3);
+        g.Host.Tap("TapImage");
+        g.Host.Tap("OutButton");
+        g.Host.Tap("RewardedAdsButton");
+        g.Host.Run(0.5f);
+        Assert.True(g.Host.Object("RewardedAdOverlay").ActiveInHierarchy);
+        Assert.Equal(language, g.Host.Scene.TextLanguage);
         return g;
     }
 
