@@ -29,7 +29,7 @@ public static class InfoScreen
         info.ContentText = Ui.Text(s, content, "ContentText", About,
             RectLayout.At(0.5f, 1, 0, -310 - 240, RewardCards.Width - 2 * 60, 480), Ui.BodySize, Palette.Primary, wrap: true);
 
-        float top = ContentTop + ContentHeight + 36;
+        float top = ContentTop + ContentHeight + Ui.Gap;
         var card = RewardCards.Card(s, "SocialMediaCard", top, RewardCards.CardHeight(2, TileHeight));
         info.SocialMediaText = RewardCards.Heading(s, card, "SocialMediaText", "Social Media");
         (string Page, string Button, Action Open)[] row =
@@ -46,7 +46,8 @@ public static class InfoScreen
             var tile = RewardCards.Tile(s, card, row[i].Button, i, TileHeight);
             tile.Require<Image>().Color = Palette.ButtonFill;
             tile.Add(new Button()).Click.Add(row[i].Open);
-            RewardCards.PageFace(s, tile, row[i].Page, (TileHeight - 162) / 2);
+            var caption = RewardCards.PageFace(s, tile, row[i].Page, (TileHeight - 162) / 2);
+            if (row[i].Page == RewardList.PlayStore.Name) info.StoreText = caption;
         }
     }
 }
