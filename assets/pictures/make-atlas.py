@@ -4,7 +4,9 @@
 Everything the game would otherwise do at start-up is done here: decoding, premultiplying the colours by their
 alpha and box-filtering the mip levels, with the same integer arithmetic the game used, so the texture is the
 same. Each picture sits in a cell of its own size aligned to that size, so a mip level never mixes two pictures
-until the picture is less than a pixel.
+until the picture is less than a pixel, and the pictures are arranged so that a read half a texel past one finds
+nothing of its neighbour. The renderer's own shapes (the disk, the shadow blobs, the white square) sit in cells of
+twice their side: their edge repeated round them, then an empty gutter, at every level.
 
 Every picture is white on transparent, so premultiplied each texel is (a, a, a, a): the file keeps one byte a
 texel, the coverage, and the game reads it back into all four channels.
@@ -32,6 +34,8 @@ DISK = 256                 # the rounded-corner disk, its levels drawn exactly r
 SHADOW = 64                # soft shadow blobs, eight of them, opaque up to a fraction of the corner
 SHADOW_VARIANTS = 8
 WHITE = 64                 # a white square for plain rectangles
+# The levels a picture is drawn at, down to a sixteenth of its side: what the gaps between cells are kept for.
+DRAWN_LEVELS = 5
 
 
 def premultiplied(path):
@@ -65,6 +69,14 @@ def shadow(variant):
     return np.stack([b, b, b, b], axis=2)
 
 
+def mips(px):
+    """A picture's own mip levels, down to one texel."""
+    own = [px]
+    while own[-1].shape[0] > 1:
+        own.append(down(own[-1]))
+    return own
+
+
 def margins(px):
     """Empty rows and columns at each side: left, right, top, bottom."""
     ys, xs = np.nonzero(px[..., 3])
@@ -72,24 +84,47 @@ def margins(px):
     return xs.min(), w - 1 - xs.max(), ys.min(), h - 1 - ys.max()
 
 
+def bleed(mine, theirs):
+    """How much of a neighbour a read half a texel past an edge finds: nothing, or what the edge itself holds, is none."""
+    mine, theirs = mine.astype(np.int32), theirs.astype(np.int32)
+    return int(np.minimum(theirs, np.abs(theirs - mine)).max())
+
+
 def arranged(names, pictures, cells):
     """
-    The pictures in the cells so that two neighbours leave the most empty texels between them: a small mip level
-    read half a texel past a picture's edge then finds nothing of the next one. A fixed walk of swaps, so the
-    file comes out the same each time.
+    The pictures in the cells so that, at every level the game draws them at, a read half a texel past a picture's
+    edge finds nothing of its neighbour, then so that two neighbours leave the most empty texels between them.
+    A fixed walk of swaps, so the file comes out the same each time.
     """
     m = {n: margins(pictures[n]) for n in names}
+    own = {n: mips(pictures[n])[:DRAWN_LEVELS] for n in names}
     at = {c: i for i, c in enumerate(cells)}
+    pairs = {}
+
+    def across(a, b, beside):
+        """The worst bleed either way between a and the picture right of it (beside) or below it."""
+        key = (a, b, beside)
+        if key not in pairs:
+            worst = 0
+            for la, lb in zip(own[a], own[b]):
+                ea, eb = (la[:, -1, 3], lb[:, 0, 3]) if beside else (la[-1, :, 3], lb[0, :, 3])
+                worst = max(worst, bleed(ea, eb), bleed(eb, ea))
+            pairs[key] = worst
+        return pairs[key]
 
     def worst(order):
-        gap = 1 << 30
+        spill, gap = 0, 1 << 30
         for i, (x, y) in enumerate(cells):
             l, r, t, b = m[order[i]]
             if (x + 256, y) in at:
-                gap = min(gap, r + m[order[at[(x + 256, y)]]][0])
+                right = order[at[(x + 256, y)]]
+                spill = max(spill, across(order[i], right, True))
+                gap = min(gap, r + m[right][0])
             if (x, y + 256) in at:
-                gap = min(gap, b + m[order[at[(x, y + 256)]]][2])
-        return gap
+                below = order[at[(x, y + 256)]]
+                spill = max(spill, across(order[i], below, False))
+                gap = min(gap, b + m[below][2])
+        return -spill, gap
 
     order = list(names)
     best = worst(order)
@@ -102,7 +137,7 @@ def arranged(names, pictures, cells):
                     best = g
                 else:
                     order[i], order[j] = order[j], order[i]
-    print(f"narrowest empty gap between two neighbours: {best} texels")
+    print(f"between two neighbours: a bleed of at most {-best[0]} in 255 at the drawn levels, an empty gap of at least {best[1]} texels")
     return list(zip(order, cells))
 
 
@@ -133,31 +168,35 @@ def main():
         atlas[y:y + 256, x:x + 256] = pictures[name]
         regions.append((name, x, y, 256, 256))
     cells256 = cells256[len(small):]
-    sx, sy = cells256.pop(0)
-    for v in range(SHADOW_VARIANTS):
-        x, y = sx + (v % 4) * SHADOW, sy + (v // 4) * SHADOW
-        atlas[y:y + SHADOW, x:x + SHADOW] = shadow(v)
-        regions.append((f"@shadow{v}", x, y, SHADOW, SHADOW))
-    wx, wy = sx, sy + 2 * SHADOW
-    atlas[wy:wy + WHITE, wx:wx + WHITE] = 255
-    regions.append(("@white", wx, wy, WHITE, WHITE))
-    # The disk touches the middle of each side, where a 9-slice samples half a texel past it: it gets a cell of
-    # twice its side, the border around it repeating its edge at every level, as a texture of its own would clamp.
+    # The renderer's shapes are sampled half a texel past their edge (a 9-slice's middle, a stretched white), so
+    # each keeps a padded cell: its edge repeated round it, then an empty gutter, at every level, as a texture of
+    # its own would clamp, and nothing of its padding reaches the next cell.
+    shapes = [(f"@shadow{v}", shadow(v)) for v in range(SHADOW_VARIANTS)] + [("@white", np.full((WHITE, WHITE, 4), 255, np.uint8))]
+    cells128 = [(x + dx, y + dy) for (x, y) in cells256[:3] for dy in (0, 128) for dx in (0, 128)]
+    cells256 = cells256[3:]
+    padded = []
+    for (name, px), (x, y) in zip(shapes, cells128):
+        side = px.shape[0]
+        padded.append((name, (x, y), mips(px)))
+        regions.append((name, x + side // 2, y + side // 2, side, side))
     free = [c for c in cells512 if all((c[0] + dx, c[1] + dy) in cells256 for dx in (0, 256) for dy in (0, 256))]
     cell = free[0]
-    disk_at = (cell[0] + DISK // 2, cell[1] + DISK // 2)
-    regions.append(("@disk", disk_at[0], disk_at[1], DISK, DISK))
+    # The disk's every level is drawn, not filtered, so small corners stay round.
+    padded.append(("@disk", cell, [disk(DISK >> k) for k in range(DISK.bit_length())]))
+    regions.append(("@disk", cell[0] + DISK // 2, cell[1] + DISK // 2, DISK, DISK))
 
     levels = [atlas]
     while levels[-1].shape[0] > 1:
         levels.append(down(levels[-1]))
-    # The disk's every level is drawn, not filtered, so small corners stay round.
-    for k, level in enumerate(levels):
-        n, g = DISK >> k, (DISK // 2) >> k
-        if n < 1:
-            break
-        x, y = disk_at[0] >> k, disk_at[1] >> k
-        level[y - g:y + n + g, x - g:x + n + g] = np.pad(disk(n), ((g, g), (g, g), (0, 0)), mode="edge")
+    for name, (x, y), own in padded:
+        side = own[0].shape[0]
+        for k, level in enumerate(levels):
+            if k >= len(own):
+                break
+            n, at, pad = side >> k, (side // 2) >> k, (side // 4) >> k
+            block = np.zeros((2 * n, 2 * n, 4), dtype=np.uint8)
+            block[at - pad:at + n + pad, at - pad:at + n + pad] = np.pad(own[k], ((pad, pad), (pad, pad), (0, 0)), mode="edge")
+            level[(y >> k):(y >> k) + 2 * n, (x >> k):(x >> k) + 2 * n] = block
 
     for k, level in enumerate(levels):
         if (level[..., :3] != level[..., 3:4]).any():

@@ -10,16 +10,16 @@ public class InfoScreenTests
     private static readonly LinkSettings Links = new();
 
     [Theory]
-    [InlineData("en", "Social Media")]
-    [InlineData("ls", "Μεσα ΚΟΙΝΩΝΙΚΗΣ ΔΙΚΤΥΩΣΗΣ")]
-    [InlineData("ar-XA", "التواصل الإجتماعي")]
-    [InlineData("zho", "社群媒體")]
-    [InlineData("EN", "Social Media")]
-    [InlineData("el", "Social Media")]
-    public void The_heading_follows_the_stored_language(string code, string heading)
+    [InlineData("en", "Social Media", "Store")]
+    [InlineData("ls", "Μεσα ΚΟΙΝΩΝΙΚΗΣ ΔΙΚΤΥΩΣΗΣ", "Κατάστημα")]
+    [InlineData("ar-XA", "التواصل الإجتماعي", "المتجر")]
+    [InlineData("zho", "社群媒體", "商店")]
+    [InlineData("EN", "Social Media", "Store")]
+    [InlineData("el", "Social Media", "Store")]
+    public void The_heading_and_the_store_follow_the_stored_language(string code, string heading, string store)
     {
         using var g = RewardTests.Screen("Info", settings: code + " 0 100 100\n");
-        Assert.Equal(heading, g.Text("SocialMediaText"));
+        Assert.Equal((heading, store), (g.Text("SocialMediaText"), g.Text("PlayStoreTitle")));
         Assert.Equal(Game.Rewards.InfoScreen.About, g.Text("ContentText"));
     }
 

@@ -24,17 +24,66 @@ public class PictureAtlasTests
 
     private static (int Side, byte[] Level0) Atlas()
     {
+        var (side, levels) = Levels(1);
+        return (side, levels[0]);
+    }
+
+    /// <summary>The atlas's first levels, each a square of one byte a texel.</summary>
+    private static (int Side, byte[][] Levels) Levels(int count)
+    {
         using var file = File.OpenRead(Path.Combine(Dir, "atlas.bin"));
         using var reader = new BinaryReader(file);
         Assert.Equal(0x43415454u, reader.ReadUInt32()); // "TTAC": one byte of coverage a texel
         int side = reader.ReadInt32();
-        reader.ReadInt32();
-        int length = reader.ReadInt32();
-        var packed = reader.ReadBytes(length);
-        using var z = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress);
-        var level0 = new byte[side * side];
-        z.ReadExactly(level0);
-        return (side, level0);
+        count = Math.Min(count, reader.ReadInt32());
+        var levels = new byte[count][];
+        for (int k = 0; k < count; k++)
+        {
+            var packed = reader.ReadBytes(reader.ReadInt32());
+            using var z = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress);
+            int n = Math.Max(1, side >> k);
+            levels[k] = new byte[n * n];
+            z.ReadExactly(levels[k]);
+        }
+        return (side, levels);
+    }
+
+    /// <summary>
+    /// Filtering reads half a texel past a region's edge: there it must find nothing, or the region's own edge (the
+    /// renderer's shapes repeat it, as a texture of its own clamps), never a neighbour. Checked at every level the
+    /// game draws at, down to a sixteenth of a region's side; a shadow blob touching the next one drew a line.
+    /// </summary>
+    [Fact]
+    public void Every_region_keeps_its_gap_at_every_drawn_level()
+    {
+        const int DrawnLevels = 5, Faint = 8;
+        var (side, levels) = Levels(DrawnLevels);
+        var bleeds = new List<string>();
+        foreach (var (name, r) in Regions())
+            for (int k = 0; k < levels.Length; k++)
+            {
+                var t = levels[k];
+                int n = side >> k, x0 = r.X >> k, y0 = r.Y >> k, w = r.W >> k, h = r.H >> k;
+                int worst = 0;
+                void Past(int ex, int ey, int ox, int oy)
+                {
+                    if (ox < 0 || oy < 0 || ox >= n || oy >= n) return;
+                    int edge = t[ey * n + ex], outside = t[oy * n + ox];
+                    worst = Math.Max(worst, Math.Min(outside, Math.Abs(outside - edge)));
+                }
+                for (int y = y0; y < y0 + h; y++)
+                {
+                    Past(x0, y, x0 - 1, y);
+                    Past(x0 + w - 1, y, x0 + w, y);
+                }
+                for (int x = x0; x < x0 + w; x++)
+                {
+                    Past(x, y0, x, y0 - 1);
+                    Past(x, y0 + h - 1, x, y0 + h);
+                }
+                if (worst > Faint) bleeds.Add($"{name} at level {k}: {worst} in 255 of its neighbour");
+            }
+        Assert.True(bleeds.Count == 0, string.Join("; ", bleeds) + "; pad the cell in assets/pictures/make-atlas.py and run it");
     }
 
     [Fact]
@@ -67,8 +116,8 @@ public class PictureAtlasTests
     [Fact]
     public void Regions_stand_apart_each_aligned_to_its_size()
     {
-        // The disk sits centred in a cell of twice its side, the border repeating its edge.
-        var regions = Regions().Select(r => r.Key == "@disk" ? (Name: r.Key, R: (X: r.Value.X - r.Value.W / 2, Y: r.Value.Y - r.Value.H / 2, W: r.Value.W * 2, H: r.Value.H * 2)) : (Name: r.Key, R: r.Value)).ToList();
+        // The renderer's shapes sit centred in cells of twice their side: their edge repeated, then an empty gutter.
+        var regions = Regions().Select(r => r.Key.StartsWith('@') ? (Name: r.Key, R: (X: r.Value.X - r.Value.W / 2, Y: r.Value.Y - r.Value.H / 2, W: r.Value.W * 2, H: r.Value.H * 2)) : (Name: r.Key, R: r.Value)).ToList();
         foreach (var (name, r) in regions)
         {
             Assert.True(r.X % r.W == 0 && r.Y % r.H == 0, $"{name} at {r.X},{r.Y} is not aligned to its {r.W}x{r.H}: mip levels would mix it");

@@ -62,6 +62,8 @@ public class RewardTests
         using var g = Rewards(before, gameBefore);
         Assert.True(Shown(g, button));
         Assert.False(Shown(g, button + "Image"));
+        // The title bar's chip shows the money the claims pay into, as stored.
+        Assert.Equal(gameBefore.Split(' ')[0], g.Text("Money"));
 
         g.Host.Tap(button);
         Assert.Equal([page], g.Host.Platform.Opened);
@@ -71,6 +73,7 @@ public class RewardTests
         g.Host.Step();
         Assert.False(Shown(g, button));
         Assert.True(Shown(g, button + "Image"));
+        Assert.Equal(gameAfter.Split(' ')[0], g.Text("Money"));
         Assert.Empty(g.Host.Log.Errors);
     }
 
@@ -182,16 +185,23 @@ public class RewardTests
     }
 
     [Theory]
-    [InlineData("en", "Rewards", "Watch And Win", "Write comment and give star +250", "Social Media Rewards", "Game Rewards")]
-    [InlineData("fr", "Récompenses", "Regardez Et Gagnez", "Commentaire Et Donner Des étoiles +250", "Récompenses \u200B\u200BDes Médias Sociaux", "Récompenses Du Jeu")]
-    [InlineData("ar-XA", "الجوائز", "شاهد واربح", "إعطاء النجومو تعليق +250 ", "جوائز وسائل التواصل الاجتماعي", "جوائز اللعبة")]
-    [InlineData("pl", "Nagrody", "Oglądaj \u0130 Wygrywaj", "Napisz Komentarz \u0130 Daj Gwiazdki +250", "Nagrody Mediów Społecznościowych", "Nagrody W Grach")]
-    [InlineData("ja", "受賞歴", "見て勝てよ", "コメントを書いて星を付けてください +250", "ソーシャルメディア賞", "ゲーム賞")]
-    public void Captions_follow_the_stored_language(string code, string title, string watch, string rating, string social, string games)
+    [InlineData("en", "Rewards", "Watch And Win", "Write comment and give star +250", "Social Media Rewards", "Game Rewards", "Store")]
+    [InlineData("fr", "Récompenses", "Regardez Et Gagnez", "Commentaire Et Donner Des étoiles +250", "Récompenses \u200B\u200BDes Médias Sociaux", "Récompenses Du Jeu", "Boutique")]
+    [InlineData("ar-XA", "الجوائز", "شاهد واربح", "إعطاء النجومو تعليق +250 ", "جوائز وسائل التواصل الاجتماعي", "جوائز اللعبة", "المتجر")]
+    [InlineData("pl", "Nagrody", "Oglądaj \u0130 Wygrywaj", "Napisz Komentarz \u0130 Daj Gwiazdki +250", "Nagrody Mediów Społecznościowych", "Nagrody W Grach", "Sklep")]
+    [InlineData("ja", "受賞歴", "見て勝てよ", "コメントを書いて星を付けてください +250", "ソーシャルメディア賞", "ゲーム賞", "ストア")]
+    public void Captions_follow_the_stored_language(string code, string title, string watch, string rating, string social, string games, string store)
     {
         using var g = Rewards(settings: code + " 0 100 100\n");
-        Assert.Equal((title, watch, rating, social, games),
-            (g.Text("TitleText"), g.Text("WatchAndWinButtonText"), g.Text("PlayStoreStarCommentText"), g.Text("SocialMediaText"), g.Text("GameRewardsText")));
+        Assert.Equal((title, watch, rating, social, games, store),
+            (g.Text("TitleText"), g.Text("WatchAndWinButtonText"), g.Text("PlayStoreStarCommentText"), g.Text("SocialMediaText"), g.Text("GameRewardsText"), g.Text("PlayStoreTitle")));
+    }
+
+    [Fact]
+    public void The_store_has_its_own_word_in_every_language_but_english()
+    {
+        foreach (var code in TapTrio.Game.Data.Languages.Codes.Where(c => c != "en"))
+            Assert.True(StoreTexts.Table.TryGet(code, out var t) && t[0] != "Store", $"the store tile reads \"Store\" in {code}");
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class ScreenShapeTests
     }
 
     /// <summary>Opens a view of the game: a scene, or a panel reached from one.</summary>
-    private static GameFixture Open(string view, int w, int h)
+    internal static GameFixture Open(string view, int w, int h)
     {
         var g = new GameFixture(width: w, height: h);
         if (view == "Intro")

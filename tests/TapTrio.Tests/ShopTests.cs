@@ -163,16 +163,17 @@ public class ShopTests
     {
         using var g = Shop(game + "\n");
         var files = new[] { "GameData.txt", "ShopData.txt", "AppData.txt" }.ToDictionary(f => f, g.Bytes);
+        var price = g.Host.Object(buyButton + "Price");
+        var rest = price.Layout.Offset;
         g.Host.Tap(buyButton);
         var shake = g.Host.Controller<ShopPriceShake>();
-        var price = g.Host.Object(buyButton + "Price");
         Assert.Same(price, shake.Shaking);
         g.Host.Step(3);
         Assert.NotEqual(0f, price.Layout.Offset.X);
         Assert.NotEqual(Palette.Accent, price.Require<Image>().Color);
         g.Host.Run(ShopPriceShake.Seconds + 0.1f);
         Assert.Null(shake.Shaking);
-        Assert.Equal(new System.Numerics.Vector2(0, 38), price.Layout.Offset);
+        Assert.Equal(rest, price.Layout.Offset);
         Assert.Equal(Palette.Accent, price.Require<Image>().Color);
         foreach (var (name, bytes) in files) Assert.Equal(bytes, g.Bytes(name));
         Assert.True(Shown(g, buyButton));
@@ -187,6 +188,57 @@ public class ShopTests
         Assert.All(prices, p => Assert.NotNull(p));
         Assert.NotNull(prices[0]!.SizeGroup);
         Assert.All(prices, p => Assert.Same(prices[0]!.SizeGroup, p!.SizeGroup));
+    }
+
+    /// <summary>
+    /// Laid out by the game's own text engine in their boxes, as the renderer lays them out: every price at the caption
+    /// size whole, and a five-figure balance in the title bar's money chip no smaller than the shrink floor.
+    /// </summary>
+    [Theory]
+    [InlineData("Shop")]
+    [InlineData("Reward")]
+    public void Prices_and_the_money_are_drawn_at_the_caption_size_at_least(string scene)
+    {
+        using var g = Shop("99999 0 0 0 0\n", scene: scene);
+        using var text = new TapTrio.Desktop.Text(Path.Combine(FontCoverageTests.RepoRoot(), "assets", "fonts"), new TapTrio.Engine.Headless.MemoryLog());
+        float Drawn(GameObject o)
+        {
+            var label = o.Require<Label>();
+            var r = o.ScreenRect;
+            return label.SizeGroup is { } group
+                ? text.SharedSize(group, "en", label.FontSize, r.Width, r.Height)
+                : text.Layout(label, "en", label.FontSize, r.Width, r.Height)!.Size;
+        }
+        var prices = g.Host.Scene.AllObjects().Where(o => o.Name.EndsWith("PriceText", StringComparison.Ordinal)).ToList();
+        Assert.Equal(scene == "Shop" ? ShopCatalogue.Rows.Count(r => !r.Free) : 0, prices.Count);
+        foreach (var price in prices)
+            Assert.True(Drawn(price) >= Ui.CaptionSize, $"{price.Name} '{price.Require<Label>().Text}' is drawn at {Drawn(price)}");
+        Assert.Equal("99999", g.Text("Money"));
+        Assert.InRange(Drawn(g.Host.Object("Money")), 0.7f * Ui.CaptionSize, Ui.CaptionSize);
+    }
+
+    /// <summary>
+    /// A title bar with the money chip keeps its title centred on the screen like every other title, clear of the
+    /// chip, and in every language no smaller than the shrink floor.
+    /// </summary>
+    [Theory]
+    [InlineData("Shop")]
+    [InlineData("Reward")]
+    public void The_title_beside_the_money_chip_is_centred_clear_of_it_and_whole_in_every_language(string scene)
+    {
+        using var text = new TapTrio.Desktop.Text(Path.Combine(FontCoverageTests.RepoRoot(), "assets", "fonts"), new TapTrio.Engine.Headless.MemoryLog());
+        foreach (var code in Languages.Codes)
+        {
+            using var g = Shop(settings: code + " 0 100 100\n", scene: scene);
+            var title = g.Host.Object("TitleText");
+            Rect box = title.ScreenRect, chip = g.Host.Object("MoneyChip").ScreenRect;
+            Assert.Equal(TapTrio.Game.Look.ReferenceScreen.CentreX, box.X + box.Width / 2, 0.01f);
+            Assert.True(box.X + box.Width + 16 <= chip.X, $"{code}: the title's box reaches the chip");
+            var label = title.Require<Label>();
+            Assert.Equal(TextAlign.Center, label.Align);
+            var laid = text.Layout(label, code, label.FontSize, box.Width, box.Height)!;
+            Assert.True(laid.Size >= 0.7f * Ui.TitleSize, $"{code}: '{label.Text}' is drawn at {laid.Size}");
+        }
     }
 
     [Fact]

@@ -222,8 +222,8 @@ internal sealed class Renderer : IDisposable
 
     private SamplerState Sampler()
     {
-        var profile = _quality.Profile;
-        return !profile.SmoothEdges ? SamplerState.PointClamp : profile.Mipmaps ? SamplerState.LinearClamp : _cheapSampler;
+        // Point sampling costs no less here (a frame redraws a few per cent of the pixels) and draws stair-steps.
+        return _quality.Profile.Mipmaps ? SamplerState.LinearClamp : _cheapSampler;
     }
 
     /// <summary>A changed rectangle grown to whole pixels, one more each side for filtering, inside the picture.</summary>
@@ -613,12 +613,22 @@ internal sealed class Renderer : IDisposable
         var align = label.AlignIn(mirrored);
         // The object's transform in render pixels (y down): p' = S p + offset.
         var offset = new Vector2(_k * xf.Tx, _k * (_screenH * (1f - xf.S) - xf.Ty));
-        if (label.Bold && label.FontSize >= TitleSize && _quality.Profile.Glows)
+        if (_quality.Profile.Glows && CastsShadow(label))
         {
             var drop = new Vector2(0, TitleShadowDrop * _unit * _k * xf.S);
             AddText(layout, align, box, xf.S, offset + drop, Premultiply(TapTrio.Engine.Color.Black, alpha * TitleShadowAlpha * label.Color.A, 1f));
         }
         AddText(layout, align, box, xf.S, offset, Premultiply(label.Color, alpha, shade));
+    }
+
+    /// <summary>
+    /// Whether a label gets the soft drop shadow of titles: bold, title-sized and light. A black shadow under dark
+    /// text (the caption of an accent button) is a smear, not depth.
+    /// </summary>
+    internal static bool CastsShadow(Label label)
+    {
+        var c = label.Color;
+        return label.Bold && label.FontSize >= TitleSize && 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B >= 0.5f;
     }
 
     private void AddText(TextLayout layout, TextAlign align, in RectangleF box, float scale, Vector2 offset, XnaColor color)

@@ -18,6 +18,8 @@ public static class Palette
     public static readonly Color Online = Color.FromHex("#4CD964");
     public static readonly Color Danger = Color.FromHex("#FF5252");
     public static readonly Color Accent = Money;
+    /// <summary>What the shop tints the background towards: a raspberry that warms the indigo into plum, not grey.</summary>
+    public static readonly Color Warm = Color.FromHex("#B0306A");
     public static readonly Color OnAccent = BackgroundTop;
 
     // Translucent whites over the background, from faintest to strongest.

@@ -8,6 +8,8 @@ public static class Ui
     public const float ScoreSize = 120, TitleSize = 84, BodySize = 60, CaptionSize = 46;
     public const float Gap = 48, PanelPadding = 36;
     public const float PanelRadius = 36, ButtonHeight = 150;
+    /// <summary>A count chip at the right of a title bar (the money).</summary>
+    public const float ChipWidth = 200, ChipHeight = 120;
 
     /// <summary>The calm full-screen gradient behind every screen; rounds and the shop tint it a little.</summary>
     public static GameObject Background(Scene s, float darken = 0f, Color? tint = null)
@@ -87,14 +89,31 @@ public static class Ui
     /// </summary>
     public static bool Directional(string picture) => picture is "icon-arrow-left" or "icon-arrow-right";
 
-    /// <summary>The title bar in the top strip: a home button on the left and the screen's title.</summary>
-    public static Label TitleBar(Scene s, string title, Action home, string homeName = "HomeButton")
+    /// <summary>
+    /// The title bar in the top strip: a home button on the left and the screen's title, centred on the screen. With a
+    /// chip at the right (<see cref="TitleChip"/>) the title's box narrows alike on both sides to keep clear of it.
+    /// </summary>
+    public static Label TitleBar(Scene s, string title, Action home, string homeName = "HomeButton", bool chip = false)
     {
         var bar = s.Create("TitleBar", layout: RectLayout.TopStrip(ReferenceScreen.TopStrip));
         IconButton(s, bar, homeName, "icon-home", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), home).Back = true;
+        float side = ReferenceScreen.Margin + (chip ? ChipWidth + 24 : 160);
         return Text(s, bar, "TitleText", title, new RectLayout
         {
-            AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * (ReferenceScreen.Margin + 160), -40),
+            AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * side, -40),
         }, TitleSize, bold: true);
+    }
+
+    /// <summary>A chip at the right end of the title bar: an icon and a figure at the caption size. Returns the figure.</summary>
+    public static Label TitleChip(Scene s, string name, string icon, Color color, string figureName)
+    {
+        const float iconSize = 48, iconLeft = 20, figureLeft = iconLeft + iconSize + 8, figureRight = 16;
+        var chip = s.Create(name, s.Get("TitleBar"), RectLayout.At(1, 0.5f, -ReferenceScreen.Margin - ChipWidth / 2, 0, ChipWidth, ChipHeight));
+        chip.Add(new Image { Color = Palette.PanelFill, CornerRadius = ChipHeight / 2 });
+        var ic = s.Create(name + "Icon", chip, RectLayout.At(0, 0.5f, iconLeft + iconSize / 2, 0, iconSize, iconSize));
+        ic.Add(new Image { Picture = icon, Color = color });
+        // A line of the caption size is 63 high: the box holds it without shrinking it.
+        return Text(s, chip, figureName, "0", RectLayout.At(0, 0.5f, (figureLeft + ChipWidth - figureRight) / 2, 0, ChipWidth - figureRight - figureLeft, 70),
+            CaptionSize, color, bold: true);
     }
 }

@@ -26,7 +26,7 @@ internal static class HouseAdLook
 
         // The whole strip is the tap target (at least 140 high): the install pill is only its label, so it has no button
         // of its own and the strip's press look carries it.
-        const float installW = 300, installH = 110, badgeW = 180;
+        const float installW = 300, installH = 140, badgeW = 180;
         float textLeft = ReferenceScreen.Margin / 2 + pad * 2 + tile + 12, textRight = ReferenceScreen.Margin / 2 + installW + 24;
         float textW = size.Width - textLeft - textRight;
         // Two rows: the badge and the game's name over its line, which may take two lines rather than shrink away.
@@ -88,7 +88,10 @@ internal static class HouseAdLook
         Ui.PillButton(s, card, "AdInstall", texts[HouseAdTexts.Install], RectLayout.At(0.5f, 0, 0, Ui.Gap + Ui.ButtonHeight / 2, 620, Ui.ButtonHeight), controller.Click, accent: true, icon: "icon-store");
         card.Add(new Button { PressSound = null }).Click.Add(controller.Click);
 
-        // The top strip: the way out on the left, the countdown to the reward on the right.
+        // The top strip: the way out on the left, the countdown to the reward on the right, on a band of the shade
+        // made whole, so no part of the screen's title shows round them.
+        var band = s.Create("AdTopBand", root, RectLayout.At(0.5f, 0.5f, 0, ReferenceScreen.CentreY - ReferenceScreen.TopStrip / 2, ReferenceScreen.Width, ReferenceScreen.TopStrip));
+        band.Add(new Image { Color = Palette.AdvertShade.WithAlpha(1f) });
         var close = s.Create("AdCloseButton", root, RectLayout.At(0.5f, 0.5f, -ReferenceScreen.CentreX + ReferenceScreen.Margin + 70, ReferenceScreen.CentreY - 125, 140, 140));
         close.Add(new Image { Color = Palette.ButtonFill, CornerRadius = 10_000 });
         Ui.Text(s, close, "AdCloseText", "×", RectLayout.Fill(0, 8, 0, 0), 96, bold: true);

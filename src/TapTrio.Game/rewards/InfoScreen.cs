@@ -31,7 +31,7 @@ public static class InfoScreen
         // Written in English whatever the language, so it reads from the left with its full stops at the ends.
         info.ContentText.Language = Data.Languages.Fallback;
 
-        float top = ContentTop + ContentHeight + 36;
+        float top = ContentTop + ContentHeight + Ui.Gap;
         var card = RewardCards.Card(s, "SocialMediaCard", top, RewardCards.CardHeight(2, TileHeight));
         info.SocialMediaText = RewardCards.Heading(s, card, "SocialMediaText", "Social Media");
         (string Page, string Button, Action Open)[] row =
@@ -48,7 +48,8 @@ public static class InfoScreen
             var tile = RewardCards.Tile(s, card, row[i].Button, i, TileHeight);
             tile.Require<Image>().Color = Palette.ButtonFill;
             tile.Add(new Button()).Click.Add(row[i].Open);
-            RewardCards.PageFace(s, tile, row[i].Page, (TileHeight - 162) / 2);
+            var caption = RewardCards.PageFace(s, tile, row[i].Page, (TileHeight - 162) / 2);
+            if (row[i].Page == RewardList.PlayStore.Name) info.StoreText = caption;
         }
     }
 }

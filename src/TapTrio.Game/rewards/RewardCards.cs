@@ -12,7 +12,10 @@ public static class RewardCards
     public const float TileWidth = (Width - 2 * Inset - 2 * TileGap) / 3;
     public const float TitleSize = Ui.CaptionSize;
 
-    /// <summary>What each page is called on its tile, and its icon; names of services stay as they are in every language.</summary>
+    /// <summary>
+    /// What each page is called on its tile, and its icon; names of services stay as they are in every language, the
+    /// store's word is written in the stored one (<see cref="StoreTexts"/>).
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, (string Title, string Icon)> Pages = new Dictionary<string, (string, string)>
     {
         [RewardList.PlayStoreStarComment.Name] = ("Rate", "icon-star"),
@@ -51,14 +54,14 @@ public static class RewardCards
     public static float CardHeight(int rows, float tileHeight) =>
         Inset + HeadingHeight + TileGap + rows * tileHeight + (rows - 1) * TileGap + Inset;
 
-    /// <summary>A page's icon and name in the upper part of a tile.</summary>
-    public static void PageFace(Scene s, GameObject tile, string page, float iconTop = 22)
+    /// <summary>A page's icon and name in the upper part of a tile; returns the name.</summary>
+    public static Label PageFace(Scene s, GameObject tile, string page, float iconTop = 22)
     {
         var (title, icon) = Pages[page];
         var ic = s.Create(page + "Icon", tile, RectLayout.At(0.5f, 1, 0, -iconTop - 50, 100, 100));
         ic.Add(new Image { Picture = icon, Color = Palette.Primary });
         // One size for every tile's name, small enough for the longest.
-        Ui.Text(s, tile, page + "Title", title, RectLayout.At(0.5f, 1, 0, -iconTop - 134, TileWidth - 12, 62), TitleSize, Palette.Secondary);
+        return Ui.Text(s, tile, page + "Title", title, RectLayout.At(0.5f, 1, 0, -iconTop - 134, TileWidth - 12, 62), TitleSize, Palette.Secondary);
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace TapTrio.Game.Rewards;
 /// </summary>
 public static class RewardScreen
 {
-    public const float WatchTop = 270, WatchHeight = 150, RatingHeight = 230, Gap = 36, TileHeight = 350;
+    public const float WatchTop = 270, WatchHeight = 150, RatingHeight = 230, Gap = Ui.Gap, TileHeight = 350;
 
     public static void Build(Scene s)
     {
@@ -18,7 +18,9 @@ public static class RewardScreen
         var nav = SceneManagerScript.AddTo(s);
         var screen = s.Root.Add(new RewardScript());
         var buttons = s.Root.Add(new RewardButtonScript());
-        screen.RewardsText = Ui.TitleBar(s, "Rewards", nav.Menu);
+        // The money the claims pay, as the shop shows it.
+        screen.RewardsText = Ui.TitleBar(s, "Rewards", nav.Menu, chip: true);
+        MoneyChip.AddTo(s);
 
         // Until an advert has loaded the button does nothing.
         var ads = s.Root.Add(new RewardRewardedAds());
@@ -39,7 +41,8 @@ public static class RewardScreen
         {
             var reward = RewardList.SocialMedia[i];
             var tile = RewardCards.Tile(s, social, reward.Name + "Tile", i, TileHeight);
-            RewardCards.PageFace(s, tile, reward.Name);
+            var caption = RewardCards.PageFace(s, tile, reward.Name);
+            if (reward == RewardList.PlayStore) screen.StoreText = caption;
             Claim(s, screen, tile, reward, socialClaims[i], amounts);
         }
         top += RewardCards.CardHeight(2, TileHeight) + Gap;

@@ -17,6 +17,8 @@ public sealed class RewardScript : Controller
     private string data = "", data3 = "";
     private IReadOnlyList<string> fileData = [], fileData3 = [];
     public Label RewardsText = null!, WatchAndWinText = null!, PlayStoreStarCommentText = null!, SocialMediaText = null!, GameRewardsText = null!;
+    /// <summary>The store tile's caption.</summary>
+    public Label StoreText = null!;
 
     private GameObject[] _buttons = [], _images = [];
 
@@ -42,6 +44,7 @@ public sealed class RewardScript : Controller
             data3 = settings.Line;
             fileData3 = settings.Fields;
             RewardTexts.Table.Apply(Runtime, fileData3[0], SetCaptions);
+            StoreTexts.Table.Apply(Runtime, fileData3[0], t => StoreText.Text = t[0]);
         }
     }
 

@@ -49,3 +49,28 @@ public static class InfoTexts
         ("chi", ["社交媒体"]),
         ("zho", ["社群媒體"]));
 }
+
+/// <summary>
+/// The caption of the store page's tile on the rewards and info screens in the sixteen languages; the other pages'
+/// captions are names, the same in every language.
+/// </summary>
+public static class StoreTexts
+{
+    public static readonly TextTable Table = new(1,
+        ("en", ["Store"]),
+        ("tr", ["Mağaza"]),
+        ("fr", ["Boutique"]),
+        ("de", ["App-Store"]),
+        ("ru", ["Магазин"]),
+        ("ar-XA", ["المتجر"]),
+        ("bg", ["Магазин"]),
+        ("ls", ["Κατάστημα"]),
+        ("es", ["Tienda"]),
+        ("hi", ["स्टोर"]),
+        ("it", ["Negozio"]),
+        ("ja", ["ストア"]),
+        ("ko", ["상점"]),
+        ("pl", ["Sklep"]),
+        ("chi", ["商店"]),
+        ("zho", ["商店"]));
+}

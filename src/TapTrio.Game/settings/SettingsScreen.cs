@@ -14,7 +14,7 @@ public static class SettingsScreen
     // The rows and the slider keep this far from the card's sides.
     private const float SideInset = 80, RowLabelWidth = 600, RowValueWidth = 220;
     public const float SliderWidth = CardWidth - 2 * SideInset, SliderHeight = 160, KnobSize = 84, TrackHeight = 28;
-    private const float HeaderHeight = 110, RowHeight = 70, Inner = 36, CardGap = 60;
+    private const float HeaderHeight = 110, RowHeight = 70, Inner = 36;
     
     public static void Build(Scene s)
     {
@@ -56,7 +56,7 @@ public static class SettingsScreen
             RectLayout.At(0.5f, 1, 0, -(y + RowHeight / 2), SliderWidth, RowHeight + 20), Ui.BodySize, Palette.Experience, bold: true);
         quality.QualitySlider = Slider(s, qualityCard, "QualitySlider", y + RowHeight, 0, 5, ticks: 6);
         quality.QualitySlider.ValueChanged.Add(quality.SetQualitySettings);
-        top += qualityH + CardGap;
+        top += qualityH + Ui.Gap;
 
         // Sound: a label and percentage above each of the two sliders.
         const float soundH = 2 * Ui.PanelPadding + HeaderHeight + 2 * (Inner + RowHeight + SliderHeight);
@@ -72,7 +72,7 @@ public static class SettingsScreen
         sound.MusicSoundSlider.ValueChanged.Add(sound.SetMusicSound);
         // After the value is stored, so the music follows the record.
         sound.MusicSoundSlider.ValueChanged.Add(music.FollowMusicVolume);
-        top += soundH + CardGap;
+        top += soundH + Ui.Gap;
 
         // Language: the current language on a button that opens the language panel.
         const float languageH = 2 * Ui.PanelPadding + HeaderHeight + Inner + Ui.ButtonHeight;

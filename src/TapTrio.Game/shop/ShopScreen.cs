@@ -12,8 +12,8 @@ namespace TapTrio.Game.Shop;
 /// </summary>
 public static class ShopScreen
 {
-    public const float TileWidth = 158, TileHeight = 200, TileGap = 24, CardWidth = ReferenceScreen.ContentWidth;
-    private const float HeaderHeight = 64, HeaderGap = 20, SwatchSize = 112, RingSize = 146;
+    public const float TileWidth = 166, TileHeight = 200, TileGap = 14, CardWidth = ReferenceScreen.ContentWidth;
+    private const float HeaderHeight = 64, HeaderGap = 20, SwatchSize = 112, RingSize = 146, RingTop = 6, PriceHeight = 58;
     private static readonly float CardHeight = 2 * Ui.PanelPadding + HeaderHeight + HeaderGap + 2 * TileHeight + TileGap;
 
     /// <summary>The objects a controller needs of one tile: its selection mark and, unless free, its buy button.</summary>
@@ -21,14 +21,11 @@ public static class ShopScreen
 
     public static void Build(Scene s)
     {
-        Ui.Background(s, tint: Palette.Money);
+        Ui.Background(s, tint: Palette.Warm);
         var nav = SceneManagerScript.AddTo(s);
         var language = s.Root.Add(new ShopLanguage());
-        language.TitleText = Ui.TitleBar(s, "Shop", nav.Menu);
-        // The title sits between the home button and the money.
-        language.TitleText.GameObject.Layout = RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 170 + 230, 0, 460, 140);
-        language.TitleText.Align = TextAlign.Left;
-        var money = s.Root.Add(new ShopMoney { Money = MoneyChip(s, s.Get("TitleBar")) });
+        language.TitleText = Ui.TitleBar(s, "Shop", nav.Menu, chip: true);
+        MoneyChip.AddTo(s);
 
         var shake = s.Root.Add(new ShopPriceShake());
         var preview = s.Root.Add(new ShopPreview());
@@ -56,16 +53,6 @@ public static class ShopScreen
         var slots = Tiles(s, card, perRow, swatch, controller, rows);
         for (int i = 0; i < rows.Length; i++) controller.Attach(rows[i], slots[i].Mark, slots[i].Buy);
         return slots;
-    }
-
-    private static Label MoneyChip(Scene s, GameObject bar)
-    {
-        const float w = 330, ht = 130;
-        var chip = s.Create("MoneyChip", bar, RectLayout.At(1, 0.5f, -ReferenceScreen.Margin - w / 2, 0, w, ht));
-        chip.Add(new Image { Color = Palette.PanelFill, CornerRadius = ht / 2 });
-        var coin = s.Create("MoneyIcon", chip, RectLayout.At(0, 0.5f, 70, 0, 84, 84));
-        coin.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
-        return Ui.Text(s, chip, "Money", "0", RectLayout.At(0, 0.5f, 130 + 90, 0, 180, 90), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
     }
 
     private static GameObject Card(Scene s, string name, float fromTop, out Label header, string text)
@@ -99,7 +86,7 @@ public static class ShopScreen
         tile.Add(new Image { Color = Palette.Faint, CornerRadius = Ui.PanelRadius });
         tile.Add(new Button()).Click.Add(() => controller.Select(item.Name));
         var picture = swatch(s, tile, item);
-        var mark = s.Create(item.MarkName, tile, RectLayout.At(0.5f, 1, 0, -12 - RingSize / 2, RingSize, RingSize));
+        var mark = s.Create(item.MarkName, tile, RectLayout.At(0.5f, 1, 0, -RingTop - RingSize / 2, RingSize, RingSize));
         mark.Add(new Image { Picture = "ring", Color = Palette.Primary });
         // Marks start hidden; the display update shows the chosen one on the first frame.
         mark.SetActive(false);
@@ -108,17 +95,20 @@ public static class ShopScreen
         // Over the whole tile, so it takes the tap while the item is not owned.
         var buy = s.Create(item.BuyName, tile, RectLayout.Fill());
         buy.Add(new Button()).Click.Add(() => controller.Buy(item.Name));
-        var pill = s.Create(buy.Name + "Price", buy, RectLayout.At(0.5f, 0, 0, 12 + 26, TileWidth - 16, 52));
-        pill.Add(new Image { Color = Palette.Accent, CornerRadius = 26 });
-        var coin = s.Create(buy.Name + "Coin", pill, RectLayout.At(0, 0.5f, 24, 0, 32, 32));
+        // The price at the caption size: "1000" beside the coin takes the pill's whole width, and its line (63 high)
+        // stands a little past the pill's top and bottom, where digits draw nothing.
+        const float pillW = TileWidth - 4, coinSize = 28, coinLeft = 14, priceLeft = coinLeft + coinSize + 2, priceRight = 6;
+        var pill = s.Create(buy.Name + "Price", buy, RectLayout.At(0.5f, 0, 0, 6 + PriceHeight / 2, pillW, PriceHeight));
+        pill.Add(new Image { Color = Palette.Accent, CornerRadius = PriceHeight / 2 });
+        var coin = s.Create(buy.Name + "Coin", pill, RectLayout.At(0, 0.5f, coinLeft + coinSize / 2, 0, coinSize, coinSize));
         coin.Add(new Image { Picture = "icon-coin", Color = Palette.OnAccent });
         Ui.Text(s, pill, buy.Name + "PriceText", item.Price.ToString(CultureInfo.InvariantCulture),
-            RectLayout.At(0, 0.5f, 42 + (TileWidth - 16 - 42 - 6) / 2, 0, TileWidth - 16 - 42 - 6, 46), Ui.CaptionSize, Palette.OnAccent, bold: true);
+            RectLayout.At(0, 0.5f, (priceLeft + pillW - priceRight) / 2, 0, pillW - priceRight - priceLeft, 66), Ui.CaptionSize, Palette.OnAccent, bold: true);
         return new Slot(mark, buy, picture);
     }
 
     private static GameObject SwatchObject(Scene s, GameObject tile, float size) =>
-        s.Create(tile.Name + "Swatch", tile, RectLayout.At(0.5f, 1, 0, -12 - RingSize / 2, size, size));
+        s.Create(tile.Name + "Swatch", tile, RectLayout.At(0.5f, 1, 0, -RingTop - RingSize / 2, size, size));
 
     /// <summary>A button colour: the tap button in that colour (the shape follows the chosen one).</summary>
     private static Image ColorSwatch(Scene s, GameObject tile, ShopRow item) =>
