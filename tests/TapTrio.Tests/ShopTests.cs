@@ -233,7 +233,10 @@ public class ShopTests
             var title = g.Host.Object("TitleText");
             Rect box = title.ScreenRect, chip = g.Host.Object("MoneyChip").ScreenRect;
             Assert.Equal(TapTrio.Game.Look.ReferenceScreen.CentreX, box.X + box.Width / 2, 0.01f);
-            Assert.True(box.X + box.Width + 16 <= chip.X, $"{code}: the title's box reaches the chip");
+            // The chip stands at the end of the bar: the right, or the left in a layout read from the right.
+            bool chipRight = chip.X > box.X;
+            Assert.True(chipRight ? box.X + box.Width + 16 <= chip.X : chip.X + chip.Width + 16 <= box.X,
+                $"{code}: the title's box reaches the chip");
             var label = title.Require<Label>();
             Assert.Equal(TextAlign.Center, label.Align);
             var laid = text.Layout(label, code, label.FontSize, box.Width, box.Height)!;
