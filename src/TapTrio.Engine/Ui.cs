@@ -54,6 +54,8 @@ public sealed class Image : Graphic
     public bool Shadow { get; set; }
     public ImageFill Fill { get; set; }
     public float FillAmount { get; set; } = 1f;
+    /// <summary>When above 0, a plain shape is drawn as a line this many reference units wide along its edge, not filled.</summary>
+    public float Outline { get; set; }
 }
 
 public enum TextAlign { Left, Center, Right }

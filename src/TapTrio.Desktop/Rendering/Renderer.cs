@@ -473,6 +473,13 @@ internal sealed class Renderer : IDisposable
 
         XnaColor? bottom = img.BottomColor is { } b ? Premultiply(b, alpha, shade) : null;
         float clip = d.X + d.Width * fill;
+        if (img.Outline > 0f)
+        {
+            float line = Math.Min(img.Outline * _unit * scale, Math.Min(d.Width, d.Height) / 2f);
+            float round = Math.Max(radius, line);
+            NineSlice(_shapes.Ring(round, line), d, round, clip, top, null);
+            return;
+        }
         if (radius >= 0.5f)
             NineSlice(_shapes.Disk, d, radius, clip, top, bottom);
         else if (bottom is { } bc)
