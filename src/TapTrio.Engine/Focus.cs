@@ -74,6 +74,16 @@ public sealed partial class Runtime
         language.StartsWith("ar", StringComparison.Ordinal) || language.StartsWith("he", StringComparison.Ordinal)
         || language.StartsWith("fa", StringComparison.Ordinal) || language.StartsWith("ur", StringComparison.Ordinal);
 
+    /// <summary>Puts the focus on a stop of the shown scene and shows the ring; false (nothing changed) when it is no stop.</summary>
+    public bool FocusOn(Component stop)
+    {
+        if (!IsStop(stop)) return false;
+        _focused = stop;
+        FocusShown = true;
+        CursorShown = false;
+        return true;
+    }
+
     /// <summary>The focus stops of the shown scene, in reading order.</summary>
     public IReadOnlyList<Component> FocusStops()
     {
