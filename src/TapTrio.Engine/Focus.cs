@@ -398,10 +398,23 @@ public sealed partial class Runtime
         PlaceAt(ring, r.Center, size);
         if (_ringImage != null)
         {
-            // Round the element's own corners, a margin out; an element without a face gets a pill.
-            float radius = o.Get<Image>() is { } face ? face.CornerRadius : 10_000f;
+            // Round the element's own corners, a margin out: its face's, or that of what it covers whole (a shop
+            // tile's buy area); an element without one gets a pill.
+            float radius = Face(o, r)?.CornerRadius ?? 10_000f;
             _ringImage.CornerRadius = radius >= 10_000f ? radius : radius + _ringMargin.Y / 2;
         }
+    }
+
+    private static Image? Face(GameObject o, Rect r)
+    {
+        for (var at = o; at != null; at = at.Parent)
+        {
+            if (at.Get<Image>() is { } face) return face;
+            if (at.Parent is not { } p) break;
+            var pr = p.ScreenRect;
+            if (Math.Abs(pr.X - r.X) > 1 || Math.Abs(pr.Y - r.Y) > 1 || Math.Abs(pr.Width - r.Width) > 1 || Math.Abs(pr.Height - r.Height) > 1) break;
+        }
+        return null;
     }
 
     private void PlaceAt(GameObject o, Vector2 centre, Vector2 size)
