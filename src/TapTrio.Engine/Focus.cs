@@ -123,6 +123,12 @@ public sealed partial class Runtime
         _padHeld = pad.Buttons;
 
         var direction = PadDirection(pad);
+        // A frame that leaves the screen takes the pad's presses with it: the next screen hears none it never showed.
+        if (_pendingLoad != null)
+        {
+            _padDirection = direction;
+            return;
+        }
         if (direction != _padDirection)
         {
             _padDirection = direction;

@@ -261,7 +261,7 @@ public sealed partial class Runtime
                     if (_pendingLoad != null) break;
                     Dispatch(scene, input[i]);
                 }
-            if (_pendingLoad == null) FocusInput(scene, input is { Count: > 0 }, realDelta);
+            FocusInput(scene, input is { Count: > 0 }, realDelta);
             if (_backAsked)
             {
                 _backAsked = false;
