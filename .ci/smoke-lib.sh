@@ -222,6 +222,35 @@ play_press_round() {
   fi
 }
 
+# ring_round NAME OBJECT: whether the keys' focus ring stands round the shown OBJECT (their centres within 2 px).
+ring_round() {
+  local ring obj
+  ring="$(object_rect "$1" FocusRing)"; obj="$(object_rect "$1" "$2")"
+  [[ -n "$ring" && -n "$obj" ]] || return 1
+  awk -v a="$ring" -v b="$obj" 'BEGIN { split(a, r, " "); split(b, o, " ")
+    dx = (r[1] + r[3] / 2) - (o[1] + o[3] / 2); dy = (r[2] + r[4] / 2) - (o[2] + o[4] / 2)
+    exit !(dx * dx <= 4 && dy * dy <= 4 && r[3] > o[3] && r[4] > o[4]) }'
+}
+
+# focus_on NAME OBJECT COMMAND...: runs COMMAND (one key or pad move) until the focus ring stands round OBJECT
+# (40 times at most); fails when it never does.
+focus_on() {
+  local name="$1" obj="$2" _ __; shift 2
+  wait_for_object "$name" "$obj" 10 || return 1
+  for _ in $(seq 1 40); do
+    "$@"
+    for __ in $(seq 1 10); do ring_round "$name" "$obj" && return 0; sleep 0.03; done
+  done
+  echo "focus_on: the ring never went round '$obj' in $name" >&2
+  return 1
+}
+
+# key NAME...: presses keys in the focused window, one at a time.
+key() { xdotool key --clearmodifiers "$@"; sleep 0.05; }
+
+# pad_tap FILE CONTROL: holds a button of the virtual pad that plays FILE for a moment, then lets go.
+pad_tap() { echo "$2 1" >>"$1"; sleep 0.15; echo "$2 0" >>"$1"; sleep 0.15; }
+
 # check_settlement DIR BEST: a first round's settlement is in the files: the best score BEST, money and experience.
 check_settlement() {
   local data="$1" want="$2" best money xp

@@ -38,6 +38,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // Puts the client area where it was asked, whichever part of the window the window manager moves.
     private WindowPlacer? _placer;
     private bool _shotAsked, _handShown;
+    private VirtualPad? _virtualPad;
 
     public DesktopGame(Options options, ConsoleLog log)
     {
@@ -140,6 +141,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         if (!SdlInput.Start(out var why)) _log.Error($"input: cannot watch SDL events ({why}); pointer input is off");
+        _virtualPad = VirtualPad.FromEnvironment(_log);
 
         if (_remembered is { } place)
         {
@@ -308,8 +310,18 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 case RawKey.Escape: _runtime?.Back(); break;
                 case RawKey.F11: SetFullscreen(!_graphics.IsFullScreen); break;
                 case RawKey.F12: _shotAsked = true; break;
+                case RawKey.Up: _runtime?.Key(NavKey.Up); break;
+                case RawKey.Down: _runtime?.Key(NavKey.Down); break;
+                case RawKey.Left: _runtime?.Key(NavKey.Left); break;
+                case RawKey.Right: _runtime?.Key(NavKey.Right); break;
+                case RawKey.Tab: _runtime?.Key(NavKey.Next); break;
+                case RawKey.ShiftTab: _runtime?.Key(NavKey.Previous); break;
+                case RawKey.Enter: _runtime?.Key(NavKey.Press); break;
             }
         }
+        if (SdlInput.TakeMouseMoved()) _runtime?.PointerMoved();
+        _virtualPad?.Apply();
+        _runtime?.Pad(PadInput.Read());
         // A minimised window may keep its focus on some desktops; either way the player is elsewhere.
         _runtime?.SetFocus(IsActive && !SdlInput.Minimized(Window.Handle));
 

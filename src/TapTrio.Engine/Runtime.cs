@@ -11,7 +11,7 @@ public readonly record struct PointerEvent(PointerKind Kind, float X, float Y, i
 /// The engine's core: scenes by name, the frame loop (input, routines, frame steps, animations, scene switch)
 /// and the services. One instance drives either a desktop window or a headless host.
 /// </summary>
-public sealed class Runtime
+public sealed partial class Runtime
 {
     public const float ReferenceWidth = 1080f, ReferenceHeight = 2340f;
     /// <summary>How long a shown panel takes to fade in, real seconds.</summary>
@@ -126,6 +126,7 @@ public sealed class Runtime
         }
         Routines.Clear();
         _captures.Clear();
+        ForgetFocus();
         Paused = false;
         var scene = new Scene(name, this);
         Scene = scene;
@@ -260,6 +261,7 @@ public sealed class Runtime
                     if (_pendingLoad != null) break;
                     Dispatch(scene, input[i]);
                 }
+            FocusInput(scene, input is { Count: > 0 }, realDelta);
             if (_backAsked)
             {
                 _backAsked = false;
@@ -287,6 +289,7 @@ public sealed class Runtime
                 try { a.Step(gameDelta); }
                 catch (Exception e) { ReportError($"Animator on '{a.GameObject.Name}'", e); }
             }
+            if (_pendingLoad == null) PlaceFocusLook(scene);
             EaseVisuals(scene, realDelta);
             scene.FlushDestroyed();
         }

@@ -57,6 +57,8 @@ public sealed class Image : Graphic
     public float FillAmount { get; set; } = 1f;
     /// <summary>A picture that points along the line of reading (an arrow): turned round where the layout is mirrored.</summary>
     public bool Directional { get; set; }
+    /// <summary>When above 0, a plain shape is drawn as a line this many reference units wide along its edge, not filled.</summary>
+    public float Outline { get; set; }
 }
 
 public enum TextAlign { Left, Center, Right }

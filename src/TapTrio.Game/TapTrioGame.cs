@@ -12,6 +12,7 @@ public static class TapTrioGame
     public static void Install(Runtime runtime)
     {
         Screens.Register(runtime);
+        Look.FocusLook.Install(runtime);
     }
 
     /// <summary>Registers the screens and loads the start-up scene, whose check prepares the data files.</summary>

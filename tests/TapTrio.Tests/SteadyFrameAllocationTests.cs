@@ -45,6 +45,28 @@ public class SteadyFrameAllocationTests
     }
 
     [Fact]
+    public void Walking_the_focus_with_the_keys_and_a_pad_and_steering_its_cursor()
+    {
+        using var g = new GameFixture().StartAtMenu();
+        var host = g.Host;
+        var rt = host.Runtime;
+        NavKey[] keys = [NavKey.Next, NavKey.Down, NavKey.Right, NavKey.Previous, NavKey.Up, NavKey.Left];
+        Assert.Equal(0, Allocated(host, i =>
+        {
+            rt.Key(keys[i % keys.Length]);
+            host.Step();
+        }));
+        host.Runtime.LoadScene("Shop");
+        host.Step();
+        Assert.Equal(0, Allocated(host, i =>
+        {
+            var buttons = ((i / 10) % 4) switch { 0 => PadButtons.Down, 1 => PadButtons.Right, _ => PadButtons.None };
+            rt.Pad(new PadState(buttons, default, i % 40 < 20 ? new Vector2(0.6f, 0.3f) : new Vector2(-0.6f, -0.3f)));
+            host.Step();
+        }));
+    }
+
+    [Fact]
     public void Press_round_before_and_after_its_first_banner_and_the_game_over_panel()
     {
         using var g = new GameFixture().StartAtMenu();

@@ -8,8 +8,8 @@ internal readonly record struct RawPointer(RawKind Kind, float X, float Y, int P
 
 internal enum RawKind { Down, Up, Move }
 
-/// <summary>The keys the desktop gives a meaning: back, fullscreen, screenshot.</summary>
-internal enum RawKey { Escape, F11, F12 }
+/// <summary>The keys the desktop gives a meaning: back, fullscreen, screenshot, and the focus keys.</summary>
+internal enum RawKey { Escape, F11, F12, Up, Down, Left, Right, Tab, ShiftTab, Enter }
 
 /// <summary>
 /// Watches SDL's event stream directly. MonoGame's polled mouse state loses a press and release that
@@ -24,6 +24,9 @@ internal static class SdlInput
     // SDL_WINDOWEVENT kinds after which the window's picture may be gone: shown, exposed, resized, size changed, maximised, restored.
     private const uint RepaintKinds = (1u << 1) | (1u << 3) | (1u << 5) | (1u << 6) | (1u << 8) | (1u << 9);
     private const int ScancodeEscape = 41, ScancodeF11 = 68, ScancodeF12 = 69;
+    private const int ScancodeReturn = 40, ScancodeTab = 43, ScancodeSpace = 44, ScancodeKeypadEnter = 88;
+    private const int ScancodeRight = 79, ScancodeLeft = 80, ScancodeDown = 81, ScancodeUp = 82;
+    private const ushort ShiftMask = 0x3;
     private const uint TouchMouseId = uint.MaxValue; // mouse events SDL synthesises from touches
     private const byte LeftButton = 1;
     private const uint LeftMask = 1;
@@ -69,6 +72,15 @@ internal static class SdlInput
     private static readonly Dictionary<long, int> Fingers = new();
     private static bool _resolverSet;
     private static volatile bool _repaint = true;
+    private static volatile bool _mouseMoved;
+
+    /// <summary>Whether the mouse moved (a button held or not) since the last call: the keys' focus ring hides.</summary>
+    public static bool TakeMouseMoved()
+    {
+        if (!_mouseMoved) return false;
+        _mouseMoved = false;
+        return true;
+    }
 
     /// <summary>Whether the system may have lost the window's picture since the last call (it was shown, uncovered or resized).</summary>
     public static bool TakeRepaint()
@@ -222,16 +234,28 @@ internal static class SdlInput
                     // SDL_MouseMotionEvent: type, timestamp, windowID, which, state, x, y, xrel, yrel
                     uint which = *(uint*)(p + 12);
                     uint state = *(uint*)(p + 16);
-                    if (which == TouchMouseId || (state & LeftMask) == 0) break;
+                    if (which == TouchMouseId) break;
+                    _mouseMoved = true;
+                    if ((state & LeftMask) == 0) break;
                     Push(new RawPointer(RawKind.Move, *(int*)(p + 20), *(int*)(p + 24), 0, false));
                     break;
                 }
                 case KeyDown:
                 {
                     // SDL_KeyboardEvent: type, timestamp, windowID, state, repeat, pad (2), keysym { scancode, sym, mod }
-                    if (p[13] != 0) break;
+                    bool repeat = p[13] != 0;
                     int scancode = *(int*)(p + 16);
-                    RawKey? key = scancode switch { ScancodeEscape => RawKey.Escape, ScancodeF11 => RawKey.F11, ScancodeF12 => RawKey.F12, _ => null };
+                    bool shift = (*(ushort*)(p + 24) & ShiftMask) != 0;
+                    RawKey? key = scancode switch
+                    {
+                        ScancodeEscape => RawKey.Escape, ScancodeF11 => RawKey.F11, ScancodeF12 => RawKey.F12,
+                        ScancodeUp => RawKey.Up, ScancodeDown => RawKey.Down, ScancodeLeft => RawKey.Left, ScancodeRight => RawKey.Right,
+                        ScancodeTab => shift ? RawKey.ShiftTab : RawKey.Tab,
+                        ScancodeReturn or ScancodeKeypadEnter or ScancodeSpace => RawKey.Enter,
+                        _ => null,
+                    };
+                    // A held arrow or Tab walks on; a held press, back or window key acts once.
+                    if (repeat && key is not (RawKey.Up or RawKey.Down or RawKey.Left or RawKey.Right or RawKey.Tab or RawKey.ShiftTab)) break;
                     if (key is { } k) lock (Gate) _keys.Add(k);
                     break;
                 }

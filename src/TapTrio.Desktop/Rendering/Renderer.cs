@@ -483,6 +483,13 @@ internal sealed class Renderer : IDisposable
         XnaColor? bottom = img.BottomColor is { } b ? Premultiply(b, alpha, shade) : null;
         // A mirrored fill grows from the right edge.
         float clipLeft = mirrored ? d.Right - d.Width * fill : d.X, clipRight = mirrored ? d.Right : d.X + d.Width * fill;
+        if (img.Outline > 0f)
+        {
+            float line = Math.Min(img.Outline * _unit * scale, Math.Min(d.Width, d.Height) / 2f);
+            float round = Math.Max(radius, line);
+            NineSlice(_shapes.Ring(round, line), d, round, clipLeft, clipRight, top, null);
+            return;
+        }
         if (radius >= 0.5f)
             NineSlice(_shapes.Disk, d, radius, clipLeft, clipRight, top, bottom);
         else if (bottom is { } bc)

@@ -106,6 +106,40 @@ internal sealed class Shapes : IDisposable
         return Sprite.Whole(_shadows[v]);
     }
 
+    private const int RingSize = 128, RingVariants = 32;
+    private readonly Texture2D?[] _rings = new Texture2D?[RingVariants + 1];
+
+    /// <summary>
+    /// A ring for 9-slicing a line along a rounded edge: its hole's share of the corner the nearest of a few variants
+    /// to this radius and line, each drawn on first use with every mip level, so a thin line stays smooth.
+    /// </summary>
+    public Sprite Ring(float radius, float line)
+    {
+        float hole = radius <= 0 ? 0 : Math.Clamp((radius - line) / radius, 0f, 1f);
+        int v = Math.Clamp((int)MathF.Round(hole * RingVariants), 0, RingVariants);
+        return Sprite.Whole(_rings[v] ??= MakeRing(_device, v / (float)RingVariants));
+    }
+
+    private static Texture2D MakeRing(GraphicsDevice device, float hole)
+    {
+        var tex = new Texture2D(device, RingSize, RingSize, true, SurfaceFormat.Color);
+        for (int level = 0; level < tex.LevelCount; level++)
+        {
+            int n = Math.Max(1, RingSize >> level);
+            var data = new XnaColor[n * n];
+            float r = n / 2f, inner = r * hole;
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float dx = x + 0.5f - r, dy = y + 0.5f - r, dist = MathF.Sqrt(dx * dx + dy * dy);
+                    float a = n <= 2 ? 0.5f : Math.Clamp(r - dist + 0.5f, 0f, 1f) * Math.Clamp(dist - inner + 0.5f, 0f, 1f);
+                    data[y * n + x] = new XnaColor(a, a, a, a);
+                }
+            tex.SetData(level, null, data, 0, data.Length);
+        }
+        return tex;
+    }
+
     /// <summary>A 1x256 vertical gradient from top to bottom (premultiplied colours), cached per pair.</summary>
     public Texture2D Gradient(XnaColor top, XnaColor bottom)
     {
@@ -130,6 +164,7 @@ internal sealed class Shapes : IDisposable
         _pixel?.Dispose();
         _disk?.Dispose();
         foreach (var t in _shadows ?? []) t.Dispose();
+        foreach (var t in _rings) t?.Dispose();
         foreach (var t in _gradients.Values) t.Dispose();
         _gradients.Clear();
     }
