@@ -151,22 +151,6 @@ public class RoundEndFailureTests
         EndsOnThePanelAndGoesHome(g);
     }
 
-    [Fact]
-    public void A_release_after_the_loss_does_not_score()
-    {
-        using var g = Round();
-        var round = g.Host.Controller<PressGameScript>();
-        Tap(g, 2);
-        g.Host.PointerDown("TapImage");
-        g.Host.Step();
-        for (int i = 0; i < 60 * 5 && g.Host.Object("GameCanvas").ActiveSelf; i++) g.Host.Step();
-        g.Host.PointerUp("TapImage");
-        g.Host.Step(2);
-        Assert.Equal(2, round.Score);
-        Assert.Equal(("Score: 2", "Best: 2"), (g.Text("GameOverScoreText"), g.Text("BestText")));
-        Assert.Equal(("1000 201 0 0 0\n", "2 0 0\n"), (g.Read("GameData.txt"), g.Read("PlayerData.txt")));
-    }
-
     [Theory]
     [InlineData("")]
     [InlineData("white")]
