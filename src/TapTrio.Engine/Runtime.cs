@@ -258,7 +258,7 @@ public sealed class Runtime
                 for (int i = 0; i < input.Count; i++)
                 {
                     if (_pendingLoad != null) break;
-                    Dispatch(scene, input[i]);
+                    Dispatch(input[i]);
                 }
             if (_backAsked)
             {
@@ -449,7 +449,7 @@ public sealed class Runtime
         return null;
     }
 
-    private void Dispatch(Scene scene, PointerEvent e)
+    private void Dispatch(PointerEvent e)
     {
         var p = new Vector2(e.X, e.Y);
         switch (e.Kind)

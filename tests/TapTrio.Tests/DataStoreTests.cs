@@ -1,5 +1,4 @@
 using System.Runtime.Versioning;
-using TapTrio.Engine;
 using TapTrio.Game.Data;
 using TapTrio.Game.Rounds.Press;
 

@@ -1,6 +1,5 @@
 using TapTrio.Engine;
 using TapTrio.Game.Rounds.FinishShape;
-using TapTrio.Game.Rounds;
 
 namespace TapTrio.Tests;
 

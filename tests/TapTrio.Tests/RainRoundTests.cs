@@ -22,12 +22,6 @@ public class RainRoundTests
     private static GameObject Target(GameFixture g, int n) => g.Host.Object("TapImage" + n);
     private static bool Lost(GameFixture g) => g.Host.Object("LoseGameCanvas").ActiveSelf && !g.Host.Object("GameCanvas").ActiveSelf;
 
-    /// <summary>Presses and releases target n where no other target covers it, in one frame, and runs that frame.</summary>
-    private static void TapTarget(GameFixture g, int n)
-    {
-        if (!TryTap(g, n)) throw new InvalidOperationException($"target {n} is covered everywhere");
-    }
-
     private static bool TryTap(GameFixture g, int n) => g.TapUncovered(Target(g, n));
 
     /// <summary>Plays like a player who always saves the lowest falling target, one tap a frame, up to a score.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using TapTrio.Engine;
 using TapTrio.Game.Look;
 using TapTrio.Game.Rounds.Press;
 

@@ -26,9 +26,10 @@ public static class ShopScreen
         var language = s.Root.Add(new ShopLanguage());
         language.TitleText = Ui.TitleBar(s, "Shop", nav.Menu);
         // The title sits between the home button and the money.
-        language.TitleText.GameObject.Layout = RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 170 + 230, 0, 460, 140);
+        const float homeButtonRoom = 170, titleW = 460;
+        language.TitleText.GameObject.Layout = RectLayout.At(0, 0.5f, ReferenceScreen.Margin + homeButtonRoom + titleW / 2, 0, titleW, 140);
         language.TitleText.Align = TextAlign.Left;
-        var money = s.Root.Add(new ShopMoney { Money = MoneyChip(s, s.Get("TitleBar")) });
+        s.Root.Add(new ShopMoney { Money = MoneyChip(s, s.Get("TitleBar")) });
 
         var shake = s.Root.Add(new ShopPriceShake());
         var preview = s.Root.Add(new ShopPreview());
@@ -60,12 +61,12 @@ public static class ShopScreen
 
     private static Label MoneyChip(Scene s, GameObject bar)
     {
-        const float w = 330, ht = 130;
+        const float w = 330, ht = 130, textLeft = 130, textW = 180;
         var chip = s.Create("MoneyChip", bar, RectLayout.At(1, 0.5f, -ReferenceScreen.Margin - w / 2, 0, w, ht));
         chip.Add(new Image { Color = Palette.PanelFill, CornerRadius = ht / 2 });
         var coin = s.Create("MoneyIcon", chip, RectLayout.At(0, 0.5f, 70, 0, 84, 84));
         coin.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
-        return Ui.Text(s, chip, "Money", "0", RectLayout.At(0, 0.5f, 130 + 90, 0, 180, 90), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
+        return Ui.Text(s, chip, "Money", "0", RectLayout.At(0, 0.5f, textLeft + textW / 2, 0, textW, 90), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
     }
 
     private static GameObject Card(Scene s, string name, float fromTop, out Label header, string text)
@@ -108,12 +109,14 @@ public static class ShopScreen
         // Over the whole tile, so it takes the tap while the item is not owned.
         var buy = s.Create(item.BuyName, tile, RectLayout.Fill());
         buy.Add(new Button()).Click.Add(() => controller.Buy(item.Name));
-        var pill = s.Create(buy.Name + "Price", buy, RectLayout.At(0.5f, 0, 0, 12 + 26, TileWidth - 16, 52));
-        pill.Add(new Image { Color = Palette.Accent, CornerRadius = 26 });
+        // The price pill sits a little above the tile's foot; its figure starts right of the coin.
+        const float pillBottom = 12, pillH = 52, pillW = TileWidth - 16, figureLeft = 42, figureW = pillW - figureLeft - 6;
+        var pill = s.Create(buy.Name + "Price", buy, RectLayout.At(0.5f, 0, 0, pillBottom + pillH / 2, pillW, pillH));
+        pill.Add(new Image { Color = Palette.Accent, CornerRadius = pillH / 2 });
         var coin = s.Create(buy.Name + "Coin", pill, RectLayout.At(0, 0.5f, 24, 0, 32, 32));
         coin.Add(new Image { Picture = "icon-coin", Color = Palette.OnAccent });
         Ui.Text(s, pill, buy.Name + "PriceText", item.Price.ToString(CultureInfo.InvariantCulture),
-            RectLayout.At(0, 0.5f, 42 + (TileWidth - 16 - 42 - 6) / 2, 0, TileWidth - 16 - 42 - 6, 46), Ui.CaptionSize, Palette.OnAccent, bold: true);
+            RectLayout.At(0, 0.5f, figureLeft + figureW / 2, 0, figureW, 46), Ui.CaptionSize, Palette.OnAccent, bold: true);
         return new Slot(mark, buy, picture);
     }
 
