@@ -2,7 +2,6 @@ using TapTrio.Engine;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Data;
 using TapTrio.Game.Look;
-using TapTrio.Game.Rounds;
 
 namespace TapTrio.Game.Shell;
 
@@ -18,7 +17,7 @@ public static class MenuScreen
     private static readonly Color TapPressedColor = Palette.Lime.WithAlpha(0.30f);
 
     /// <summary>The menu with a carousel card for each of the given modes, in their order.</summary>
-    public static void Build(Scene s, IReadOnlyList<RoundMode> modes)
+    public static void Build(Scene s, IReadOnlyList<IModeCard> modes)
     {
         Ui.Background(s);
         var nav = SceneManagerScript.AddTo(s);
@@ -172,7 +171,7 @@ public static class MenuScreen
         }
     }
 
-    private static void BuildModePanel(Scene s, GameObject canvas, MenuScript menu, MenuButtons buttons, IReadOnlyList<RoundMode> modes)
+    private static void BuildModePanel(Scene s, GameObject canvas, MenuScript menu, MenuButtons buttons, IReadOnlyList<IModeCard> modes)
     {
         const float cardW = 640, cardH = 1160;
         var card = Ui.Panel(s, canvas, "ModeCard", RectLayout.At(0.5f, 0.5f, 0, 160, cardW, cardH));
