@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Game;
+using TapTrio.Game.Data;
 using TapTrio.Game.Rounds.FinishShape;
 using TapTrio.Game.Rounds.Rain;
 
@@ -95,7 +96,7 @@ public class EveryModeTests
 
     /// <summary>The best-score record with the mode's field set and the others holding figures of their own.</summary>
     private static string Player(ModePlay play, int best) =>
-        string.Join(' ', Enumerable.Range(0, 3).Select(i => i == play.BestField ? best : 30 + i)) + "\n";
+        string.Join(' ', Enumerable.Range(0, BestScores.Fields).Select(i => i == play.BestField ? best : 30 + i)) + "\n";
 
     /// <summary>The panel shows what the records took: the score, the best and the settled experience and money.</summary>
     private static void PanelMatchesTheRecords(GameFixture g, int score, int best)
