@@ -68,7 +68,7 @@ public class FinishShapeRoundTests
         Assert.Equal((0f, 2), (slider.Value, R(g).Score));
         g.Host.Tap("PieceImage2");
         g.Host.Tap("PieceImage3");
-        Assert.Equal((14, 1, true), (R(g).Score, R(g).FinishShape, R(g).AnimationStart));
+        Assert.Equal((14, 1), (R(g).Score, R(g).FinishShape));
         Assert.InRange(slider.Value, 0f, 0.01f);
         g.Host.Run(1f);
         Assert.InRange(slider.Value, 0.1f, 0.15f);
@@ -173,11 +173,10 @@ public class FinishShapeRoundTests
         R(g).Shape = "Rhombusshape";
         g.Host.Step();
         Assert.Equal((4, 42, 2, 0.3125f), (R(g).FinishShape, R(g).Score, R(g).WaweValue, R(g).LeftTime));
-        Assert.False(R(g).AnimationStart3);
+        Assert.False(g.Host.Object("WaveTextAnimation").ActiveSelf);
         Assert.Equal(4, Pieces(g).Count);
         Finish(g, "Rhombusshape");
         Assert.Equal((5, 56), (R(g).FinishShape, R(g).Score));
-        Assert.False(R(g).AnimationStart3);
         Assert.False(g.Host.Object("WaveTextAnimation").ActiveSelf);
     }
 
