@@ -30,6 +30,7 @@ check() {
 smoke_cleanup() {
   local name
   for name in "${!GAME_PID[@]}"; do kill "${GAME_PID[$name]}" 2>/dev/null || true; done
+  [[ -n "${WEB_PID:-}" ]] && { kill "$WEB_PID" 2>/dev/null || true; }
   if [[ -n "$XVFB_PID" ]]; then kill "$XVFB_PID" 2>/dev/null || true; wait "$XVFB_PID" 2>/dev/null || true; fi
   [[ -n "${SMOKE_TMP:-}" ]] && rm -rf "$SMOKE_TMP"
 }
@@ -260,24 +261,49 @@ check_settlement() {
   if [[ "${money:-0}" -gt 0 && "${xp:-0}" -gt 0 ]]; then pass "GameData.txt credits money $money and experience $xp"; else fail "GameData.txt is '$(cat "$data/GameData.txt" 2>/dev/null)'"; fi
 }
 
-# serve_online NAME: a web server on this machine serves a home page (log: $OUT/NAME-web.log) and the game's connection
-# check and adverts point at it, so games started now are online; pair it with serve_offline. Sets WEB_PORT.
+# serve_online NAME [ANSWER]: the local web server of the tests, the bench and the harness (tools/Shared/LocalServer.cs,
+# run by the harness's serve verb) answers on this machine, and the game's connection check and adverts point at it, so
+# games started now are online; pair it with serve_offline. It answers 200 unless told another ANSWER (Trickle, Hang,
+# Reset, ServerError, RedirectLoop, ...; serve_answer changes it while it runs). Every request's path is a line
+# "GET /path" of $OUT/NAME-web.log. Sets WEB_URL and WEB_PORT; fails when the server does not come up.
 serve_online() {
-  local web="$SMOKE_TMP/$1-web" _
-  mkdir -p "$web"; echo '<html>home</html>' >"$web/index.html"
-  WEB_PORT="$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
-  (cd "$web" && exec python3 -m http.server "$WEB_PORT" --bind 127.0.0.1 >>"$OUT/$1-web.log" 2>&1) &
+  local name="$1" answer="${2:-Ok}" _
+  WEB_DIR="$SMOKE_TMP/$name-web" WEB_LOG="$OUT/$name-web.log" WEB_URL=""
+  mkdir -p "$WEB_DIR"; rm -f "$WEB_DIR/url" "$WEB_DIR/answer"
+  if [[ -z "${HARNESS:-}" ]]; then
+    if ! dotnet build "$ROOT/tools/TapTrio.Harness" -c Release -nologo -v q >>"$OUT/build.log" 2>&1; then
+      fail "the harness (and its local web server) does not build (log: $OUT/build.log)"; return 1
+    fi
+    HARNESS="$ROOT/tools/TapTrio.Harness/bin/Release/net10.0/TapTrio.Harness.dll"
+  fi
+  dotnet "$HARNESS" serve --answer "$answer" --answer-file "$WEB_DIR/answer" --url-file "$WEB_DIR/url" --log "$WEB_LOG" \
+    2>>"$OUT/$name-web.err" &
   WEB_PID=$!
-  sed "s#\"ConnectionCheckUrl\": *\"[^\"]*\"#\"ConnectionCheckUrl\": \"http://127.0.0.1:$WEB_PORT/\"#" "$(dirname "$APP")/BuildSettings.json" >"$SMOKE_TMP/$1-settings.json"
-  WEB_SAVED_SETTINGS="$TAPTRIO_BUILD_SETTINGS"
-  export TAPTRIO_BUILD_SETTINGS="$SMOKE_TMP/$1-settings.json"
-  for _ in $(seq 1 50); do python3 -c "import socket; socket.create_connection(('127.0.0.1', $WEB_PORT), 1)" 2>/dev/null && break; sleep 0.1; done
+  for _ in $(seq 1 100); do [[ -s "$WEB_DIR/url" ]] && break; sleep 0.1; done
+  WEB_URL="$(cat "$WEB_DIR/url" 2>/dev/null)"
+  WEB_PORT="${WEB_URL##*:}"; WEB_PORT="${WEB_PORT%/}"
+  WEB_SAVED_SETTINGS="${WEB_SAVED_SETTINGS-$TAPTRIO_BUILD_SETTINGS}"
+  sed "s#\"ConnectionCheckUrl\": *\"[^\"]*\"#\"ConnectionCheckUrl\": \"$WEB_URL\"#" "$(dirname "$APP")/BuildSettings.json" >"$SMOKE_TMP/$name-settings.json"
+  export TAPTRIO_BUILD_SETTINGS="$SMOKE_TMP/$name-settings.json"
+  [[ -n "$WEB_URL" ]] && python3 -c "import socket; socket.create_connection(('127.0.0.1', $WEB_PORT), 1)" 2>/dev/null
 }
 
-# serve_offline: stops serve_online's server; games started from now on are offline again.
+# serve_answer ANSWER: serve_online's server answers so from now on (it says so in its log before this returns).
+serve_answer() {
+  local _
+  printf '%s\n' "$1" >"$WEB_DIR/answer.tmp" && mv -f "$WEB_DIR/answer.tmp" "$WEB_DIR/answer"
+  for _ in $(seq 1 50); do tail -n 50 "$WEB_LOG" | grep -qx "answer $1.*" && return 0; sleep 0.1; done
+  return 1
+}
+
+# serve_offline: stops serve_online's server, so its port refuses; games started from now on are offline again.
 serve_offline() {
-  kill "$WEB_PID" 2>/dev/null; wait "$WEB_PID" 2>/dev/null
-  export TAPTRIO_BUILD_SETTINGS="$WEB_SAVED_SETTINGS"
+  [[ -n "${WEB_PID:-}" ]] && { kill "$WEB_PID" 2>/dev/null; wait "$WEB_PID" 2>/dev/null; }
+  WEB_PID=""
+  if [[ -n "${WEB_SAVED_SETTINGS+set}" ]]; then
+    export TAPTRIO_BUILD_SETTINGS="$WEB_SAVED_SETTINGS"
+    unset WEB_SAVED_SETTINGS
+  fi
 }
 
 # allow_errors NAME REGEX: error lines of that game's log matching REGEX are expected ('*' for every game's log).

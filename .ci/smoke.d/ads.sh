@@ -2,28 +2,11 @@
 # with a banner while it answers and back to offline within a second after it stops; a round is lost, continued
 # after the advert's countdown, lost again, and the money and experience file shows the whole round settled once.
 section "connection bonus and adverts"
-web="$SMOKE_TMP/web"
-mkdir -p "$web"
-echo '<html>home</html>' >"$web/index.html"
-port="$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
-web_pid=""
-start_web() {
-  (cd "$web" && exec python3 -m http.server "$port" --bind 127.0.0.1 >>"$OUT/ads-web.log" 2>&1) &
-  web_pid=$!
-  local _
-  for _ in $(seq 1 50); do python3 -c "import socket; socket.create_connection(('127.0.0.1', $port), 1)" 2>/dev/null && return 0; sleep 0.1; done
-  return 1
-}
-stop_web() { [[ -n "$web_pid" ]] && kill "$web_pid" 2>/dev/null; wait "$web_pid" 2>/dev/null; web_pid=""; }
-ads_settings="$SMOKE_TMP/ads-settings.json"
-sed "s#\"ConnectionCheckUrl\": *\"[^\"]*\"#\"ConnectionCheckUrl\": \"http://127.0.0.1:$port/\"#" "$(dirname "$APP")/BuildSettings.json" >"$ads_settings"
 until_true() { local _; for _ in $(seq 1 "${2:-50}"); do eval "$1" && return 0; sleep 0.1; done; return 1; }
 shown() { [[ -n "$(object_rect "$1" "$2")" ]]; }
 record() { [[ "$(cat "$1/GameData.txt" 2>/dev/null)" == "$2" ]]; }
-saved_settings="$TAPTRIO_BUILD_SETTINGS"
-export TAPTRIO_BUILD_SETTINGS="$ads_settings"
 
-if check "ads: the local web server answers" start_web; then
+if check "ads: the local web server answers" serve_online ads; then
   dir="$(new_data_dir)"
   start_game ads-menu --data-dir "$dir" --size 540x1170 --scene Menu --exit-after 30
   if wait_window ads-menu; then
@@ -32,16 +15,16 @@ if check "ads: the local web server answers" start_web; then
     check "ads: a banner runs along the bottom" until_true 'shown ads-menu BannerName' 50
     check "ads: its creative is one of the three games" until_true '[[ "$(object_text ads-menu BannerName)" =~ ^(GardenKeeper|BubbleSorter|CloudHarvest)$ ]]'
     check "ads: the banner's load is logged" wait_for_log ads-menu 'info Banner view loaded an ad with response : house advert'
-    stop_web
+    serve_offline
     check "ads: within a second of the server stopping the menu shows 1x Money" until_true 'shown ads-menu Money1x' 15
     check "ads: and no longer 2x" until_true '! shown ads-menu Money2x' 5
     check "ads: the banner is gone" until_true '! shown ads-menu BannerView' 5
   fi
   check "ads: the menu run ends cleanly" stop_game ads-menu
-  stop_web
+  serve_offline
 
   # A round lost, continued after the advert's countdown and lost again.
-  if check "ads: the web server answers again" start_web; then
+  if check "ads: the web server answers again" serve_online ads-round; then
     dir="$(new_data_dir)"
     printf '100 10 0 0 0\n' >"$dir/GameData.txt"
     start_game ads-round --data-dir "$dir" --size 540x1170 --scene PressGameScene --exit-after 60
@@ -71,7 +54,6 @@ if check "ads: the local web server answers" start_web; then
       check "ads: the best score is the round's" grep -qx '8 0 0' "$dir/PlayerData.txt"
     fi
     check "ads: the round run ends cleanly" stop_game ads-round
-    stop_web
   fi
+  serve_offline
 fi
-export TAPTRIO_BUILD_SETTINGS="$saved_settings"

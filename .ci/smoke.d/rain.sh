@@ -32,7 +32,7 @@ rain_tap() {
 
 start_game rain --data-dir "$dir" --size 540x1170 --scene Menu
 if wait_window rain; then
-  for b in PlayButton LeftButton GameModePlayButton; do click_object rain "$b"; sleep 0.4; done
+  for b in PlayButton RightButton RightButton GameModePlayButton; do click_object rain "$b"; sleep 0.4; done
   check "the carousel opens the rain round" wait_for_scene rain RainGame
   # Target 2 waits on the top row until score 10.
   top="$(rain_y 2)"

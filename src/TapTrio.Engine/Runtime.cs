@@ -259,7 +259,7 @@ public sealed partial class Runtime
                 for (int i = 0; i < input.Count; i++)
                 {
                     if (_pendingLoad != null) break;
-                    Dispatch(scene, input[i]);
+                    Dispatch(input[i]);
                 }
             FocusInput(scene, input is { Count: > 0 }, realDelta);
             if (_backAsked)
@@ -452,7 +452,7 @@ public sealed partial class Runtime
         return null;
     }
 
-    private void Dispatch(Scene scene, PointerEvent e)
+    private void Dispatch(PointerEvent e)
     {
         var p = new Vector2(e.X, e.Y);
         switch (e.Kind)

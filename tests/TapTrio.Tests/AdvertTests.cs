@@ -72,10 +72,15 @@ public class AdvertTests
         Assert.Null(g.Host.Scene.FindWithTag("Shape"));
         ad.Earn();
         Assert.Equal("1000 500 0 0 0\n", g.Read("GameData.txt"));
-        Assert.Equal((false, true), (round.FullPress, round.AnimationStart));
         g.Host.Step(2);
         Assert.NotNull(g.Host.Scene.FindWithTag("Shape"));
         Assert.True(g.Host.Object("GameCanvas").ActiveSelf);
+        // The bar starts again from empty and runs.
+        var bar = g.Host.Object("ProgressBar").Require<Slider>();
+        float start = bar.Value;
+        Assert.InRange(start, 0f, 0.05f);
+        g.Host.Run(0.5f);
+        Assert.True(bar.Value > start, $"the bar stands at {bar.Value}");
     }
 
     [Fact]
@@ -87,11 +92,16 @@ public class AdvertTests
         round.Score = 25;
         g.Host.Step();
         var ad = LoseAndWatch(g, ads);
-        Assert.False(round.Game);
         Assert.Equal("106 108 0 0 0\n", g.Read("GameData.txt"));
         ad.Earn();
         Assert.Equal("100 100 0 0 0\n", g.Read("GameData.txt"));
-        Assert.True(round.Game);
+        g.Host.Step(2);
+        Assert.True(g.Host.Object("GameCanvas").ActiveSelf);
+        // Target 1 falls again from where the continue put it.
+        var target = g.Host.Object("TapImage1");
+        float from = target.Position.Y;
+        g.Host.Run(0.5f);
+        Assert.True(target.Position.Y < from - 1, $"target 1 stands at {target.Position.Y} px, from {from} px");
     }
 
     [Theory]

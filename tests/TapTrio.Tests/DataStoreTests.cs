@@ -1,5 +1,4 @@
 using System.Runtime.Versioning;
-using TapTrio.Engine;
 using TapTrio.Game.Data;
 using TapTrio.Game.Rounds.Press;
 
@@ -121,8 +120,7 @@ public class DataStoreTests
         g.Host.Runtime.LoadScene("PressGameScene");
         g.Host.Step();
         for (int i = 0; i < 12; i++) g.Host.Tap("TapImage"); // past the first banner, which reads the settings every frame
-        var round = g.Host.Controller<PressGameScript>();
-        Assert.True(round.AnimationStart2);
+        Assert.True(g.Host.Object("WaveTextAnimation").ActiveSelf);
         var store = g.Host.Runtime.Data();
         var settings = store.Read(DataFiles.Settings);
         long reads = store.DiskReads;

@@ -1,4 +1,3 @@
-using TapTrio.Engine;
 using TapTrio.Game.Data;
 using TapTrio.Game.Platform;
 

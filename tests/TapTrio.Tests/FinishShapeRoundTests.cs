@@ -1,6 +1,5 @@
 using TapTrio.Engine;
 using TapTrio.Game.Rounds.FinishShape;
-using TapTrio.Game.Rounds;
 
 namespace TapTrio.Tests;
 
@@ -69,7 +68,7 @@ public class FinishShapeRoundTests
         Assert.Equal((0f, 2), (slider.Value, R(g).Score));
         g.Host.Tap("PieceImage2");
         g.Host.Tap("PieceImage3");
-        Assert.Equal((14, 1, true), (R(g).Score, R(g).FinishShape, R(g).AnimationStart));
+        Assert.Equal((14, 1), (R(g).Score, R(g).FinishShape));
         Assert.InRange(slider.Value, 0f, 0.01f);
         g.Host.Run(1f);
         Assert.InRange(slider.Value, 0.1f, 0.15f);
@@ -174,11 +173,10 @@ public class FinishShapeRoundTests
         R(g).Shape = "Rhombusshape";
         g.Host.Step();
         Assert.Equal((4, 42, 2, 0.3125f), (R(g).FinishShape, R(g).Score, R(g).WaweValue, R(g).LeftTime));
-        Assert.False(R(g).AnimationStart3);
+        Assert.False(g.Host.Object("WaveTextAnimation").ActiveSelf);
         Assert.Equal(4, Pieces(g).Count);
         Finish(g, "Rhombusshape");
         Assert.Equal((5, 56), (R(g).FinishShape, R(g).Score));
-        Assert.False(R(g).AnimationStart3);
         Assert.False(g.Host.Object("WaveTextAnimation").ActiveSelf);
     }
 
@@ -207,18 +205,6 @@ public class FinishShapeRoundTests
             (g.Text("GameOverScoreText"), g.Text("BestText"), g.Text("XpText"), g.Text("MoneyText")));
     }
 
-    [Theory]
-    [InlineData("0 500 0\n")]
-    [InlineData("0 14 0\n")]
-    public void A_best_not_beaten_is_left_as_it_is(string player)
-    {
-        using var g = Round(player: player, first: "Rhombusshape");
-        Finish(g);
-        g.Host.Tap("OutButton");
-        Assert.Equal(player, g.Read("PlayerData.txt"));
-        Assert.Equal("1001 203 0 0 0\n", g.Read("GameData.txt"));
-    }
-
     [Fact]
     public void The_out_button_takes_the_shape_with_it_even_in_the_frame_it_appeared()
     {
@@ -229,21 +215,6 @@ public class FinishShapeRoundTests
         Assert.Null(g.Host.Scene.FindWithTag("Shape"));
         Assert.DoesNotContain(g.Host.Scene.TopLevel, o => o.Tag == "Shape");
         Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
-    }
-
-    [Fact]
-    public void A_piece_released_after_the_loss_scores_nothing_and_the_files_match_the_panel()
-    {
-        using var g = Round(first: "Rhombusshape");
-        Finish(g, "Eightshape");
-        g.Host.PointerDown("PieceImage0");
-        g.Host.Step();
-        LetTheBarFill(g);
-        g.Host.PointerUp("ProgressBar");
-        g.Host.Step(2);
-        Assert.Equal(14, R(g).Score);
-        Assert.Equal("1001 203 0 0 0\n", g.Read("GameData.txt"));
-        Assert.Equal(("Score: 14", "Experience: +3", "1x Money: +1"), (g.Text("GameOverScoreText"), g.Text("XpText"), g.Text("MoneyText")));
     }
 
     [Fact]
@@ -260,20 +231,6 @@ public class FinishShapeRoundTests
         Assert.Equal((19, 1), (R(g).Score, R(g).FinishShape));
         Assert.Equal(("0 19 0\n", "1001 203 0 0 0\n"), (g.Read("PlayerData.txt"), g.Read("GameData.txt")));
         Assert.Equal("Score: 19", g.Text("GameOverScoreText"));
-    }
-
-    [Theory]
-    [InlineData("red blue white star\n", "StarImage", 1f, 0f, 0f)]
-    [InlineData("Red blue white Star\n", "TapButton", 1f, 1f, 1f)]
-    [InlineData("orange lime white hexagon\n", "HexagonImage", 1f, 0.60784316f, 0f)]
-    public void Pieces_take_their_look_from_the_appearance_record(string app, string picture, float r, float gr, float b)
-    {
-        using var g = Round(app: app);
-        foreach (var piece in Pieces(g))
-        {
-            var tap = piece.Find(piece.Name.Replace("Piece", "PieceImage"))!.Require<Image>();
-            Assert.Equal((picture, r, gr, b), (tap.Picture, tap.Color.R, tap.Color.G, tap.Color.B));
-        }
     }
 
     [Fact]

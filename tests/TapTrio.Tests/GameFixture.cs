@@ -66,27 +66,31 @@ public sealed class GameFixture : IDisposable
         return this;
     }
 
-    /// <summary>The text of a named label of the current scene.</summary>
     /// <summary>
     /// Taps a target where nothing lies over it (falling targets overlap): the first uncovered point out from its
     /// centre, pressed and released in one frame. False when it is covered everywhere.
     /// </summary>
     public bool TapUncovered(GameObject target)
     {
+        if (UncoveredPoint(target) is not { } p) return false;
+        Host.Queue(new PointerEvent(PointerKind.Down, p.X, p.Y));
+        Host.Queue(new PointerEvent(PointerKind.Up, p.X, p.Y));
+        Host.Step();
+        return true;
+    }
+
+    /// <summary>The first point out from a target's centre where nothing lies over it; none when it is covered everywhere.</summary>
+    public System.Numerics.Vector2? UncoveredPoint(GameObject target)
+    {
         var r = target.ScreenRect;
         for (float fy = 0.5f; fy > 0.05f; fy -= 0.1f)
             for (float fx = 0.5f; fx > 0.05f; fx -= 0.1f)
                 foreach (var p in new[] { new System.Numerics.Vector2(r.X + r.Width * fx, r.Y + r.Height * fy), new System.Numerics.Vector2(r.X + r.Width * (1 - fx), r.Y + r.Height * (1 - fy)) })
-                {
-                    if (Host.Runtime.HitTest(p) != target) continue;
-                    Host.Queue(new PointerEvent(PointerKind.Down, p.X, p.Y));
-                    Host.Queue(new PointerEvent(PointerKind.Up, p.X, p.Y));
-                    Host.Step();
-                    return true;
-                }
-        return false;
+                    if (Host.Runtime.HitTest(p) == target) return p;
+        return null;
     }
 
+    /// <summary>The text of a named label of the current scene.</summary>
     public string Text(string objectName) => Host.Object(objectName).Require<TapTrio.Engine.Label>().Text;
 
     public string Read(string name) => File.ReadAllText(DataDir + name);

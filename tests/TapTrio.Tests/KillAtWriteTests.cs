@@ -1,10 +1,8 @@
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
-using TapTrio.Game.Connectivity;
 using TapTrio.Game.Data;
 using TapTrio.Game.Rewards;
 using TapTrio.Game.Rounds;
-using TapTrio.Game.Rounds.Press;
 
 namespace TapTrio.Tests;
 

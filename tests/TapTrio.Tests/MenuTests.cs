@@ -101,18 +101,20 @@ public class MenuTests
         Assert.False(g.Host.Object("GameModeCanvas").ActiveSelf);
         g.Host.Tap("PlayButton");
         Assert.False(g.Host.Object("MenuCanvas").ActiveSelf);
-        string Shown() => new[] { "PressGameModeText", "FinishShapeModeText", "RainGameModeText" }.Single(n => g.Host.Object(n).ActiveSelf);
+        // The three modes come first, in this order; the carousel runs through the whole catalogue.
+        string[] names = [.. Modes.All.Select(m => m.MenuName + "Text")];
+        Assert.Equal(["PressGameModeText", "FinishShapeModeText", "RainGameModeText"], names[..3]);
+        string Shown() => names.Single(n => g.Host.Object(n).ActiveSelf);
         var seen = new List<string> { Shown() };
-        for (int i = 0; i < 3; i++) { g.Host.Tap("RightButton"); g.Host.Step(); seen.Add(Shown()); }
-        Assert.Equal(["PressGameModeText", "FinishShapeModeText", "RainGameModeText", "PressGameModeText"], seen);
+        for (int i = 0; i < names.Length; i++) { g.Host.Tap("RightButton"); g.Host.Step(); seen.Add(Shown()); }
+        Assert.Equal([.. names, names[0]], seen);
         g.Host.Tap("LeftButton");
         g.Host.Step();
-        Assert.Equal(3, b.ChoiceNumber);
-        Assert.Equal("RainGameModeText", Shown());
+        Assert.Equal((names.Length, names[^1]), (b.ChoiceNumber, Shown()));
         g.Host.Tap("HomeButton");
         Assert.True(g.Host.Object("MenuCanvas").ActiveSelf);
         g.Host.Tap("PlayButton");
-        Assert.Equal(3, b.ChoiceNumber);
+        Assert.Equal(names.Length, b.ChoiceNumber);
     }
 
     [Fact]
@@ -132,31 +134,33 @@ public class MenuTests
     }
 
     [Fact]
-    public void A_fourth_mode_in_the_catalogue_gets_its_card_its_best_and_its_scene()
+    public void A_mode_added_to_the_catalogue_gets_its_card_its_best_and_its_scene()
     {
-        using var g = Menu(player: "1 2 3 44\n");
-        var fourth = new RoundMode("fourth", 3, 10, 11, 3.5)
+        // Its best is the field after the record's last, as a new mode's would be.
+        int field = Game.Data.BestScores.Fields;
+        using var g = Menu(player: string.Join(' ', Enumerable.Range(1, field)) + " 44\n");
+        var extra = new RoundMode("extra", field, 10, 11, 3.5)
         {
-            Scene = "FourthGame", MenuName = "FourthMode", MenuTextColumn = MenuTexts.Play,
-            Picture = (s, p) => ModePictures.Shape(s, p, "FourthShape", "circle", 0, 0, 100, Color.White),
+            Scene = "ExtraGame", MenuName = "ExtraMode", MenuTextColumn = MenuTexts.Play,
+            Picture = (s, p) => ModePictures.Shape(s, p, "ExtraShape", "circle", 0, 0, 100, Color.White),
         };
-        g.Host.Runtime.RegisterScene(SceneNames.Menu, s => MenuScreen.Build(s, [.. Modes.All, fourth]));
-        g.Host.Runtime.RegisterScene(fourth.Scene, _ => { });
+        g.Host.Runtime.RegisterScene(SceneNames.Menu, s => MenuScreen.Build(s, [.. Modes.All, extra]));
+        g.Host.Runtime.RegisterScene(extra.Scene, _ => { });
         g.Host.Runtime.LoadScene(SceneNames.Menu);
         g.Host.Step();
         g.Host.Tap("PlayButton");
-        string[] names = ["PressGameModeText", "FinishShapeModeText", "RainGameModeText", "FourthModeText"];
+        string[] names = [.. Modes.All.Select(m => m.MenuName + "Text"), "ExtraModeText"];
         string Shown() => names.Single(n => g.Host.Object(n).ActiveSelf);
         g.Host.Tap("LeftButton");
         g.Host.Step();
-        Assert.Equal(("FourthModeText", "Play", "Best: 44"), (Shown(), g.Text("FourthModeText"), g.Text("FourthModeBestText")));
-        Assert.True(g.Host.Object("FourthModeImage").ActiveSelf);
+        Assert.Equal(("ExtraModeText", "Play", "Best: 44"), (Shown(), g.Text("ExtraModeText"), g.Text("ExtraModeBestText")));
+        Assert.True(g.Host.Object("ExtraModeImage").ActiveSelf);
         var seen = new List<string>();
-        for (int i = 0; i < 4; i++) { g.Host.Tap("RightButton"); g.Host.Step(); seen.Add(Shown()); }
+        for (int i = 0; i < names.Length; i++) { g.Host.Tap("RightButton"); g.Host.Step(); seen.Add(Shown()); }
         Assert.Equal([.. names], seen);
         g.Host.Tap("GameModePlayButton");
         g.Host.Step();
-        Assert.Equal("FourthGame", g.Host.Scene.Name);
+        Assert.Equal("ExtraGame", g.Host.Scene.Name);
     }
 
     [Fact]

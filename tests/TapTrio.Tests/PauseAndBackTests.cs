@@ -1,5 +1,4 @@
 using TapTrio.Engine;
-using TapTrio.Game.Rounds;
 using TapTrio.Game.Shell;
 
 namespace TapTrio.Tests;

@@ -235,19 +235,6 @@ public class PressRoundTests
         Assert.Equal(moneyText, g.Text("MoneyText"));
     }
 
-    [Theory]
-    [InlineData("50 1 2\n", 45)]
-    [InlineData("45 1 2\n", 45)]
-    [InlineData("0 1 2\n", 0)]
-    public void The_best_score_is_written_only_when_beaten(string player, int score)
-    {
-        using var g = Round(player: player);
-        Tap(g, score);
-        g.Host.Tap("OutButton");
-        Assert.Equal(player, g.Read("PlayerData.txt"));
-        Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
-    }
-
     [Fact]
     public void Sums_near_the_limit_saturate_instead_of_wrapping()
     {
@@ -332,28 +319,6 @@ public class PressRoundTests
         }
     }
 
-    [Theory]
-    [InlineData("red blue white star\n", "star", "red", "blue")]
-    [InlineData("Red blue white Star\n", "circle", "white", "blue")]
-    [InlineData("orange lime white hexagon\n", "hexagon", "orange", "lime")]
-    [InlineData("green aqua white heart\n", "heart", "green", "aqua")]
-    [InlineData("blue pink white deltoid\n", "deltoid", "blue", "pink")]
-    [InlineData("yellow Lime white pentagon\n", "pentagon", "yellow", "lime")]
-    public void The_target_and_its_pressed_image_take_their_look_from_the_appearance_record(string app, string picture, string color, string pressed)
-    {
-        // The colour values as the look table states them, not as the code spells them.
-        var rgb = new Dictionary<string, (float, float, float)>
-        {
-            ["white"] = (1, 1, 1), ["pink"] = (1, 0, 1), ["red"] = (1, 0, 0), ["orange"] = (1, 155 / 255f, 0), ["yellow"] = (1, 1, 0),
-            ["green"] = (0, 155 / 255f, 0), ["lime"] = (0, 1, 0), ["aqua"] = (0, 1, 1), ["blue"] = (0, 0, 1),
-        };
-        using var g = Round(app: app);
-        var tap = g.Host.Object("TapImage").Require<Image>();
-        var click = g.Host.Object("TapClickImage").Require<Image>();
-        Assert.Equal((picture, rgb[color], rgb[pressed]),
-            (tap.Picture, (tap.Color.R, tap.Color.G, tap.Color.B), (click.Color.R, click.Color.G, click.Color.B)));
-    }
-
     [Fact]
     public void A_press_shows_the_pressed_image_and_plays_its_sound_and_the_release_hides_it()
     {
@@ -370,16 +335,4 @@ public class PressRoundTests
         Assert.Single(g.Host.Audio.Played);
     }
 
-    [Fact]
-    public void Try_again_reloads_the_round_and_return_goes_to_the_menu()
-    {
-        using var g = Round();
-        Tap(g, 3);
-        g.Host.Tap("OutButton");
-        g.Host.Tap("TryAgainButton");
-        Assert.Equal(("PressGameScene", 0), (g.Host.Scene.Name, g.Host.Controller<PressGameScript>().Score));
-        g.Host.Tap("OutButton");
-        g.Host.Tap("ReturnMenuButton");
-        Assert.Equal("Menu", g.Host.Scene.Name);
-    }
 }

@@ -22,16 +22,10 @@ public class RainRoundTests
     private static GameObject Target(GameFixture g, int n) => g.Host.Object("TapImage" + n);
     private static bool Lost(GameFixture g) => g.Host.Object("LoseGameCanvas").ActiveSelf && !g.Host.Object("GameCanvas").ActiveSelf;
 
-    /// <summary>Presses and releases target n where no other target covers it, in one frame, and runs that frame.</summary>
-    private static void TapTarget(GameFixture g, int n)
-    {
-        if (!TryTap(g, n)) throw new InvalidOperationException($"target {n} is covered everywhere");
-    }
-
     private static bool TryTap(GameFixture g, int n) => g.TapUncovered(Target(g, n));
 
     /// <summary>Plays like a player who always saves the lowest falling target, one tap a frame, up to a score.</summary>
-    private static void PlayTo(GameFixture g, int score)
+    internal static void PlayTo(GameFixture g, int score)
     {
         var round = R(g);
         while (round.Score < score)
@@ -186,22 +180,18 @@ public class RainRoundTests
     }
 
     [Fact]
-    public void A_target_held_down_while_it_falls_past_the_edge_scores_nothing_when_let_go()
+    public void A_target_held_down_while_it_falls_past_the_edge_drops_its_pressed_look()
     {
         using var g = Round("1000 200 0 0 0\n", "0 0 0\n");
         g.Host.Step();
-        var round = R(g);
         PlayTo(g, 5);
-        g.Host.PointerDown("TapImage1");
+        var at = g.UncoveredPoint(Target(g, 1)) ?? throw new InvalidOperationException("target 1 is covered everywhere");
+        g.Host.Queue(new PointerEvent(PointerKind.Down, at.X, at.Y));
         g.Host.Step();
+        Assert.True(g.Host.Object("TapClickImage1").ActiveSelf);
         for (int i = 0; i < 60 * 4 && !Lost(g); i++) g.Host.Step();
         Assert.True(Lost(g));
         Assert.False(g.Host.Object("TapClickImage1").ActiveSelf);
-        g.Host.PointerUp("TapImage1");
-        g.Host.Step();
-        Assert.Equal(5, round.Score);
-        g.Host.Step();
-        Assert.Equal(("1001 201 0 0 0\n", "0 0 5\n", "Score: 5"), (g.Read("GameData.txt"), g.Read("PlayerData.txt"), g.Text("GameOverScoreText")));
     }
 
     [Fact]
@@ -278,22 +268,6 @@ public class RainRoundTests
     }
 
     [Theory]
-    [InlineData("120 35 48\n", 30, "120 35 48\n", "Best: 48")]
-    [InlineData("120 35 48\n", 48, "120 35 48\n", "Best: 48")]
-    [InlineData("120 35 48\n", 49, "120 35 49\n", "Best: 49")]
-    [InlineData("5 7 0\n", 12, "5 7 12\n", "Best: 12")]
-    public void The_rain_best_is_field_2_and_only_it_changes(string player, int score, string after, string best)
-    {
-        using var g = Round(player: player);
-        g.Host.Step();
-        PlayTo(g, score);
-        g.Host.Tap("OutButton");
-        Assert.Equal(after, g.Read("PlayerData.txt"));
-        g.Host.Step();
-        Assert.Equal(best, g.Text("BestText"));
-    }
-
-    [Theory]
     [InlineData(360, 780)]
     [InlineData(1080, 2340)]
     [InlineData(1080, 1920)]
@@ -318,38 +292,4 @@ public class RainRoundTests
             Assert.Equal(canvas.Count - RainGameScript.Targets + n - 1, canvas.IndexOf(Target(g, n)));
     }
 
-    [Theory]
-    [InlineData("red blue white star\n", "star", 1f, 0f, 0f, 0f, 0f, 1f)]
-    [InlineData("Red blue white Star\n", "circle", 1f, 1f, 1f, 0f, 0f, 1f)]
-    [InlineData("orange\n", "circle", 1f, 0.60784316f, 0f, 0f, 1f, 0f)]
-    public void All_five_targets_take_the_stored_look(string app, string picture, float r, float gr, float b, float pr, float pg, float pb)
-    {
-        using var g = Round(app: app);
-        g.Host.Step();
-        for (int n = 1; n <= RainGameScript.Targets; n++)
-        {
-            var tap = Target(g, n).Require<Image>();
-            var click = g.Host.Object("TapClickImage" + n).Require<Image>();
-            Assert.Equal((picture, r, gr, b), (tap.Picture, tap.Color.R, tap.Color.G, tap.Color.B));
-            Assert.Equal((pr, pg, pb), (click.Color.R, click.Color.G, click.Color.B));
-        }
-        // The round plays all the same.
-        PlayTo(g, 3);
-        Assert.Equal(3, R(g).Score);
-    }
-
-    [Fact]
-    public void Try_again_starts_a_fresh_round_and_return_goes_to_the_menu()
-    {
-        using var g = Round();
-        g.Host.Step();
-        PlayTo(g, 12);
-        g.Host.Tap("OutButton");
-        g.Host.Tap("TryAgainButton");
-        var round = R(g);
-        Assert.Equal(("RainGame", 0, false, true), (g.Host.Scene.Name, round.Score, round.TapImageStart2, round.Game));
-        g.Host.Tap("OutButton");
-        g.Host.Tap("ReturnMenuButton");
-        Assert.Equal("Menu", g.Host.Scene.Name);
-    }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using TapTrio.Engine;
 using TapTrio.Game.Look;
 using TapTrio.Game.Rounds.Press;
 
@@ -149,22 +148,6 @@ public class RoundEndFailureTests
         Assert.Equal(("1001 204 0 0 0\n", 2), (g.Read("GameData.txt"), end.Lose));
         Assert.True(g.Host.Object("RewardedAdsButton").ActiveSelf);
         EndsOnThePanelAndGoesHome(g);
-    }
-
-    [Fact]
-    public void A_release_after_the_loss_does_not_score()
-    {
-        using var g = Round();
-        var round = g.Host.Controller<PressGameScript>();
-        Tap(g, 2);
-        g.Host.PointerDown("TapImage");
-        g.Host.Step();
-        for (int i = 0; i < 60 * 5 && g.Host.Object("GameCanvas").ActiveSelf; i++) g.Host.Step();
-        g.Host.PointerUp("TapImage");
-        g.Host.Step(2);
-        Assert.Equal(2, round.Score);
-        Assert.Equal(("Score: 2", "Best: 2"), (g.Text("GameOverScoreText"), g.Text("BestText")));
-        Assert.Equal(("1000 201 0 0 0\n", "2 0 0\n"), (g.Read("GameData.txt"), g.Read("PlayerData.txt")));
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using TapTrio.Engine;
 using TapTrio.Game.Shell;
 
 namespace TapTrio.Tests;
@@ -59,7 +58,8 @@ public class SceneFlowTests
     [InlineData(new[] { "MoneyChip" }, "Market")]
     [InlineData(new[] { "PlayButton", "GameModePlayButton" }, "PressGameScene", "OutButton ReturnMenuButton")]
     [InlineData(new[] { "PlayButton", "RightButton", "GameModePlayButton" }, "FinishShapeGame", "OutButton ReturnMenuButton")]
-    [InlineData(new[] { "PlayButton", "LeftButton", "GameModePlayButton" }, "RainGame", "OutButton ReturnMenuButton")]
+    // The carousel's wrap, left from the first to the last mode, is the menu tests'.
+    [InlineData(new[] { "PlayButton", "RightButton", "RightButton", "GameModePlayButton" }, "RainGame", "OutButton ReturnMenuButton")]
     public void Menu_buttons_reach_every_screen_and_its_home_button_returns(string[] taps, string scene, string home = "HomeButton")
     {
         using var g = new GameFixture().StartAtMenu();

@@ -119,7 +119,7 @@ public sealed class ShapingTests : IDisposable
             int glyph = face.Raster.GetGlyphId(c)!.Value;
             Assert.True(face.Shaping!.TryGetGlyphExtents((uint)glyph, out GlyphExtents ext));
             float expected = -ext.Height / (float)face.UnitsPerEm * size;
-            var source = new GlyphIndexSource(face, slot, () => true);
+            var source = new GlyphIndexSource(face, slot);
             source.GetGlyphMetrics(glyph, size, out _, out _, out int y0, out _, out int y1);
             Assert.InRange(y1 - y0, expected - 2f, expected + 2f);
             // The pixel box may round outwards by a pixel on each side.
@@ -193,21 +193,19 @@ public sealed class ShapingTests : IDisposable
         Assert.All(together, l => Assert.True(l.Width <= w + 0.5f && l.Height <= h + 0.5f));
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Without_antialiasing_glyphs_are_rasterised_in_two_levels(bool antialias)
+    [Fact]
+    public void Glyphs_are_rasterised_with_smooth_edges()
     {
         var faces = Faces();
         var face = faces.Face(FaceSet.Latin)!;
         int glyph = face.Raster.GetGlyphId('S')!.Value;
-        var source = new GlyphIndexSource(face, FaceSet.Latin, () => antialias);
+        var source = new GlyphIndexSource(face, FaceSet.Latin);
         source.GetGlyphMetrics(glyph, 40, out _, out int x0, out int y0, out int x1, out int y1);
         int w = x1 - x0, h = y1 - y0;
         var pixels = new byte[w * h];
         source.RasterizeGlyphBitmap(glyph, 40, pixels, 0, w, h, w);
         Assert.Contains(pixels, b => b == 255);
-        Assert.Equal(!antialias, pixels.All(b => b is 0 or 255));
+        Assert.False(pixels.All(b => b is 0 or 255));
     }
 
     [Fact]

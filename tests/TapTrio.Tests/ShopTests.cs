@@ -297,8 +297,9 @@ public class ShopTests
         // The flags that are there still rule their buttons, and the choice still moves the mark.
         Assert.True(Shown(g, "BuyPinkButton"));
         Assert.True(Shown(g, "CheckedCircleButton"));
-        // Each section says once which flag is missing, and the refused purchase says why.
-        Assert.Equal(3, g.Host.Log.Errors.Count(e => e.Contains("ShopData.txt has 10 fields")));
+        // Each section with a flag past the record says once which is missing, and the refused purchase says why.
+        int sections = ShopCatalogue.Rows.Where(r => r.Flag >= 10).Select(r => r.Section).Distinct().Count();
+        Assert.Equal(sections + 1, g.Host.Log.Errors.Count(e => e.Contains("ShopData.txt has 10 fields")));
         Assert.Single(g.Host.Log.Errors, e => e.Contains("ShopData.txt has 10 fields; field 21 is missing"));
     }
 
@@ -414,7 +415,7 @@ public class ShopTests
         float left = (w - 1080 * unit) / 2, bottom = (h - 2340 * unit) / 2;
         var tiles = new[] { g.Host.Controller<ShopButtonColors>(), (ShopController)g.Host.Controller<ShopClickedButtonColors>(), g.Host.Controller<ShopShapeTypes>() }
             .SelectMany(c => c.Items).Select(i => i.CheckedMark.Parent!.ScreenRect).ToList();
-        Assert.Equal(25, tiles.Count);
+        Assert.Equal(ShopCatalogue.Rows.Length, tiles.Count);
         foreach (var r in tiles)
         {
             Assert.True(r.Height >= 140 * unit - 0.01f, $"tile {r} is lower than 140");

@@ -89,7 +89,7 @@ public class SteadyFrameAllocationTests
         // round's and the game-over panel's) were made while the screen started, so a tap makes none.
         int scored = 0;
         long beforeBanner = Allocated(host, i => Play(i, 30), () => scored = round.Score, frames: 120);
-        Assert.False(round.AnimationStart2);
+        Assert.False(host.Scene.Get("WaveTextAnimation").ActiveSelf);
         Assert.True(round.Score > scored);
         Assert.Equal(0, beforeBanner);
 

@@ -1,4 +1,3 @@
-using TapTrio.Engine;
 using TapTrio.Game.Look;
 using TapTrio.Game.Rounds;
 

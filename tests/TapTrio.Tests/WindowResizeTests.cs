@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Engine.Headless;
 using TapTrio.Game.Look;

@@ -11,7 +11,8 @@ namespace TapTrio.LocalWeb;
 /// connection, sends a 200's headers at once and then its body a byte a second (on every request, or only after each
 /// path's first whole answer), redirects to itself for ever, or sends "/" on to another path of its own or to the same
 /// server under another host name (as a network's login page does), which then answers 200; down (or stopped), its
-/// port refuses. It counts requests and the most at once.
+/// port refuses. It counts requests and the most at once, and tells <see cref="Asked"/> each request's path. The
+/// answer may change while it runs; the smoke checks run it as a process of its own (the harness's serve verb).
 /// </summary>
 public sealed class LocalServer : IDisposable
 {
@@ -38,6 +39,8 @@ public sealed class LocalServer : IDisposable
     public TimeSpan Delay { get; init; }
     public string OkBody { get; init; } = "<html>home</html>";
     public string OkType { get; init; } = "text/html";
+    /// <summary>Told each request's path as it comes, on the thread that serves it.</summary>
+    public Action<string>? Asked { get; init; }
     public int Requests => Volatile.Read(ref _requests);
     public int MostAtOnce => Volatile.Read(ref _mostAtOnce);
     /// <summary>Requests the client gave up on while the server held them.</summary>
@@ -71,6 +74,7 @@ public sealed class LocalServer : IDisposable
                     head.Append(Encoding.ASCII.GetString(buffer, 0, n));
                 }
                 Interlocked.Increment(ref _requests);
+                Asked?.Invoke(PathOf(head.ToString()));
                 int now = Interlocked.Increment(ref _open);
                 int most;
                 while (now > (most = Volatile.Read(ref _mostAtOnce)) && Interlocked.CompareExchange(ref _mostAtOnce, now, most) != most) { }
@@ -91,7 +95,7 @@ public sealed class LocalServer : IDisposable
     {
         var mode = Mode;
         // Each path has a first request of its own (the check page and the advert path).
-        bool first = _asked.TryAdd(head.Split(' ', 3)[1], true);
+        bool first = _asked.TryAdd(PathOf(head), true);
         switch (mode)
         {
             case Answer.Hang:
@@ -136,6 +140,8 @@ public sealed class LocalServer : IDisposable
                 return;
         }
     }
+
+    private static string PathOf(string head) => head.Split(' ', 3) is [_, var path, ..] ? path : "";
 
     private Task Send(NetworkStream stream, string text) => stream.WriteAsync(Encoding.UTF8.GetBytes(text), _stop.Token).AsTask();
 

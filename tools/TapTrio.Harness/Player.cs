@@ -1,7 +1,6 @@
 using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Engine.Headless;
-using TapTrio.Game;
 using TapTrio.Game.Data;
 
 namespace TapTrio.Harness;

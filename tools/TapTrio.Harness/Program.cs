@@ -16,6 +16,7 @@ try
         "ci" => Ci(opts),
         "play" => Kill.Child(opts),
         "check" => Kill.Check(opts),
+        "serve" => Serve.Run(opts),
         _ => Help(),
     };
 }
@@ -49,6 +50,7 @@ static int Help()
           soak  --frames N [--seed S]                          random taps over every scene; memory and errors
           net   [--seconds S]                                  a local server that answers, hangs, resets, fails, drips, is down
           check --data DIR [--label L]                         one kill's aftermath: whole records, a clean next start
+          serve --url-file F [--answer A] [--answer-file G] [--log L]  the local web server until SIGTERM, answering as G says
           ci                                                   the short form of each
         """);
     return 2;

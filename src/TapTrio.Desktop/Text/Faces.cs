@@ -128,13 +128,11 @@ internal sealed class GlyphIndexSource : IFontSource
 {
     private readonly FontFace _face;
     private readonly int _base;
-    private readonly Func<bool> _antialias;
 
-    public GlyphIndexSource(FontFace face, int slot, Func<bool> antialias)
+    public GlyphIndexSource(FontFace face, int slot)
     {
         _face = face;
         _base = CodeBase(slot);
-        _antialias = antialias;
     }
 
     public static int CodeBase(int slot) => (slot + 1) * 0x10000;
@@ -155,17 +153,8 @@ internal sealed class GlyphIndexSource : IFontSource
     public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1) =>
         _face.Raster.GetGlyphMetrics(glyphId, _face.RasterSize(fontSize), out advance, out x0, out y0, out x1, out y1);
 
-    public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride)
-    {
+    public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride) =>
         _face.Raster.RasterizeGlyphBitmap(glyphId, _face.RasterSize(fontSize), buffer, startIndex, outWidth, outHeight, outStride);
-        if (_antialias()) return;
-        for (int y = 0; y < outHeight; y++)
-            for (int x = 0; x < outWidth; x++)
-            {
-                ref byte b = ref buffer[startIndex + y * outStride + x];
-                b = b >= 128 ? (byte)255 : (byte)0;
-            }
-    }
 
     // HarfBuzz has already placed every glyph.
     public int GetGlyphKernAdvance(int previousGlyphId, int glyphId, float fontSize) => 0;
@@ -186,15 +175,13 @@ internal sealed class FaceSet : IDisposable
     private readonly bool[] _tried = new bool[Count];
     private readonly Func<int, FontFace?> _load;
     private readonly GlyphAtlas _atlas;
-    private readonly Func<bool> _antialias;
 
     /// <param name="firstSlot">This weight's first slot in the shared font system: its code points stay apart from the other weight's.</param>
-    public FaceSet(Func<int, FontFace?> load, GlyphAtlas atlas, int firstSlot, Func<bool> antialias)
+    public FaceSet(Func<int, FontFace?> load, GlyphAtlas atlas, int firstSlot)
     {
         _load = load;
         _atlas = atlas;
         FirstSlot = firstSlot;
-        _antialias = antialias;
     }
 
     public int FirstSlot { get; }
@@ -208,7 +195,7 @@ internal sealed class FaceSet : IDisposable
         var face = _load(k);
         if (face == null) return null;
         _faces[k] = face;
-        _atlas.Add(new GlyphIndexSource(face, FirstSlot + k, _antialias));
+        _atlas.Add(new GlyphIndexSource(face, FirstSlot + k));
         return face;
     }
 

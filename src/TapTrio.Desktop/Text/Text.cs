@@ -47,7 +47,6 @@ internal sealed class Text : IDisposable
     private GlyphAtlas? _atlas;
     private readonly Dictionary<ShapeKey, ShapedParagraph[]> _shaped = new();
     private readonly Dictionary<LayoutKey, TextLayout?> _layouts = new();
-    private bool _antialias = true;
 
     private readonly record struct ShapeKey(string Text, string Language, bool Bold);
     private readonly record struct LayoutKey(string Text, string Language, bool Bold, bool Wrap, int Size, int MinSize, int BoxW, int BoxH);
@@ -64,18 +63,6 @@ internal sealed class Text : IDisposable
 
     /// <summary>How many paragraphs have been shaped so far; a steady frame adds none.</summary>
     public int ShapedParagraphs { get; private set; }
-
-    /// <summary>Smooth glyph edges; off, glyphs are rasterised in two levels. Changing it drops the atlas.</summary>
-    public bool Antialias
-    {
-        get => _antialias;
-        set
-        {
-            if (_antialias == value) return;
-            _antialias = value;
-            Reset();
-        }
-    }
 
     /// <summary>Which face leads the CJK fallbacks for a language code.</summary>
     public static int CjkOrder(string? language) => language switch
@@ -141,7 +128,7 @@ internal sealed class Text : IDisposable
         int slot = bold ? 1 : 0;
         if (_sets[slot] is { } ready) return _usable[slot] ? ready : null;
         _atlas ??= new GlyphAtlas();
-        var set = new FaceSet(k => LoadFace(k, bold), _atlas, slot * FaceSet.Count, () => _antialias);
+        var set = new FaceSet(k => LoadFace(k, bold), _atlas, slot * FaceSet.Count);
         _sets[slot] = set;
         _usable[slot] = set.Lead != null;
         if (!_usable[slot])

@@ -16,9 +16,6 @@ public abstract class RewardedAdController : Controller
     // The advert last shown, and the last one that paid.
     private IRewardedAd? _shown, _paid;
 
-    /// <summary>The advert that a press of the button would show, if one has loaded.</summary>
-    public IRewardedAd? Loaded => rewardedAd;
-
     private IAdPlatform Ads => AdPlatform.Of(Runtime);
 
     public override void Awake()

@@ -75,11 +75,12 @@ public sealed class FileCheck : Controller
         if (Read(file, line) && fileData.Count == oldCount) Write(file, line);
     }
 
+    /// <summary>A record of an earlier layout, with fewer modes, gets a best of 0 for each mode it lacks.</summary>
     private void CheckPlayer()
     {
         if (!Read(DataFiles.Player, PlayerDefault)) return;
-        if (fileData.Count == 1) Write(DataFiles.Player, fileData[0] + " 0 0");
-        else if (fileData.Count == 2) Write(DataFiles.Player, fileData[0] + " " + fileData[1] + " 0");
+        if (fileData.Count < BestScores.Fields)
+            Write(DataFiles.Player, string.Join(DataFiles.Split, fileData.Concat(Enumerable.Repeat("0", BestScores.Fields - fileData.Count))));
     }
 
     private void CheckSettings()

@@ -26,8 +26,10 @@ public static class InfoScreen
         var content = RewardCards.Card(s, "ContentCard", ContentTop, ContentHeight);
         var mark = s.Create("InfoMark", content, RectLayout.At(0.5f, 1, 0, -170, 600, 200));
         IntroScreen.Trio(s, mark, 0, 0, 140, 190);
+        // The text starts under the mark and keeps an inset from the card's sides.
+        const float textTop = 310, textH = 480, textInset = 60;
         info.ContentText = Ui.Text(s, content, "ContentText", About,
-            RectLayout.At(0.5f, 1, 0, -310 - 240, RewardCards.Width - 2 * 60, 480), Ui.BodySize, Palette.Primary, wrap: true);
+            RectLayout.At(0.5f, 1, 0, -textTop - textH / 2, RewardCards.Width - 2 * textInset, textH), Ui.BodySize, Palette.Primary, wrap: true);
         // Written in English whatever the language, so it reads from the left with its full stops at the ends.
         info.ContentText.Language = Data.Languages.Fallback;
 

@@ -1,6 +1,5 @@
 using TapTrio.Engine;
 using TapTrio.Game.Look;
-using TapTrio.Game.Shell;
 
 namespace TapTrio.Game.Rewards;
 

@@ -43,7 +43,7 @@ public static class RewardScreen
             var tile = RewardCards.Tile(s, social, reward.Name + "Tile", i, TileHeight);
             var caption = RewardCards.PageFace(s, tile, reward.Name);
             if (reward == RewardList.PlayStore) screen.StoreText = caption;
-            Claim(s, screen, tile, reward, socialClaims[i], amounts);
+            Claim(s, tile, reward, socialClaims[i], amounts);
         }
         top += RewardCards.CardHeight(2, TileHeight) + Gap;
 
@@ -60,7 +60,7 @@ public static class RewardScreen
             open.Add(new Image { Color = Palette.Clear, CornerRadius = Ui.PanelRadius - 16 });
             open.Add(new Button()).Click.Add(gameOpens[i]);
             RewardCards.PageFace(s, open, reward.Name, 8);
-            Claim(s, screen, tile, reward, gameClaims[i], amounts);
+            Claim(s, tile, reward, gameClaims[i], amounts);
         }
         _ = new TextSizeGroup([.. amounts]);
         SetReferences(s, screen);
@@ -88,7 +88,7 @@ public static class RewardScreen
         screen.PlayStoreStarCommentImage = claimed;
     }
 
-    private static void Claim(Scene s, RewardScript screen, GameObject tile, Reward reward, Action onClick, List<Label> amounts)
+    private static void Claim(Scene s, GameObject tile, Reward reward, Action onClick, List<Label> amounts)
     {
         RewardCards.Claim(s, tile, reward,
             RectLayout.At(0.5f, 0, 0, 16 + Ui.ButtonHeight / 2, RewardCards.TileWidth - 32, Ui.ButtonHeight), onClick, amounts);

@@ -206,12 +206,14 @@ public static class RoundScreen
 
         var figures = s.Create("Figures", card, RectLayout.At(0.5f, 0, 0, 200, w - 2 * Ui.PanelPadding, 300));
         figures.Add(new Image { Color = Palette.Shade, CornerRadius = Ui.PanelRadius });
+        // The figures start right of their icons.
+        const float figureLeft = 160, figureW = 680;
         var xpIcon = s.Create("XpIcon", figures, RectLayout.At(0, 0.5f, 90, 70, 84, 84));
         xpIcon.Add(new Image { Picture = "icon-star", Color = Palette.Experience });
-        roundEnd.XpText = Ui.Text(s, figures, "XpText", "Experience: +0", RectLayout.At(0, 0.5f, 160 + 340, 70, 680, 100), Ui.BodySize, Palette.Experience, bold: true, align: TextAlign.Left);
+        roundEnd.XpText = Ui.Text(s, figures, "XpText", "Experience: +0", RectLayout.At(0, 0.5f, figureLeft + figureW / 2, 70, figureW, 100), Ui.BodySize, Palette.Experience, bold: true, align: TextAlign.Left);
         var moneyIcon = s.Create("MoneyIcon", figures, RectLayout.At(0, 0.5f, 90, -70, 84, 84));
         moneyIcon.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
-        roundEnd.MoneyText = Ui.Text(s, figures, "MoneyText", "1x Money: +0", RectLayout.At(0, 0.5f, 160 + 340, -70, 680, 100), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
+        roundEnd.MoneyText = Ui.Text(s, figures, "MoneyText", "1x Money: +0", RectLayout.At(0, 0.5f, figureLeft + figureW / 2, -70, figureW, 100), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
 
         var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), watchAndContinue, accent: true, icon: "icon-video");
         language.WatchAndContinueText = Ui.Caption(watch);

@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Game.Rounds;
 
@@ -6,15 +7,12 @@ namespace TapTrio.Game.Rounds;
 /// One entry of the mode catalogue: what differs between the modes when a round is settled, and what the menu and the
 /// scene table need of it. Each mode declares its entry in its own folder; the game lists them in carousel order.
 /// </summary>
-public sealed record RoundMode(string Name, int BestField, double MoneyDivisor, int LastWave, double FirstDivisor)
+public sealed record RoundMode(string Name, int BestField, double MoneyDivisor, int LastWave, double FirstDivisor) : IModeCard
 {
     /// <summary>The scene the mode plays in.</summary>
     public string Scene { get; init; } = "";
-    /// <summary>The stem of its carousel card's object names: stem + "Image", "Text" and "BestText".</summary>
     public string MenuName { get; init; } = "";
-    /// <summary>Its name's column in the menu's texts.</summary>
     public int MenuTextColumn { get; init; }
-    /// <summary>Draws its carousel picture into the given object.</summary>
     public Action<Scene, GameObject> Picture { get; init; } = (_, _) => { };
     /// <summary>Builds its scene.</summary>
     public Action<Scene> Build { get; init; } = _ => { };

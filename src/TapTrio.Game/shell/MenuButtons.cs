@@ -1,5 +1,4 @@
 using TapTrio.Engine;
-using TapTrio.Game.Rounds;
 
 namespace TapTrio.Game.Shell;
 
@@ -8,7 +7,7 @@ public sealed class MenuButtons : Controller
 {
     public GameObject MenuCanvas = null!, GameModeCanvas = null!;
     /// <summary>The carousel's modes, in order, and each one's card: its best score, its name and its picture.</summary>
-    public IReadOnlyList<RoundMode> Modes = [];
+    public IReadOnlyList<IModeCard> Modes = [];
     public readonly List<(GameObject Best, GameObject Name, GameObject Image)> Cards = [];
 
     /// <summary>The mode shown, counting from 1 in the carousel's order. Every menu load starts on the first.</summary>

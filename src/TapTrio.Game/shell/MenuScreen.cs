@@ -2,7 +2,6 @@ using TapTrio.Engine;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Data;
 using TapTrio.Game.Look;
-using TapTrio.Game.Rounds;
 
 namespace TapTrio.Game.Shell;
 
@@ -18,7 +17,7 @@ public static class MenuScreen
     private static readonly Color TapPressedColor = Palette.Lime.WithAlpha(0.30f);
 
     /// <summary>The menu with a carousel card for each of the given modes, in their order.</summary>
-    public static void Build(Scene s, IReadOnlyList<RoundMode> modes)
+    public static void Build(Scene s, IReadOnlyList<IModeCard> modes)
     {
         Ui.Background(s);
         var nav = SceneManagerScript.AddTo(s);
@@ -91,7 +90,8 @@ public static class MenuScreen
     /// <summary>The money and level display of the top strip; the suffix tells the two panels' copies apart.</summary>
     private static (Label MoneyText, Label Money, Label Level, Label LevelProgress, Image Bar) Hud(Scene s, GameObject parent, string suffix, SceneManagerScript nav)
     {
-        const float chipW = 462, chipH = 170;
+        // The chips' texts start right of their icon or badge.
+        const float chipW = 462, chipH = 170, moneyTextLeft = 160, levelTextLeft = 165, textW = 260, progressW = 270;
         var bar = s.Create("Hud" + suffix, parent, RectLayout.TopStrip(ReferenceScreen.TopStrip));
 
         // Money: tapping it opens the market.
@@ -100,8 +100,8 @@ public static class MenuScreen
         money.Add(new Button()).Click.Add(nav.Market);
         var coin = s.Create("MoneyIcon" + suffix, money, RectLayout.At(0, 0.5f, 85, 0, 110, 110));
         coin.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
-        var moneyText = Ui.Text(s, money, "MoneyText" + suffix, "Money", RectLayout.At(0, 0.5f, 160 + 130, 32, 260, 60), Ui.CaptionSize, Palette.Secondary, align: TextAlign.Left);
-        var moneyValue = Ui.Text(s, money, "Money" + suffix, "0", RectLayout.At(0, 0.5f, 160 + 130, -30, 260, 76), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
+        var moneyText = Ui.Text(s, money, "MoneyText" + suffix, "Money", RectLayout.At(0, 0.5f, moneyTextLeft + textW / 2, 32, textW, 60), Ui.CaptionSize, Palette.Secondary, align: TextAlign.Left);
+        var moneyValue = Ui.Text(s, money, "Money" + suffix, "0", RectLayout.At(0, 0.5f, moneyTextLeft + textW / 2, -30, textW, 76), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
 
         // Level: a badge with the number, the progress towards the next level as a bar and as figures.
         var level = s.Create("LevelChip" + suffix, bar, RectLayout.At(1, 0.5f, -ReferenceScreen.Margin - chipW / 2, 0, chipW, chipH));
@@ -109,8 +109,8 @@ public static class MenuScreen
         var badge = s.Create("LevelBadge" + suffix, level, RectLayout.At(0, 0.5f, 85, 0, 130, 130));
         badge.Add(new Image { Color = Palette.Experience, CornerRadius = 65 });
         var levelValue = Ui.Text(s, badge, "Level" + suffix, "1", RectLayout.Fill(12, 12, 12, 12), Ui.BodySize, Palette.OnAccent, bold: true);
-        var progress = Ui.Text(s, level, "LevelProgress" + suffix, "0/100", RectLayout.At(0, 0.5f, 165 + 135, 30, 270, 60), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
-        var track = s.Create("LevelTrack" + suffix, level, RectLayout.At(0, 0.5f, 165 + 130, -34, 260, 24));
+        var progress = Ui.Text(s, level, "LevelProgress" + suffix, "0/100", RectLayout.At(0, 0.5f, levelTextLeft + progressW / 2, 30, progressW, 60), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
+        var track = s.Create("LevelTrack" + suffix, level, RectLayout.At(0, 0.5f, levelTextLeft + textW / 2, -34, textW, 24));
         track.Add(new Image { Color = Palette.Track, CornerRadius = 12 });
         var fill = s.Create("LevelFill" + suffix, track, RectLayout.Fill());
         var fillImage = fill.Add(new Image { Color = Palette.Experience, CornerRadius = 12, Fill = ImageFill.Horizontal, FillAmount = 0 });
@@ -131,11 +131,12 @@ public static class MenuScreen
         var off = s.Create("FalseImage", state, RectLayout.At(0, 0.5f, 80, 0, 76, 76));
         off.Add(new Image { Picture = "icon-wifi-off", Color = Palette.Danger });
         // The state's words end a gap short of the money multiplier's box, so a long one shrinks rather than meets it.
-        const float StateTextW = ReferenceScreen.ContentWidth - 140 - 40 - 260 - 24;
-        var available = Ui.Text(s, state, "ConnectionAvailable", "Connection Available", RectLayout.At(0, 0.5f, 140 + StateTextW / 2, 0, StateTextW, 90), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
-        var notAvailable = Ui.Text(s, state, "ConnectionNotAvailable", "Connection Not Available", RectLayout.At(0, 0.5f, 140 + StateTextW / 2, 0, StateTextW, 90), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
-        var money1 = Ui.Text(s, state, "Money1x", "1x Money", RectLayout.At(1, 0.5f, -40 - 130, 0, 260, 90), Ui.CaptionSize, Palette.Secondary, bold: true, align: TextAlign.Right);
-        var money2 = Ui.Text(s, state, "Money2x", "2x Money", RectLayout.At(1, 0.5f, -40 - 130, 0, 260, 90), Ui.CaptionSize, Palette.Money, bold: true, align: TextAlign.Right);
+        const float StateTextLeft = 140, MultiplierInset = 40, MultiplierW = 260, StateGap = 24;
+        const float StateTextW = ReferenceScreen.ContentWidth - StateTextLeft - MultiplierInset - MultiplierW - StateGap;
+        var available = Ui.Text(s, state, "ConnectionAvailable", "Connection Available", RectLayout.At(0, 0.5f, StateTextLeft + StateTextW / 2, 0, StateTextW, 90), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
+        var notAvailable = Ui.Text(s, state, "ConnectionNotAvailable", "Connection Not Available", RectLayout.At(0, 0.5f, StateTextLeft + StateTextW / 2, 0, StateTextW, 90), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
+        var money1 = Ui.Text(s, state, "Money1x", "1x Money", RectLayout.At(1, 0.5f, -MultiplierInset - MultiplierW / 2, 0, MultiplierW, 90), Ui.CaptionSize, Palette.Secondary, bold: true, align: TextAlign.Right);
+        var money2 = Ui.Text(s, state, "Money2x", "2x Money", RectLayout.At(1, 0.5f, -MultiplierInset - MultiplierW / 2, 0, MultiplierW, 90), Ui.CaptionSize, Palette.Money, bold: true, align: TextAlign.Right);
         menu.ConnectionAvailableText = available;
         menu.ConnectionNotAvailableText = notAvailable;
         menu.Money1xText = money1;
@@ -171,7 +172,7 @@ public static class MenuScreen
         }
     }
 
-    private static void BuildModePanel(Scene s, GameObject canvas, MenuScript menu, MenuButtons buttons, IReadOnlyList<RoundMode> modes)
+    private static void BuildModePanel(Scene s, GameObject canvas, MenuScript menu, MenuButtons buttons, IReadOnlyList<IModeCard> modes)
     {
         const float cardW = 640, cardH = 1160;
         var card = Ui.Panel(s, canvas, "ModeCard", RectLayout.At(0.5f, 0.5f, 0, 160, cardW, cardH));

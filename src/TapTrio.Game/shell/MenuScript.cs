@@ -1,6 +1,5 @@
 using TapTrio.Engine;
 using TapTrio.Game.Data;
-using TapTrio.Game.Rounds;
 
 namespace TapTrio.Game.Shell;
 
@@ -11,7 +10,7 @@ public sealed class MenuScript : Controller
     public Label MoneyText = null!, Money = null!, Level = null!, LevelProgress = null!;
     public Label MoneyText2 = null!, Money2 = null!, Level2 = null!, LevelProgress2 = null!;
     /// <summary>The carousel's modes and, by mode, its best-score and name labels.</summary>
-    public IReadOnlyList<RoundMode> Modes = [];
+    public IReadOnlyList<IModeCard> Modes = [];
     public Label[] BestScoreValues = [], ModeTexts = [];
     public Label ConnectionAvailableText = null!, ConnectionNotAvailableText = null!, ConnectionBonusText = null!;
     public Label Money1xText = null!, Money2xText = null!;

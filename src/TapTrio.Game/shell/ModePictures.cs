@@ -1,5 +1,4 @@
 using TapTrio.Engine;
-using TapTrio.Game.Look;
 
 namespace TapTrio.Game.Shell;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
 using TapTrio.Game.Look;
