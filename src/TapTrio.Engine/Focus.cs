@@ -160,14 +160,14 @@ public sealed partial class Runtime
             if (CursorShown)
             {
                 _padPointerDown = true;
-                Dispatch(scene, new PointerEvent(PointerKind.Down, Cursor.X, Cursor.Y, PadPointer));
+                Dispatch(new PointerEvent(PointerKind.Down, Cursor.X, Cursor.Y, PadPointer));
             }
             else Navigate(scene, NavKey.Press);
         }
         if ((released & PadButtons.A) != 0 && _padPointerDown && _pendingLoad == null)
         {
             _padPointerDown = false;
-            Dispatch(scene, new PointerEvent(PointerKind.Up, Cursor.X, Cursor.Y, PadPointer));
+            Dispatch(new PointerEvent(PointerKind.Up, Cursor.X, Cursor.Y, PadPointer));
         }
         if ((pressed & PadButtons.B) != 0) _backAsked = true;
     }
