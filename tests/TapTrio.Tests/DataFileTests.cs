@@ -3,6 +3,7 @@ using TapTrio.Engine.Headless;
 using System.Runtime.InteropServices;
 using System.Text;
 using TapTrio.Game.Data;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Tests;
 
@@ -129,7 +130,7 @@ public class DataFileTests
         var data = new TheoryData<string, string, string>();
         var defaults = new Dictionary<string, string>
         {
-            ["AppData.txt"] = "white lime white circle\n", ["ShopData.txt"] = ShopFlags.Default + "\n",
+            ["AppData.txt"] = "white lime white circle\n", ["ShopData.txt"] = ShopCatalogue.DefaultRecord + "\n",
             ["RewardData.txt"] = "0 0 0 0 0 0 0 0 0 0\n", ["GameData.txt"] = "0 0 0 0 0\n", ["PlayerData.txt"] = "0 0 0\n",
             ["SettingsData.txt"] = "de 0 100 100\n",
         };
@@ -211,7 +212,7 @@ public class DataFileTests
     private static string Default(string file) => file switch
     {
         "AppData.txt" => "white lime white circle\n",
-        "ShopData.txt" => ShopFlags.Default + "\n",
+        "ShopData.txt" => ShopCatalogue.DefaultRecord + "\n",
         "RewardData.txt" => "0 0 0 0 0 0 0 0 0 0\n",
         "GameData.txt" => "0 0 0 0 0\n",
         "PlayerData.txt" => "0 0 0\n",

@@ -1,5 +1,6 @@
 using System.Runtime.Versioning;
 using TapTrio.Game.Data;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Tests;
 
@@ -39,7 +40,7 @@ public class DataFolderLockGateTests
     {
         var files = new Dictionary<string, string>
         {
-            ["GameData.txt"] = "1000 0 0 0 0\n", ["ShopData.txt"] = ShopFlags.Default + "\n",
+            ["GameData.txt"] = "1000 0 0 0 0\n", ["ShopData.txt"] = ShopCatalogue.DefaultRecord + "\n",
             ["AppData.txt"] = "white lime white circle\n", ["SettingsData.txt"] = "en 0 100 100\n", ["PlayerData.txt"] = "0 0 0\n",
         };
         using var first = new GameFixture(files: files);
@@ -69,7 +70,7 @@ public class DataFolderLockGateTests
             Assert.Empty(second.Log.Errors);
         }
         // Only the purchase of the copy with the lock landed: the star, paid once.
-        var star = ShopFlags.Default.Split(' ');
+        var star = ShopCatalogue.DefaultRecord.Split(' ');
         star[17] = "1";
         Assert.Equal(string.Join(' ', star) + "\n", first.Read(DataFiles.Shop));
         Assert.Equal("0 0 0 0 0\n", first.Read(DataFiles.Game));

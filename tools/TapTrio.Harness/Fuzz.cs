@@ -5,6 +5,7 @@ using TapTrio.Engine;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
 using TapTrio.Game.Data;
+using TapTrio.Game.Look;
 using TapTrio.Game.Shell;
 
 namespace TapTrio.Harness;
@@ -287,7 +288,7 @@ public static partial class Fuzz
 
     private static readonly Dictionary<string, string> Defaults = new()
     {
-        [DataFiles.App] = FileCheck.AppDefault, [DataFiles.Shop] = FileCheck.ShopDefault, [DataFiles.Reward] = FileCheck.RewardDefault,
+        [DataFiles.App] = FileCheck.AppDefault, [DataFiles.Shop] = ShopCatalogue.DefaultRecord, [DataFiles.Reward] = FileCheck.RewardDefault,
         [DataFiles.Game] = FileCheck.GameDefault, [DataFiles.Player] = FileCheck.PlayerDefault,
     };
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using TapTrio.Engine;
 using TapTrio.Engine.Headless;
 using TapTrio.Game.Data;
+using TapTrio.Game.Look;
 
 namespace TapTrio.Harness;
 
@@ -117,7 +118,7 @@ public static class Records
 {
     public static readonly IReadOnlyDictionary<string, int> FieldCounts = new Dictionary<string, int>
     {
-        [Appearance.File] = Appearance.Fields, [ShopFlags.File] = ShopFlags.Fields, [RewardFlags.File] = RewardFlags.Fields,
+        [Appearance.File] = Appearance.Fields, [ShopFlags.File] = ShopCatalogue.RecordFields, [RewardFlags.File] = RewardFlags.Fields,
         [GameRecord.File] = GameRecord.Fields, [BestScores.File] = BestScores.Fields, [SettingsFields.File] = SettingsFields.Fields,
     };
 

@@ -8,13 +8,12 @@ namespace TapTrio.Game.Data;
 /// A file that holds no record at all (empty, a byte-order mark alone, an empty first line) gets its default record,
 /// since there is nothing in it to keep; any other damage is logged and the file left as it is.
 /// </summary>
-public sealed class FileCheck : Controller
+public sealed class FileCheck(string shopDefault) : Controller
 {
     public const string AppDefault = Appearance.Default;
     public const string GameDefault = GameRecord.Default;
     public const string PlayerDefault = BestScores.Default;
     public const string SettingsDefaultTail = SettingsFields.DefaultTail;
-    public static readonly string ShopDefault = ShopFlags.Default;
     public static readonly string RewardDefault = RewardFlags.Default;
 
     private string data = "";
@@ -35,7 +34,7 @@ public sealed class FileCheck : Controller
 
         // Each file is checked on its own, so one damaged record does not keep the others from being made.
         UpgradeIfFieldCount(DataFiles.App, 3, AppDefault);
-        CreateIfMissing(DataFiles.Shop, ShopDefault);
+        CreateIfMissing(DataFiles.Shop, shopDefault);
         CreateIfMissing(DataFiles.Reward, RewardDefault);
         UpgradeIfFieldCount(DataFiles.Game, 3, GameDefault);
         CheckPlayer();

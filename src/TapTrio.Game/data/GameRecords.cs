@@ -19,12 +19,13 @@ public static class BestScores
     public const string Default = "0 0 0";
 }
 
-/// <summary>The shop's owned flags, one an item that is not free (the item's <c>Flag</c> in the shop catalogue); the rest not used.</summary>
+/// <summary>
+/// The shop's owned flags, one an item that is not free (the item's <c>Flag</c> in the shop catalogue); the rest not
+/// used. Its length and default come from the catalogue's rows, which know this folder, not the other way round.
+/// </summary>
 public static class ShopFlags
 {
     public const string File = DataFiles.Shop;
-    public static readonly int Fields = Look.ShopCatalogue.RecordFields;
-    public static readonly string Default = Look.ShopCatalogue.DefaultRecord;
 }
 
 /// <summary>The tap button's look: its colour, its pressed colour, a field not used, and its shape.</summary>

@@ -34,7 +34,7 @@ public static class IntroScreen
     public static void Build(Scene s)
     {
         Ui.Background(s);
-        s.Root.Add(new FileCheck());
+        s.Root.Add(new FileCheck(ShopCatalogue.DefaultRecord));
         s.Root.Add(new IntroScript());
 
         Trio(s, s.Root, 0, 330, 200, 250);
