@@ -19,7 +19,7 @@ if OUT="$pub" bash "$ROOT/tools/publish.sh" linux-x64 >"$OUT/publish.log" 2>&1; 
   done
   check "OpenAL Soft's licence is the whole LGPL 2.1" grep -q "GNU LESSER GENERAL PUBLIC LICENSE" "$app/licences/OpenAL-Soft.txt"
   check "OpenAL Soft's licence ends with the LGPL's last section" grep -q "END OF TERMS AND CONDITIONS" "$app/licences/OpenAL-Soft.txt"
-  check "the runtime's licence has its third-party notices" grep -q "THIRD-PARTY SOFTWARE NOTICES" "$app/licences/dotnet-runtime.txt"
+  check "the runtime's licence has its third-party notices" grep -q "^.NET Runtime uses third-party libraries" "$app/licences/dotnet-runtime.txt"
   unlisted=()
   for f in libopenal.so libSDL2-2.0.so.0 libHarfBuzzSharp.so libcoreclr.so NVorbis.dll TapTrio System.Private.CoreLib.dll; do
     grep -q "^Files:.* $f\( \|$\)" "$app"/licences/*.txt || unlisted+=("$f")
