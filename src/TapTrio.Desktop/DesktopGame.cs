@@ -22,6 +22,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private WindowScreen _screen = null!;
     private DesktopAudio? _audio;
     private MusicPlayer? _music;
+    private MuteSwitch? _mute;
     private int _frameRate;
     private Runtime? _runtime;
     private Renderer? _renderer;
@@ -167,7 +168,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _log.Error($"start-up: {e.GetType().Name}: {e.Message}");
         }
-        // Started after the start-up check, so it begins at the stored volumes.
+        // Started after the start-up check, so it begins at the stored volumes (or muted, as the last run ended).
+        _mute = new MuteSwitch(_options.DataDir, _audio, _log) { Keeps = !StartedUnwritable };
+        _mute.Load();
+        _renderer?.ShowMuted(_mute.Muted);
         _music = new MusicPlayer(Path.Combine(_assetDir, "sounds", "music.wav"), _log);
         _audio.Music = _music;
         _audio.MusicFollows();
@@ -308,6 +312,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 case RawKey.Escape: _runtime?.Back(); break;
                 case RawKey.F11: SetFullscreen(!_graphics.IsFullScreen); break;
                 case RawKey.F12: _shotAsked = true; break;
+                case RawKey.Mute when _mute != null: _mute.Toggle(); _renderer?.ShowMuted(_mute.Muted); break;
             }
         }
         // A minimised window may keep its focus on some desktops; either way the player is elsewhere.
@@ -335,7 +340,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _shownScene = shown.Name;
             _log.Info($"scene: {shown.Name}");
         }
-        if (_runtime != null) _layoutDump?.Write(_runtime);
+        if (_runtime != null) _layoutDump?.Write(_runtime, _renderer?.Overlays());
         ShowHand();
 
         if (_options.ExitAfter is { } limit && now >= limit) _finalFrame = true;

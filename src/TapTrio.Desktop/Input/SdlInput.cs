@@ -9,7 +9,7 @@ internal readonly record struct RawPointer(RawKind Kind, float X, float Y, int P
 internal enum RawKind { Down, Up, Move }
 
 /// <summary>The keys the desktop gives a meaning: back, fullscreen, screenshot.</summary>
-internal enum RawKey { Escape, F11, F12 }
+internal enum RawKey { Escape, F11, F12, Mute }
 
 /// <summary>
 /// Watches SDL's event stream directly. MonoGame's polled mouse state loses a press and release that
@@ -24,6 +24,9 @@ internal static class SdlInput
     // SDL_WINDOWEVENT kinds after which the window's picture may be gone: shown, exposed, resized, size changed, maximised, restored.
     private const uint RepaintKinds = (1u << 1) | (1u << 3) | (1u << 5) | (1u << 6) | (1u << 8) | (1u << 9);
     private const int ScancodeEscape = 41, ScancodeF11 = 68, ScancodeF12 = 69;
+    // M by the key's label (the layout's letter, not its place), and not as a shortcut with Ctrl, Alt or the system key.
+    private const int KeyM = 'm';
+    private const ushort ShortcutMods = 0x00C0 | 0x0300 | 0x0C00;
     private const uint TouchMouseId = uint.MaxValue; // mouse events SDL synthesises from touches
     private const byte LeftButton = 1;
     private const uint LeftMask = 1;
@@ -232,6 +235,7 @@ internal static class SdlInput
                     if (p[13] != 0) break;
                     int scancode = *(int*)(p + 16);
                     RawKey? key = scancode switch { ScancodeEscape => RawKey.Escape, ScancodeF11 => RawKey.F11, ScancodeF12 => RawKey.F12, _ => null };
+                    if (key == null && *(int*)(p + 20) == KeyM && (*(ushort*)(p + 24) & ShortcutMods) == 0) key = RawKey.Mute;
                     if (key is { } k) lock (Gate) _keys.Add(k);
                     break;
                 }
