@@ -147,6 +147,13 @@ public class DisplayAndAudioTests
         Display.Check(Env(("DISPLAY", ":0")));
         Display.Check(Env(("WAYLAND_DISPLAY", "wayland-0")));
         Display.Check(Env(("SDL_VIDEODRIVER", "kmsdrm")));
+
+        // An X display nobody answers at is said before SDL goes on to try (and print about) Wayland.
+        var dead = Assert.Throws<StartupException>(() => Display.Check(Env(("DISPLAY", ":55")), () => false));
+        Assert.Contains("DISPLAY=:55 could not be reached", dead.Message);
+        Display.Check(Env(("DISPLAY", ":55")), () => true);
+        Display.Check(Env(("DISPLAY", ":55")), () => null); // no Xlib to ask: SDL finds out
+        Display.Check(Env(("DISPLAY", ":55"), ("WAYLAND_DISPLAY", "wayland-0")), () => false); // Wayland may still serve
     }
 
     [Theory]
