@@ -98,8 +98,14 @@ internal static class CommandLine
                     break;
                 }
                 case "--screenshot":
+                {
                     screenshot = PathValue();
+                    // A mistyped folder is refused before the run, as a shell would: never a folder made in its name.
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(screenshot));
+                    if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+                        throw new UsageException($"--screenshot: the folder {folder} does not exist; make it first or name a file in a folder that does");
                     break;
+                }
                 case "--dump-layout":
                     dumpLayout = PathValue();
                     break;

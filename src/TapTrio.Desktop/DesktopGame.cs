@@ -503,8 +503,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
             using var tex = new Texture2D(GraphicsDevice, w, h);
             tex.SetData(pixels);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var s = File.Create(file)) tex.SaveAsPng(s, w, h);
             _log.Info($"screenshot: {file} ({w.ToString(CultureInfo.InvariantCulture)}x{h.ToString(CultureInfo.InvariantCulture)})");
             return true;

@@ -12,6 +12,7 @@ public class CommandLineTests
     [InlineData("--data-dir", "--data-dir --size 540x1170")]
     [InlineData("--data-dir", "--data-dir=--size")]
     [InlineData("--screenshot", "--screenshot --exit-after 3")]
+    [InlineData("--screenshot", "--screenshot /nonexistent-taptrio-folder/x.png")]
     [InlineData("--scene", "--scene --data-dir x")]
     [InlineData("--dump-layout", "--dump-layout")]
     [InlineData("--size", "--size 540")]
@@ -26,6 +27,16 @@ public class CommandLineTests
     {
         var e = Assert.Throws<UsageException>(() => Parse(line.Split(' ')));
         Assert.Contains(option, e.Message);
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_folder_that_is_not_there_is_refused_and_no_folder_made()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "taptrio-no-" + Guid.NewGuid().ToString("N"));
+        var e = Assert.Throws<UsageException>(() => Parse("--screenshot", Path.Combine(missing, "x.png")));
+        Assert.Contains(missing, e.Message);
+        Assert.False(Directory.Exists(missing));
+        Assert.Equal(Path.Combine(Path.GetTempPath(), "x.png"), Parse("--screenshot", Path.Combine(Path.GetTempPath(), "x.png")).Screenshot);
     }
 
     [Fact]
