@@ -217,11 +217,32 @@ internal static class DataFolder
                 }
                 // Something is there already (however unlikely): another name.
                 catch (IOException) when (attempt < 3 && (Path.Exists(probe) || new FileInfo(probe).LinkTarget != null)) { }
+                // The probe's own name would only puzzle: the folder is what refuses.
+                catch (UnauthorizedAccessException)
+                {
+                    return "it refuses new files: permission denied";
+                }
             }
+        }
+        // .NET says "could not find a part of the path" when a folder on the way is a file.
+        catch (DirectoryNotFoundException) when (FileInTheWay(dir) is { } file)
+        {
+            return $"{file} is a file, not a folder";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return e.Message;
         }
+    }
+
+    /// <summary>The nearest folder on the path to <paramref name="dir"/> that is a file instead, or null.</summary>
+    internal static string? FileInTheWay(string dir)
+    {
+        for (var at = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir)); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at)) return at;
+            if (Directory.Exists(at)) return null;
+        }
+        return null;
     }
 }
