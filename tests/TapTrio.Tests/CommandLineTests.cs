@@ -114,6 +114,25 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_start_up_profile_cache_keeps_only_the_current_builds_records()
+    {
+        var dir = Directory.CreateTempSubdirectory("taptrio-cache-").FullName;
+        try
+        {
+            string[] kept = ["startup-abc.jitprofile", "startup-abc-Menu.jitprofile", "startup-abc-PressGameScene.jitprofile", "startup.lock", "notes.txt"];
+            string[] gone = ["startup-old.jitprofile", "startup-old-Menu.jitprofile", "startup-abcd.jitprofile", "startup-abcd-Menu.jitprofile"];
+            foreach (var f in kept.Concat(gone)) File.WriteAllText(Path.Combine(dir, f), "");
+            // Fresh ones too: an old build's record goes however recently it was written.
+            StartupProfile.Forget(dir, "abc");
+            Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_cannot_take_a_file_is_reported_and_a_good_one_is_left_as_it_was()
     {
         var root = Directory.CreateTempSubdirectory("taptrio-folder-");
