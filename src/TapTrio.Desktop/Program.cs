@@ -24,6 +24,7 @@ internal static class Program
                 return 0;
             }
             options = CommandLine.Parse(args, KnownScenes(), DataFolder.Default);
+            if (options.Reset) return Reset.Run(options.DataDir, Console.In, Console.Out, echo: Console.IsInputRedirected);
             Display.Check();
             // From here on the start compiles what the last start compiled, on another core, ahead of need.
             StartupProfile.Start(options.Scene);
