@@ -46,7 +46,18 @@ cp "$here/taptrio.png" "$icons/taptrio.png"
 sed "s|^Exec=.*|Exec=\"$here/TapTrio\"|" "$here/taptrio.desktop" >"$apps/taptrio.desktop"
 echo "installed $apps/taptrio.desktop"
 TXT
-  chmod +x "$1/install-desktop-entry.sh"
+  cat >"$1/uninstall-desktop-entry.sh" <<'TXT'
+#!/bin/sh
+# Takes TapTrio out of the desktop's application menu again (what install-desktop-entry.sh put there); the game's
+# folder and its data stay. To start over as well: ./TapTrio --reset
+set -e
+apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
+icons="${XDG_DATA_HOME:-$HOME/.local/share}/icons/hicolor/256x256/apps"
+for f in "$apps/taptrio.desktop" "$icons/taptrio.png"; do
+  if [ -e "$f" ]; then rm -f "$f" && echo "removed $f"; fi
+done
+TXT
+  chmod +x "$1/install-desktop-entry.sh" "$1/uninstall-desktop-entry.sh"
 }
 
 mkdir -p "$OUT"

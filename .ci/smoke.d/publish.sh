@@ -13,6 +13,12 @@ if OUT="$pub" bash "$ROOT/tools/publish.sh" linux-x64 >"$OUT/publish.log" 2>&1; 
     check "the package holds $f" test -e "$app/$f"
   done
   check "the program is executable" test -x "$app/TapTrio"
+  # The desktop entry goes in and comes out again, leaving nothing of it.
+  menu="$SMOKE_TMP/menu-home"
+  XDG_DATA_HOME="$menu" sh "$app/install-desktop-entry.sh" >"$OUT/desktop-entry.log" 2>&1
+  check "install-desktop-entry.sh puts the entry in the menu, pointing at the package" grep -q "^Exec=\"$app/TapTrio\"" "$menu/applications/taptrio.desktop"
+  XDG_DATA_HOME="$menu" sh "$app/uninstall-desktop-entry.sh" >>"$OUT/desktop-entry.log" 2>&1
+  check "uninstall-desktop-entry.sh takes the entry and its icon away" test -z "$(find "$menu" -type f)"
   # licences/ is written from what ships: each library's own entry with its whole licence text.
   for f in NVorbis StbImageSharp StbTrueTypeSharp Cyotek.Drawing.BitmapFont FontStashSharp MonoGame SDL2 HarfBuzz dotnet-runtime; do
     check "licences/ holds $f.txt, named in its README" grep -q "($f.txt)" "$app/licences/README.txt"
