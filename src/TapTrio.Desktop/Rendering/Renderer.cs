@@ -78,10 +78,10 @@ internal sealed class Renderer : IDisposable
     // takes no tap from what lies under it.
     private static GameObject MutedSign()
     {
-        const float size = 72, inset = 24;
+        const float size = 96, inset = 24;
         var sign = new GameObject("MutedSign") { Layout = RectLayout.At(0, 0, inset + size / 2, inset + size / 2, size, size) };
         sign.Add(new Image { Color = Palette.BackgroundTop.WithAlpha(0.55f), CornerRadius = size / 2 });
-        var icon = new GameObject("MutedIcon") { Layout = RectLayout.Fill(14, 14, 14, 14) };
+        var icon = new GameObject("MutedIcon") { Layout = RectLayout.Fill(18, 18, 18, 18) };
         icon.Add(new Image { Picture = "icon-sound-off", Color = Palette.Primary.WithAlpha(0.85f) });
         sign.AddChild(icon);
         return sign;
