@@ -133,7 +133,7 @@ for name in $(printf '%s\n' "${!used[@]}" | sort); do
   fi
   file="$out/$name.txt"
   {
-    echo "${title[$name]}${version:+ $version}"
+    echo "${title[$name]}${version:+ (version $version)}"
     echo "Licence: ${licence[$name]}"
     [[ -n "${files[$name]:-}" ]] && echo "Files:${files[$name]}"
     [[ -n "${note[$name]}" ]] && { echo; echo "${note[$name]}"; }
@@ -146,7 +146,7 @@ for name in $(printf '%s\n' "${!used[@]}" | sort); do
       problems+=("$name: its licence text $source cannot be found${folder:+ in $folder}")
     fi
   done
-  index+=("- ${title[$name]}${version:+ $version}: ${licence[$name]} ($name.txt)")
+  index+=("- ${title[$name]}${version:+ (version $version)}: ${licence[$name]} ($name.txt)")
 done
 
 version_of_game="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$ROOT/src/TapTrio.Desktop/TapTrio.Desktop.csproj" | head -n 1)"
