@@ -8,7 +8,7 @@ internal readonly record struct RawPointer(RawKind Kind, float X, float Y, int P
 
 internal enum RawKind { Down, Up, Move }
 
-/// <summary>The keys the desktop gives a meaning: back, fullscreen, screenshot.</summary>
+/// <summary>The keys the desktop gives a meaning: back, fullscreen, screenshot, mute.</summary>
 internal enum RawKey { Escape, F11, F12, Mute }
 
 /// <summary>
