@@ -30,3 +30,19 @@ if wait_window mute && wait_for_scene mute Menu; then
   fi
   stop_game mute2 1
 fi
+# Online, a banner runs along the bottom: the sign stands above it, clear of the banner's picture.
+serve_online mute-online
+data="$(new_data_dir)"
+printf '1\n' >"$data/Mute.txt"
+start_game mute-online --data-dir "$data" --size 540x1170 --scene Menu --exit-after 40
+if wait_window mute-online && wait_for_object mute-online BannerView 15; then
+  sleep 0.5
+  read -r _ sy _ sh <<<"$(object_rect mute-online MutedSign)"
+  read -r _ by _ _ <<<"$(object_rect mute-online BannerView)"
+  import -window "${GAME_WID[mute-online]}" "$OUT/mute-online.png"
+  if [[ -n "$sy" && -n "$by" ]] && (( sy + sh <= by )); then pass "the muted sign stands above the banner (sign $sy+$sh, banner from $by)"; else fail "the muted sign '$sy $sh' and the banner '$by' overlap"; fi
+else
+  fail "online, no banner showed (log: $OUT/mute-online.log)"
+fi
+stop_game mute-online 1
+serve_offline

@@ -74,11 +74,13 @@ internal sealed class Renderer : IDisposable
         _muted = on ? MutedSign() : null;
     }
 
-    // Small and dimmed in the corner where no screen keeps a button; drawn, like the notice, outside any scene, so it
-    // takes no tap from what lies under it.
+    // Small and dimmed in the corner where no screen keeps a button (above the banner while one shows); drawn, like
+    // the notice, outside any scene, so it takes no tap from what lies under it.
+    private const float MutedSize = 96, MutedInset = 24;
+
     private static GameObject MutedSign()
     {
-        const float size = 96, inset = 24;
+        const float size = MutedSize, inset = MutedInset;
         var sign = new GameObject("MutedSign") { Layout = RectLayout.At(0, 0, inset + size / 2, inset + size / 2, size, size) };
         sign.Add(new Image { Color = Palette.BackgroundTop.WithAlpha(0.55f), CornerRadius = size / 2 });
         var icon = new GameObject("MutedIcon") { Layout = RectLayout.Fill(18, 18, 18, 18) };
@@ -398,7 +400,13 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < tops.Count; i++)
             DrawObject(tops[i], stage, new Xf(1f, 0f, 0f), 1f, 1f);
         if (_notice != null) DrawObject(_notice, stage, new Xf(1f, 0f, 0f), 1f, 1f);
-        if (_muted != null) DrawObject(_muted, stage, new Xf(1f, 0f, 0f), 1f, 1f);
+        if (_muted != null)
+        {
+            // Above the banner while one runs along the bottom, else in the corner.
+            float lift = scene.FindWithTag(TapTrio.Game.Platform.HouseAds.BannerTag) is { } banner ? banner.Layout.Size.Y : 0f;
+            _muted.Layout.Offset = new(MutedInset + MutedSize / 2, MutedInset + MutedSize / 2 + lift);
+            DrawObject(_muted, stage, new Xf(1f, 0f, 0f), 1f, 1f);
+        }
     }
 
     private bool _opaque;
