@@ -16,32 +16,10 @@ rids=("$@")
 version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$ROOT/src/TapTrio.Desktop/TapTrio.Desktop.csproj" | head -n 1)"
 packages="${NUGET_PACKAGES:-$HOME/.nuget/packages}"
 
-# The version of a package as Directory.Packages.props pins it.
-pinned() { sed -n "s:.*Include=\"$1\" Version=\"\([^\"]*\)\".*:\1:p" "$ROOT/Directory.Packages.props" | head -n 1; }
-
+# LICENSE.txt and licences/, written from what the folder actually holds; fails on a library without a licence entry.
 licences() {
-  local dir="$1/licences"
-  mkdir -p "$dir"
   cp "$ROOT/LICENSE" "$1/LICENSE.txt"
-  cp "$ROOT/assets/fonts/OFL.txt" "$dir/Noto-fonts-OFL.txt"
-  local sdl openal hb
-  sdl="$(find "$packages/monogame.library.sdl" -maxdepth 2 -name LICENSE.txt 2>/dev/null | sort | tail -n 1)"
-  openal="$(find "$packages/monogame.library.openal" -maxdepth 2 -name LICENSE 2>/dev/null | sort | tail -n 1)"
-  hb="$packages/harfbuzzsharp/$(pinned HarfBuzzSharp)/LICENSE.txt"
-  [[ -f "$sdl" ]] && cp "$sdl" "$dir/SDL2.txt"
-  [[ -f "$openal" ]] && cp "$openal" "$dir/OpenAL-Soft.txt"
-  [[ -f "$hb" ]] && cp "$hb" "$dir/HarfBuzzSharp.txt"
-  cat >"$dir/README.txt" <<TXT
-TapTrio $version is under the licence in LICENSE.txt. It ships with:
-- the .NET runtime (MIT), https://github.com/dotnet/runtime
-- MonoGame.Framework.DesktopGL $(pinned MonoGame.Framework.DesktopGL) (MS-PL)
-- FontStashSharp $(pinned FontStashSharp.MonoGame) (Zlib)
-- HarfBuzzSharp $(pinned HarfBuzzSharp) with HarfBuzz (MIT): HarfBuzzSharp.txt
-- SDL2 (zlib): SDL2.txt
-- OpenAL Soft (LGPL 2.1; a shared library you may replace): OpenAL-Soft.txt
-- the Noto fonts (SIL Open Font Licence 1.1): Noto-fonts-OFL.txt
-The pictures and sounds are the game's own (CC0).
-TXT
+  bash "$ROOT/tools/licences.sh" "$1" "$2"
 }
 
 desktop_entry() {
@@ -68,7 +46,18 @@ cp "$here/taptrio.png" "$icons/taptrio.png"
 sed "s|^Exec=.*|Exec=\"$here/TapTrio\"|" "$here/taptrio.desktop" >"$apps/taptrio.desktop"
 echo "installed $apps/taptrio.desktop"
 TXT
-  chmod +x "$1/install-desktop-entry.sh"
+  cat >"$1/uninstall-desktop-entry.sh" <<'TXT'
+#!/bin/sh
+# Takes TapTrio out of the desktop's application menu again (what install-desktop-entry.sh put there); the game's
+# folder and its data stay. To start over as well: ./TapTrio --reset
+set -e
+apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
+icons="${XDG_DATA_HOME:-$HOME/.local/share}/icons/hicolor/256x256/apps"
+for f in "$apps/taptrio.desktop" "$icons/taptrio.png"; do
+  if [ -e "$f" ]; then rm -f "$f" && echo "removed $f"; fi
+done
+TXT
+  chmod +x "$1/install-desktop-entry.sh" "$1/uninstall-desktop-entry.sh"
 }
 
 mkdir -p "$OUT"
@@ -80,7 +69,7 @@ for rid in "${rids[@]}"; do
   echo "== $name"
   dotnet publish "$ROOT/src/TapTrio.Desktop" -c Release -r "$rid" --self-contained true \
     -p:PublishTrimmed=false -p:PublishSingleFile=false -p:PublishReadyToRun=true -p:DebugType=none -nologo -v q -o "$dir"
-  licences "$dir"
+  licences "$dir" "$rid"
   [[ "$rid" == linux-* ]] && desktop_entry "$dir"
   # The zip holds one folder, so it unpacks as one; unzip keeps the executable bits.
   (cd "$OUT" && zip -qr -X "$name.zip" "$name")

@@ -10,9 +10,10 @@ else
 fi
 
 n=200; while [[ -e "/tmp/.X11-unix/X$n" ]]; do n=$((n + 1)); done
-DISPLAY=":$n" run_game dead-display --data-dir "$data" --exit-after 5; code=$?
-if [[ $code == 1 ]] && grep -q "DISPLAY=:$n could not be reached" "$OUT/dead-display.log"; then
-  pass "with an unreachable DISPLAY the game exits 1 and says so"
+# Without XDG_RUNTIME_DIR too, as over ssh: nothing but the game's own line.
+( unset XDG_RUNTIME_DIR; DISPLAY=":$n" run_game dead-display --data-dir "$data" --exit-after 5 ); code=$?
+if [[ $code == 1 ]] && grep -q "DISPLAY=:$n could not be reached" "$OUT/dead-display.log" && [[ "$(wc -l <"$OUT/dead-display.log")" == 1 ]]; then
+  pass "with an unreachable DISPLAY the game exits 1 and says so in one line"
 else
   fail "unreachable DISPLAY: exit $code, $(head -c 300 "$OUT/dead-display.log")"
 fi

@@ -16,6 +16,9 @@ else
     unzip -q "$zipfile" -d "$away"
     exe="$(ls "$away"/TapTrio-*-win-x64/TapTrio.exe 2>/dev/null | head -n 1)"
     check "the package holds TapTrio.exe" test -f "$exe"
+    for f in TapTrio.exe SDL2.dll openal.dll libHarfBuzzSharp.dll coreclr.dll; do
+      check "its licences/ names $f under its licence" grep -q "^Files:.* $f\( \|$\)" "$(dirname "$exe")"/licences/*.txt
+    done
 
     # winpath PATH: the Wine path of a path on this machine (Wine's Z: drive is /).
     winpath() { printf 'Z:%s' "${1//\//\\}"; }
@@ -67,7 +70,8 @@ else
           cp "$shot" "$OUT/wine-game-$tag.png"
           read -r size colours <<<"$(identify -format '%wx%h %k' "$OUT/wine-window-$tag.png" 2>/dev/null)"
           diff="$(compare -metric AE -fuzz 2% "$OUT/wine-window-$tag.png" "$shot" "$OUT/wine-diff-$tag.png" 2>&1 || true)"
-          if [[ "$size" == 540x1170 ]] && same "$OUT/wine-window-$tag.png" "$shot"; then
+          # A blank frame matches a blank window: the picture must hold the screen's many colours too.
+          if [[ "$size" == 540x1170 ]] && (( ${colours:-0} > 50 )) && same "$OUT/wine-window-$tag.png" "$shot"; then
             pass "the window shows the game's whole picture $when ($size, $colours colours, $diff pixels differ)"
             return
           fi

@@ -306,6 +306,13 @@ def icon_wifi_off(c):
     c.stroke([(44, 40), (216, 212)], W)
 
 
+def icon_sound_off(c):
+    # A speaker, and a cross where its sound would be: the game is muted.
+    c.polygon(fillet([(28, 92), (80, 92), (140, 40), (140, 216), (80, 164), (28, 164)], 10))
+    c.stroke([(172, 98), (228, 158)], W)
+    c.stroke([(228, 98), (172, 158)], W)
+
+
 def icon_star(c):
     c.polygon(fillet(star_points(114, 56, 128, 136), 12))
 
@@ -411,6 +418,7 @@ ICONS = {
     "icon-coin": icon_coin,
     "icon-wifi": icon_wifi,
     "icon-wifi-off": icon_wifi_off,
+    "icon-sound-off": icon_sound_off,
     "icon-star": icon_star,
     "icon-trophy": icon_trophy,
     "icon-video": icon_video,

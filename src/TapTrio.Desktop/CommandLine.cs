@@ -4,7 +4,7 @@ using System.Reflection;
 namespace TapTrio.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record Options(string DataDir, (int, int)? Size, string? Scene, double? ExitAfter, string? Screenshot, string? DumpLayout = null, bool FrameStats = false);
+internal sealed record Options(string DataDir, (int, int)? Size, string? Scene, double? ExitAfter, string? Screenshot, string? DumpLayout = null, bool FrameStats = false, bool Reset = false);
 
 /// <summary>A command line the game can't follow; exits with code 2.</summary>
 internal sealed class UsageException(string message) : Exception(message);
@@ -31,6 +31,8 @@ internal static class CommandLine
           --dump-layout FILE      keep FILE up to date with the scene's name and where each shown object is
           --frame-stats           log what a frame costs when quitting: every frame drawn and shown,
                                   at the quality level's frame rate (30, 60 or 120 a second), v-sync off
+          --reset                 start over: name the data files that hold the progress and the settings,
+                                  ask, and delete them (the game does not start)
           --help                  show this text
           --version               show the game's version
         """;
@@ -45,7 +47,7 @@ internal static class CommandLine
         string? dataDir = null, scene = null, screenshot = null, dumpLayout = null;
         (int, int)? size = null;
         double? exitAfter = null;
-        bool frameStats = false;
+        bool frameStats = false, reset = false;
         for (int i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -98,14 +100,24 @@ internal static class CommandLine
                     break;
                 }
                 case "--screenshot":
+                {
                     screenshot = PathValue();
+                    // A mistyped folder is refused before the run, as a shell would: never a folder made in its name.
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(screenshot));
+                    if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+                        throw new UsageException($"--screenshot: the folder {folder} does not exist; make it first or name a file in a folder that does");
                     break;
+                }
                 case "--dump-layout":
                     dumpLayout = PathValue();
                     break;
                 case "--frame-stats":
                     if (inline != null) throw new UsageException("--frame-stats takes no value");
                     frameStats = true;
+                    break;
+                case "--reset":
+                    if (inline != null) throw new UsageException("--reset takes no value");
+                    reset = true;
                     break;
                 default:
                     throw new UsageException($"unknown option '{args[i]}'");
@@ -119,7 +131,7 @@ internal static class CommandLine
                 "there is no home folder to keep the progress in (HOME is not set to an absolute path); "
                 + "set HOME or XDG_DATA_HOME, or pass --data-dir DIR");
         if (!dir.EndsWith(Path.DirectorySeparatorChar)) dir += Path.DirectorySeparatorChar;
-        return new Options(dir, size, scene, exitAfter, screenshot, dumpLayout, frameStats);
+        return new Options(dir, size, scene, exitAfter, screenshot, dumpLayout, frameStats, reset);
     }
 
     private static (int, int) ParseSize(string v)
@@ -211,11 +223,32 @@ internal static class DataFolder
                 }
                 // Something is there already (however unlikely): another name.
                 catch (IOException) when (attempt < 3 && (Path.Exists(probe) || new FileInfo(probe).LinkTarget != null)) { }
+                // The probe's own name would only puzzle: the folder is what refuses.
+                catch (UnauthorizedAccessException)
+                {
+                    return "it refuses new files: permission denied";
+                }
             }
+        }
+        // .NET says "could not find a part of the path" when a folder on the way is a file.
+        catch (DirectoryNotFoundException) when (FileInTheWay(dir) is { } file)
+        {
+            return $"{file} is a file, not a folder";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return e.Message;
         }
+    }
+
+    /// <summary>The nearest folder on the path to <paramref name="dir"/> that is a file instead, or null.</summary>
+    internal static string? FileInTheWay(string dir)
+    {
+        for (var at = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir)); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at)) return at;
+            if (Directory.Exists(at)) return null;
+        }
+        return null;
     }
 }

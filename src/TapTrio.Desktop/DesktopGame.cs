@@ -22,6 +22,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private WindowScreen _screen = null!;
     private DesktopAudio? _audio;
     private MusicPlayer? _music;
+    private MuteSwitch? _mute;
     private int _frameRate;
     private Runtime? _runtime;
     private Renderer? _renderer;
@@ -169,7 +170,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _log.Error($"start-up: {e.GetType().Name}: {e.Message}");
         }
-        // Started after the start-up check, so it begins at the stored volumes.
+        // Started after the start-up check, so it begins at the stored volumes (or muted, as the last run ended).
+        _mute = new MuteSwitch(_options.DataDir, _audio, _log) { Keeps = !StartedUnwritable };
+        _mute.Load();
+        _renderer?.ShowMuted(_mute.Muted);
         _music = new MusicPlayer(Path.Combine(_assetDir, "sounds", "music.wav"), _log);
         _audio.Music = _music;
         _audio.MusicFollows();
@@ -317,6 +321,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 case RawKey.Tab: _runtime?.Key(NavKey.Next); break;
                 case RawKey.ShiftTab: _runtime?.Key(NavKey.Previous); break;
                 case RawKey.Enter: _runtime?.Key(NavKey.Press); break;
+                case RawKey.Mute when _mute != null: _mute.Toggle(); _renderer?.ShowMuted(_mute.Muted); break;
             }
         }
         if (SdlInput.TakeMouseMoved()) _runtime?.PointerMoved();
@@ -347,7 +352,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _shownScene = shown.Name;
             _log.Info($"scene: {shown.Name}");
         }
-        if (_runtime != null) _layoutDump?.Write(_runtime);
+        if (_runtime != null) _layoutDump?.Write(_runtime, _renderer?.Overlays());
         ShowHand();
 
         if (_options.ExitAfter is { } limit && now >= limit) _finalFrame = true;
@@ -510,8 +515,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
             using var tex = new Texture2D(GraphicsDevice, w, h);
             tex.SetData(pixels);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var s = File.Create(file)) tex.SaveAsPng(s, w, h);
             _log.Info($"screenshot: {file} ({w.ToString(CultureInfo.InvariantCulture)}x{h.ToString(CultureInfo.InvariantCulture)})");
             return true;

@@ -24,6 +24,7 @@ internal static class Program
                 return 0;
             }
             options = CommandLine.Parse(args, KnownScenes(), DataFolder.Default);
+            if (options.Reset) return Reset.Run(options.DataDir, Console.In, Console.Out, echo: Console.IsInputRedirected);
             Display.Check();
             // From here on the start compiles what the last start compiled, on another core, ahead of need.
             StartupProfile.Start(options.Scene);
@@ -51,7 +52,7 @@ internal static class Program
             unwritable = true;
         }
         // One copy of the game per data folder: two would overwrite each other's records.
-        else if (DataFolderLock.TryTake(options.DataDir, out folderLock, out var lockMessage, [WindowMemory.FileName]) == DataFolderLock.Outcome.InUse)
+        else if (DataFolderLock.TryTake(options.DataDir, out folderLock, out var lockMessage, [WindowMemory.FileName, MuteSwitch.FileName]) == DataFolderLock.Outcome.InUse)
         {
             log.Error(lockMessage);
             return 1;

@@ -566,6 +566,7 @@ public sealed partial class Runtime
 
     internal void ReportError(string owner, Exception e)
     {
+        if (e is IAlreadySaid) return;
         var at = e.StackTrace?.Split('\n', 2)[0].Trim();
         // A record read every frame fails every frame: the log says it once, then how often it came again.
         Log.Error($"{owner}: {e.GetType().Name}: {e.Message}{(string.IsNullOrEmpty(at) ? "" : " (" + at + ")")}");

@@ -48,6 +48,12 @@ public interface IRandom
     int Range(int min, int max);
 }
 
+/// <summary>
+/// A failure whose cause the log has said already (a data folder that takes no files): code that cannot go on
+/// because of it stops as before, and adds no line of its own.
+/// </summary>
+public interface IAlreadySaid;
+
 public interface ILog
 {
     void Info(string message);

@@ -12,6 +12,7 @@ public class CommandLineTests
     [InlineData("--data-dir", "--data-dir --size 540x1170")]
     [InlineData("--data-dir", "--data-dir=--size")]
     [InlineData("--screenshot", "--screenshot --exit-after 3")]
+    [InlineData("--screenshot", "--screenshot /nonexistent-taptrio-folder/x.png")]
     [InlineData("--scene", "--scene --data-dir x")]
     [InlineData("--dump-layout", "--dump-layout")]
     [InlineData("--size", "--size 540")]
@@ -26,6 +27,16 @@ public class CommandLineTests
     {
         var e = Assert.Throws<UsageException>(() => Parse(line.Split(' ')));
         Assert.Contains(option, e.Message);
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_folder_that_is_not_there_is_refused_and_no_folder_made()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "taptrio-no-" + Guid.NewGuid().ToString("N"));
+        var e = Assert.Throws<UsageException>(() => Parse("--screenshot", Path.Combine(missing, "x.png")));
+        Assert.Contains(missing, e.Message);
+        Assert.False(Directory.Exists(missing));
+        Assert.Equal(Path.Combine(Path.GetTempPath(), "x.png"), Parse("--screenshot", Path.Combine(Path.GetTempPath(), "x.png")).Screenshot);
     }
 
     [Fact]
@@ -103,6 +114,25 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_start_up_profile_cache_keeps_only_the_current_builds_records()
+    {
+        var dir = Directory.CreateTempSubdirectory("taptrio-cache-").FullName;
+        try
+        {
+            string[] kept = ["startup-abc.jitprofile", "startup-abc-Menu.jitprofile", "startup-abc-PressGameScene.jitprofile", "startup.lock", "notes.txt"];
+            string[] gone = ["startup-old.jitprofile", "startup-old-Menu.jitprofile", "startup-abcd.jitprofile", "startup-abcd-Menu.jitprofile"];
+            foreach (var f in kept.Concat(gone)) File.WriteAllText(Path.Combine(dir, f), "");
+            // Fresh ones too: an old build's record goes however recently it was written.
+            StartupProfile.Forget(dir, "abc");
+            Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_cannot_take_a_file_is_reported_and_a_good_one_is_left_as_it_was()
     {
         var root = Directory.CreateTempSubdirectory("taptrio-folder-");
@@ -147,6 +177,13 @@ public class DisplayAndAudioTests
         Display.Check(Env(("DISPLAY", ":0")));
         Display.Check(Env(("WAYLAND_DISPLAY", "wayland-0")));
         Display.Check(Env(("SDL_VIDEODRIVER", "kmsdrm")));
+
+        // An X display nobody answers at is said before SDL goes on to try (and print about) Wayland.
+        var dead = Assert.Throws<StartupException>(() => Display.Check(Env(("DISPLAY", ":55")), () => false));
+        Assert.Contains("DISPLAY=:55 could not be reached", dead.Message);
+        Display.Check(Env(("DISPLAY", ":55")), () => true);
+        Display.Check(Env(("DISPLAY", ":55")), () => null); // no Xlib to ask: SDL finds out
+        Display.Check(Env(("DISPLAY", ":55"), ("WAYLAND_DISPLAY", "wayland-0")), () => false); // Wayland may still serve
     }
 
     [Theory]

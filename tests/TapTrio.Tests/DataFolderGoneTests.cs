@@ -81,3 +81,50 @@ public class DataFolderLockGateTests
         Assert.All(first.Host.Log.Errors, e => Assert.True(e.Contains("no lock") || e.EndsWith("was not bought"), e));
     }
 }
+
+public class ReadOnlyStartTests
+{
+    public static TheoryData<string> Scenes => new() { "Intro", "Menu", "Shop", "Settings", "Reward", "Info", "Market", "PressGameScene", "FinishShapeGame", "RainGame" };
+
+    /// <summary>
+    /// An empty folder that takes no file, as the desktop meets it: it says so once and holds no lock, so the store
+    /// is read-only. Every screen then runs on the missing records without a line of its own about each of them.
+    /// </summary>
+    [SystemTheory(Needs.Unix, "the folder is made read-only through Unix permissions"), UnsupportedOSPlatform("windows")]
+    [MemberData(nameof(Scenes))]
+    public void A_start_on_an_empty_folder_that_takes_no_file_adds_no_line_to_the_one_that_said_so(string scene)
+    {
+        using var g = new GameFixture();
+        using (g.ReadOnlyFolder())
+        {
+            g.Host.Runtime.Data().KeepReadOnly("the folder refused a file at start");
+            g.Start();
+            g.Host.Runtime.LoadScene(scene);
+            g.Host.Run(1f);
+            foreach (var tap in new[] { "BuyPinkButton", "TapImage", "Discord", "SoundSlider" })
+                if (g.Host.Scene.Find(tap) is { ActiveInHierarchy: true }) g.Host.Tap(tap);
+            g.Host.Run(1f);
+        }
+        Assert.True(g.Host.Runtime.Data().WriteFailed);
+        Assert.Empty(Directory.GetFiles(g.DataDir));
+        Assert.All(g.Host.Log.Errors, e => Assert.True(e.EndsWith("was not bought", StringComparison.Ordinal), e));
+    }
+
+    [Fact]
+    public void A_data_folder_below_a_file_is_named_as_such()
+    {
+        var root = Directory.CreateTempSubdirectory("taptrio-blocked-").FullName;
+        try
+        {
+            var file = Path.Combine(root, "a-file");
+            File.WriteAllText(file, "");
+            var problem = TapTrio.Desktop.DataFolder.WriteProblem(Path.Combine(file, "data", "TapTrio") + Path.DirectorySeparatorChar);
+            Assert.Equal($"{file} is a file, not a folder", problem);
+            Assert.Null(TapTrio.Desktop.DataFolder.WriteProblem(Path.Combine(root, "fine") + Path.DirectorySeparatorChar));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

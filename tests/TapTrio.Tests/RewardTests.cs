@@ -33,12 +33,12 @@ public class RewardTests
     public void Every_tiles_amount_claimed_or_not_shares_one_text_size_from_card_to_card()
     {
         using var g = Rewards();
-        var group = g.Host.Scene.Find("PlayStoreText")!.Require<Label>().SizeGroup;
+        var group = g.Host.Scene.Find("PlayStoreAmountText")!.Require<Label>().SizeGroup;
         Assert.NotNull(group);
         foreach (var reward in RewardList.SocialMedia.Concat(RewardList.Games))
         {
-            Assert.Same(group, g.Host.Scene.Find(reward.Name + "Text")!.Require<Label>().SizeGroup);
-            Assert.Contains(group.Members, m => m.GameObject.Name == reward.ImageName + "Text");
+            Assert.Same(group, g.Host.Scene.Find(reward.Name + "AmountText")!.Require<Label>().SizeGroup);
+            Assert.Contains(group.Members, m => m.GameObject.Name == reward.ImageName + "AmountText");
         }
     }
 

@@ -160,7 +160,7 @@ public static class Records
     /// </summary>
     public static List<string> Leftovers(string dir)
     {
-        var known = new HashSet<string>(DataFiles.All) { DataFolderLock.FileName, "TapTrio.log", "TapTrio.previous.log", "Window.txt" };
+        var known = new HashSet<string>(DataFiles.All) { DataFolderLock.FileName, "TapTrio.log", "TapTrio.previous.log", "Window.txt", "Mute.txt" };
         return Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName).Where(n => !known.Contains(n!)).Select(n => n!).ToList();
     }
 }

@@ -64,14 +64,23 @@ internal sealed class DesktopAudio : IAudio
         set { _musicVolume = value; MusicFollows(); }
     }
 
+    private bool _muted;
+
+    /// <summary>Nothing plays while muted; the volumes stay what the player set, and come back with it.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set { _muted = value; MusicFollows(); }
+    }
+
     public void MusicFollows()
     {
-        if (Music != null) Music.Volume = _master * _musicVolume;
+        if (Music != null) Music.Volume = _muted ? 0f : _master * _musicVolume;
     }
 
     public void Play(string sound, float volume = 1f)
     {
-        if (_silent) return;
+        if (_silent || _muted) return;
         try
         {
             var effect = Load(sound);

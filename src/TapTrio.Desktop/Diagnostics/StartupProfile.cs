@@ -7,7 +7,7 @@ namespace TapTrio.Desktop;
 /// <summary>
 /// The runtime's start-up profile: each start records which methods its first half second compiles, and the next start
 /// of the same build compiles them on another core ahead of need while the main thread opens the window. It lives in
-/// the per-user cache folder, one file a build; without a cache folder the game starts as before.
+/// the per-user cache folder, one file a start scene of the current build (the records of other builds are removed); without a cache folder the game starts as before.
 /// </summary>
 internal static class StartupProfile
 {
@@ -58,7 +58,7 @@ internal static class StartupProfile
             ProfileOptimization.StartProfile(null);
             _lock?.Dispose();
             _lock = null;
-            Forget(dir, name);
+            Forget(dir, build);
         });
         return true;
     }
@@ -86,17 +86,29 @@ internal static class StartupProfile
         }
     }
 
-    /// <summary>Removes the records of builds no longer started (a week untouched): each is a few dozen KiB.</summary>
-    private static void Forget(string dir, string keep)
+    /// <summary>
+    /// Removes the records of every other build: a new build never plays an old one's back, so they are only kept
+    /// space (each start scene of this build keeps its own).
+    /// </summary>
+    internal static void Forget(string dir, string build)
     {
         try
         {
             foreach (var file in Directory.EnumerateFiles(dir, Prefix + "*" + Suffix))
-                if (Path.GetFileName(file) != keep && File.GetLastWriteTimeUtc(file) < DateTime.UtcNow.AddDays(-7)) File.Delete(file);
+                if (!OfBuild(Path.GetFileName(file), build)) File.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Left for the next start.
         }
+    }
+
+    /// <summary>Whether a record's file name is one of this build's: "startup-BUILD.jitprofile" or "startup-BUILD-SCENE.jitprofile".</summary>
+    internal static bool OfBuild(string fileName, string build)
+    {
+        var stem = Prefix + build;
+        return fileName.StartsWith(stem, StringComparison.Ordinal)
+            && (fileName.Length == stem.Length + Suffix.Length || fileName[stem.Length] == '-')
+            && fileName.EndsWith(Suffix, StringComparison.Ordinal);
     }
 }

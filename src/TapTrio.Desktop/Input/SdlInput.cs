@@ -8,8 +8,8 @@ internal readonly record struct RawPointer(RawKind Kind, float X, float Y, int P
 
 internal enum RawKind { Down, Up, Move }
 
-/// <summary>The keys the desktop gives a meaning: back, fullscreen, screenshot, and the focus keys.</summary>
-internal enum RawKey { Escape, F11, F12, Up, Down, Left, Right, Tab, ShiftTab, Enter }
+/// <summary>The keys the desktop gives a meaning: back, fullscreen, screenshot, the focus keys and mute.</summary>
+internal enum RawKey { Escape, F11, F12, Up, Down, Left, Right, Tab, ShiftTab, Enter, Mute }
 
 /// <summary>
 /// Watches SDL's event stream directly. MonoGame's polled mouse state loses a press and release that
@@ -27,6 +27,9 @@ internal static class SdlInput
     private const int ScancodeReturn = 40, ScancodeTab = 43, ScancodeSpace = 44, ScancodeKeypadEnter = 88;
     private const int ScancodeRight = 79, ScancodeLeft = 80, ScancodeDown = 81, ScancodeUp = 82;
     private const ushort ShiftMask = 0x3;
+    // M by the key's label (the layout's letter, not its place), and not as a shortcut with Ctrl, Alt or the system key.
+    private const int KeyM = 'm';
+    private const ushort ShortcutMods = 0x00C0 | 0x0300 | 0x0C00;
     private const uint TouchMouseId = uint.MaxValue; // mouse events SDL synthesises from touches
     private const byte LeftButton = 1;
     private const uint LeftMask = 1;
@@ -254,6 +257,7 @@ internal static class SdlInput
                         ScancodeReturn or ScancodeKeypadEnter or ScancodeSpace => RawKey.Enter,
                         _ => null,
                     };
+                    if (key == null && *(int*)(p + 20) == KeyM && (*(ushort*)(p + 24) & ShortcutMods) == 0) key = RawKey.Mute;
                     // A held arrow or Tab walks on; a held press, back or window key acts once.
                     if (repeat && key is not (RawKey.Up or RawKey.Down or RawKey.Left or RawKey.Right or RawKey.Tab or RawKey.ShiftTab)) break;
                     if (key is { } k) lock (Gate) _keys.Add(k);

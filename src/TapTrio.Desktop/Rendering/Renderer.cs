@@ -62,6 +62,40 @@ internal sealed class Renderer : IDisposable
 
     private const float NoticeHeight = 80;
 
+    private GameObject? _muted;
+
+    /// <summary>Whether the sign that the game is muted shows, in the bottom corner of every screen.</summary>
+    public bool MutedShown => _muted != null;
+
+    /// <summary>Shows the muted sign from now on, or takes it away.</summary>
+    public void ShowMuted(bool on)
+    {
+        if (on == (_muted != null)) return;
+        _muted = on ? MutedSign() : null;
+    }
+
+    // Small and dimmed in the corner where no screen keeps a button (above the banner while one shows); drawn, like
+    // the notice, outside any scene, so it takes no tap from what lies under it.
+    private const float MutedSize = 96, MutedInset = 24;
+
+    private static GameObject MutedSign()
+    {
+        const float size = MutedSize, inset = MutedInset;
+        var sign = new GameObject("MutedSign") { Layout = RectLayout.At(0, 0, inset + size / 2, inset + size / 2, size, size) };
+        sign.Add(new Image { Color = Palette.BackgroundTop.WithAlpha(0.55f), CornerRadius = size / 2 });
+        var icon = new GameObject("MutedIcon") { Layout = RectLayout.Fill(18, 18, 18, 18) };
+        icon.Add(new Image { Picture = "icon-sound-off", Color = Palette.Primary.WithAlpha(0.85f) });
+        sign.AddChild(icon);
+        return sign;
+    }
+
+    /// <summary>What the renderer shows over every screen (the notice, the muted sign), for the layout dump.</summary>
+    public IEnumerable<GameObject> Overlays()
+    {
+        if (_notice != null) yield return _notice;
+        if (_muted != null) yield return _muted;
+    }
+
     // This frame's commands and the last drawn frame's: what differs between them is all that is redrawn.
     private DrawList _now = new(), _before = new();
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -366,6 +400,13 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < tops.Count; i++)
             DrawObject(tops[i], stage, new Xf(1f, 0f, 0f), 1f, 1f, scene.Mirrored);
         if (_notice != null) DrawObject(_notice, stage, new Xf(1f, 0f, 0f), 1f, 1f, false);
+        if (_muted != null)
+        {
+            // Above the banner while one runs along the bottom, else in the corner.
+            float lift = scene.FindWithTag(TapTrio.Game.Platform.HouseAds.BannerTag) is { } banner ? banner.Layout.Size.Y : 0f;
+            _muted.Layout.Offset = new(MutedInset + MutedSize / 2, MutedInset + MutedSize / 2 + lift);
+            DrawObject(_muted, stage, new Xf(1f, 0f, 0f), 1f, 1f, false);
+        }
     }
 
     private bool _opaque;

@@ -21,6 +21,12 @@ internal static class Display
     [DllImport("libX11.so.6", CallingConvention = CallingConvention.Cdecl)]
     private static extern IntPtr XSetErrorHandler(IntPtr handler);
 
+    [DllImport("libX11.so.6", CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int XCloseDisplay(IntPtr display);
+
     // Kept in a static field so the collector never frees the callback Xlib holds.
     private static XErrorHandler? _xHandler;
     private static IntPtr _previousXHandler;
@@ -58,15 +64,36 @@ internal static class Display
     }
 
     /// <summary>Before anything opens: on Linux and the BSDs a window needs an X or Wayland display.</summary>
-    public static void Check() => Check(Environment.GetEnvironmentVariable);
+    public static void Check() => Check(Environment.GetEnvironmentVariable, XServerAnswers);
 
-    internal static void Check(Func<string, string?> env)
+    /// <param name="xAnswers">Whether an X server answers at the DISPLAY (null: not asked).</param>
+    internal static void Check(Func<string, string?> env, Func<bool?>? xAnswers = null)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
         // An explicit SDL driver (kmsdrm, offscreen for tests) is the caller's choice.
         if (!string.IsNullOrEmpty(env("SDL_VIDEODRIVER"))) return;
         if (string.IsNullOrEmpty(env("DISPLAY")) && string.IsNullOrEmpty(env("WAYLAND_DISPLAY")))
             throw new StartupException($"no display: neither DISPLAY nor WAYLAND_DISPLAY is set. To play, {Cure}.");
+        // With X alone and no server there, SDL would go on to try Wayland, whose library prints a stray line
+        // about XDG_RUNTIME_DIR, before it falls back to a driver that shows nothing: asked first, said here.
+        if (string.IsNullOrEmpty(env("WAYLAND_DISPLAY")) && xAnswers?.Invoke() == false)
+            throw new StartupException($"no display: DISPLAY={env("DISPLAY")} could not be reached (no X server answers there). To play, {Cure}.");
+    }
+
+    /// <summary>Opens and closes a connection to the DISPLAY's X server; null when there is no Xlib to ask with.</summary>
+    private static bool? XServerAnswers()
+    {
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>After the window is made: SDL fell back to a driver that shows nothing.</summary>

@@ -73,7 +73,8 @@ public sealed partial class DataStore
     public Record Read(string file)
     {
         var e = Load(file);
-        if (e.Problem != null) throw e.ProblemException!;
+        if (e.Problem != null)
+            throw e.Unwritten && e.Problem == Missing ? new UnwrittenRecordException($"{file} {Missing}: it could not be written", e.Path) : e.ProblemException!;
         return e.Record;
     }
 
@@ -225,7 +226,11 @@ public sealed partial class DataStore
     private Exception? WriteCore(string file, string line)
     {
         var e = Entry(file);
-        if (ReadOnlyReason != null) return new IOException($"{file} was not written: {ReadOnlyReason}");
+        if (ReadOnlyReason != null)
+        {
+            e.Unwritten = true;
+            return new IOException($"{file} was not written: {ReadOnlyReason}");
+        }
         try
         {
             if (RefuseWrite?.Invoke(file) == true) throw new IOException("No space left on device");
@@ -237,6 +242,7 @@ public sealed partial class DataStore
                 e.Keep(stamp, bytes.AsSpan(0, bytes.Length - 1).ToArray(), line, DateTime.UtcNow.Ticks);
             else e.Forget();
             e.Frame = e.Known ? _frames?.CurrentFrame ?? -1 : -1;
+            e.Unwritten = false;
             _folderGone = false; // back, or made again: its files' failures are worth saying again
             return null;
         }
@@ -244,6 +250,7 @@ public sealed partial class DataStore
         {
             // The file may have changed under a half-finished write: read it afresh next time.
             e.Forget();
+            e.Unwritten = true;
             WriteFailed = true;
             CheckFolder();
             return new IOException($"{file} could not be written: {x.Message}", x);
@@ -275,6 +282,9 @@ public sealed partial class DataStore
         public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
         public bool HasRecord => Known && Problem == null;
+
+        /// <summary>The last write of this file failed or was refused: its absence is that failure's, already said.</summary>
+        public bool Unwritten;
 
         /// <summary>The frame in which the stamp was last checked or the record written, or -1.</summary>
         public long Frame = -1;
@@ -381,7 +391,8 @@ public sealed partial class DataStore
     private void CheckFolder()
     {
         bool gone = !System.IO.Directory.Exists(Directory);
-        if (gone && !_folderGone)
+        // A read-only run said its cause at the start (a folder that could not be made among them), once for all.
+        if (gone && !_folderGone && ReadOnlyReason == null)
         {
             WriteFailed = true;
             _log.Error($"data: the data folder {Directory} is gone (deleted or unmounted); progress cannot be saved");
@@ -392,10 +403,15 @@ public sealed partial class DataStore
     private void Report(Slot e, string problem, bool prefixed = true)
     {
         if (_folderGone) return;
+        // A record that could not be written is missing for that reason alone: one line, the write's.
+        if (e.Unwritten && problem == Missing) return;
         var line = prefixed ? $"{e.File} {problem}" : problem;
         if (e.Reported.Add(line)) _log.Error("data: " + line);
     }
 }
+
+/// <summary>A record missing because its write failed or was refused: that failure was logged, this adds no line.</summary>
+public sealed class UnwrittenRecordException(string message, string path) : FileNotFoundException(message, path), IAlreadySaid;
 
 public static class DataStoreAccess
 {

@@ -23,13 +23,17 @@ public sealed class FileCheck(string shopDefault) : Controller
     public override void Start()
     {
         store = Runtime.Data();
-        try
+        // A read-only run makes nothing, and its cause (a folder that could not be made among them) was said.
+        if (store.ReadOnlyReason == null)
         {
-            Directory.CreateDirectory(store.Directory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Problem($"the data folder cannot be made: {e.Message}");
+            try
+            {
+                Directory.CreateDirectory(store.Directory);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Problem($"the data folder cannot be made: {e.Message}");
+            }
         }
 
         // Each file is checked on its own, so one damaged record does not keep the others from being made.

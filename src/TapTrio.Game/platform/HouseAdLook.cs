@@ -17,6 +17,7 @@ internal static class HouseAdLook
     {
         var background = s.Find("Background");
         var strip = s.Create("BannerView", background, RectLayout.At(0.5f, 0.5f, 0, -ReferenceScreen.CentreY + size.Height / 2, size.Width, size.Height));
+        strip.Tag = HouseAds.BannerTag;
         strip.Add(new Image { Color = Palette.Card, BottomColor = Palette.BackgroundTop });
         float h = size.Height, tile = h * 0.74f, pad = (h - tile) / 2;
 

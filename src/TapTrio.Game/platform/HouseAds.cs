@@ -14,6 +14,8 @@ public sealed class HouseAds(Runtime runtime) : IAdPlatform
 {
     /// <summary>Above every instance a scene creates, so nothing is drawn over an open advert or takes its input.</summary>
     public const int OverlayOrder = 1000;
+    /// <summary>The tag of the banner strip, for what the window draws over the screen to keep clear of it.</summary>
+    public const string BannerTag = "Banner";
     /// <summary>An adaptive banner is the 320 x 50 shape at the screen's width, between 50 and 90 device points high.</summary>
     public const float DevicePoint = Runtime.ReferenceWidth / 411f;
 

@@ -85,14 +85,14 @@ public static class RewardCards
         return (button, claimed);
     }
 
-    /// <summary>An icon at the left end of a pill and a short figure beside it.</summary>
+    /// <summary>An icon at the left end of a pill and a short figure beside it, named apart from the tile's own icon and text.</summary>
     private static Label PillFace(Scene s, GameObject pill, string name, string icon, string text, Color color)
     {
         float h = pill.Layout.Size.Y, w = pill.Layout.Size.X;
         float iconSize = h * 0.42f, iconLeft = h * 0.16f, textLeft = iconLeft + iconSize + 10, textRight = h * 0.22f;
-        var ic = s.Create(name + "Icon", pill, RectLayout.At(0, 0.5f, iconLeft + iconSize / 2, 0, iconSize, iconSize));
+        var ic = s.Create(name + "AmountIcon", pill, RectLayout.At(0, 0.5f, iconLeft + iconSize / 2, 0, iconSize, iconSize));
         ic.Add(new Image { Picture = icon, Color = color });
-        return Ui.Text(s, pill, name + "Text", text, RectLayout.At(0, 0.5f, (textLeft + w - textRight) / 2, 0, w - textRight - textLeft, h * 0.6f),
+        return Ui.Text(s, pill, name + "AmountText", text, RectLayout.At(0, 0.5f, (textLeft + w - textRight) / 2, 0, w - textRight - textLeft, h * 0.6f),
             Ui.BodySize, color, bold: true);
     }
 }

@@ -149,14 +149,16 @@ public abstract class ShopController : Controller
     public override void FrameStep(float deltaTime)
     {
         // A damaged record is logged once by the store; the screen keeps what it shows for it.
-        if (Store.TryRead(DataFiles.Shop, out var shop)) (data, fileData) = shop;
+        bool read = Store.TryRead(DataFiles.Shop, out var shop);
+        if (read) (data, fileData) = shop;
         if (Store.TryRead(DataFiles.App, out var app)) (data3, fileData3) = app;
         foreach (var item in _items)
         {
             if (item.Flag is not { } flag || item.BuyButton is not { } buy) continue;
             if (flag >= fileData.Count)
             {
-                ReportShortRecord(flag);
+                // No record read yet is no short record: the store said why there is none.
+                if (read) ReportShortRecord(flag);
                 continue;
             }
             // Any text but "0" or "1" leaves the button as it was.
