@@ -86,9 +86,15 @@ public static class Ui
     {
         var bar = s.Create("TitleBar", layout: RectLayout.TopStrip(ReferenceScreen.TopStrip));
         IconButton(s, bar, homeName, "icon-home", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), home).Back = true;
-        return Text(s, bar, "TitleText", title, new RectLayout
-        {
-            AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * (ReferenceScreen.Margin + 160), -40),
-        }, TitleSize, bold: true);
+        return Text(s, bar, "TitleText", title, TitleBox(), TitleSize, bold: true, wrap: true);
     }
+
+    /// <summary>
+    /// A title's box in its bar, clear of the buttons on both sides: tall enough for two lines at 70%, so a long
+    /// title takes a second line rather than shrink further.
+    /// </summary>
+    public static RectLayout TitleBox() => new()
+    {
+        AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * (ReferenceScreen.Margin + 160), -40),
+    };
 }

@@ -208,7 +208,8 @@ public static class RoundScreen
         var card = Ui.Panel(s, canvas, "LoseCard", RectLayout.At(0.5f, 0.5f, 0, 300, w, 960));
         // Under the texts, so the burst lights them from behind.
         var moment = BuildNewBestMoment(s, card);
-        language.GameOverText = Ui.Text(s, card, "GameOverText", "Game Over!", RectLayout.At(0.5f, 1, 0, -120, 860, 130), Ui.TitleSize, bold: true);
+        // Room for a second line, so a long title never goes below 70% of its size.
+        language.GameOverText = Ui.Text(s, card, "GameOverText", "Game Over!", RectLayout.At(0.5f, 1, 0, -120, 860, 170), Ui.TitleSize, bold: true, wrap: true);
         language.ScoreText = Ui.Text(s, card, "GameOverScoreText", "Score: 0", RectLayout.At(0.5f, 1, 0, -310, 860, 170), Ui.ScoreSize, bold: true);
         language.BestText = Ui.Text(s, card, "BestText", "Best: 0", RectLayout.At(0.5f, 1, 0, -460, 860, 90), Ui.BodySize, Palette.Secondary);
         canvas.Add(new NewBestMoment { RoundEnd = roundEnd, Moment = moment, BestText = language.BestText });

@@ -208,7 +208,7 @@ public static class MenuScreen
         dim.Add(new Image { Color = Palette.Dim, RaycastTarget = true });
         var card = s.Create("BonusCard", canvas, RectLayout.At(0.5f, 0.5f, 0, 60, ReferenceScreen.ContentWidth, 1000));
         card.Add(new Image { Color = Palette.Card, CornerRadius = Ui.PanelRadius, Shadow = true });
-        menu.ConnectionBonusText = Ui.Text(s, card, "ConnectionBonusText", "Connection Bonus", RectLayout.At(0.5f, 1, 0, -130, 860, 130), Ui.TitleSize, bold: true);
+        menu.ConnectionBonusText = Ui.Text(s, card, "ConnectionBonusText", "Connection Bonus", RectLayout.At(0.5f, 1, 0, -130, 860, 170), Ui.TitleSize, bold: true, wrap: true);
         var wifi = s.Create("BonusWifi", card, RectLayout.At(0.5f, 0.5f, -220, 60, 220, 220));
         wifi.Add(new Image { Picture = "icon-wifi", Color = Palette.Online });
         Ui.Text(s, card, "BonusTimes", "2x", RectLayout.At(0.5f, 0.5f, 60, 60, 220, 200), Ui.ScoreSize, Palette.Money, bold: true);
