@@ -207,7 +207,7 @@ public class MenuTests
     [InlineData(true, 360, 780)]
     [InlineData(true, 1000, 700)]
     [InlineData(true, 400, 1400)]
-    public void The_live_background_pops_only_clear_of_every_shown_card_text_and_button(bool modePanel, int w, int h)
+    public void The_live_background_pops_only_clear_of_every_shown_card_text_and_button_and_well_clear_of_buttons(bool modePanel, int w, int h)
     {
         using var g = Menu(w: w, h: h);
         if (modePanel) g.Host.Tap("PlayButton");
@@ -227,6 +227,11 @@ public class MenuTests
                 if (!o.ActiveInHierarchy) continue;
                 var k = o.ScreenRect;
                 Assert.False(r.X < k.Right && k.X < r.Right && r.Y < k.Top && k.Y < r.Top, $"frame {frame}: the tap {r} under {o.Name} {k}");
+                // Beside a button a disc reads as a second, disabled one: it keeps well clear of every button.
+                if (o.Get<Button>() == null) continue;
+                float room = MenuLiveBackground.ButtonClearance * g.Host.Runtime.Unit - 0.5f;
+                Assert.False(r.X < k.Right + room && k.X - room < r.Right && r.Y < k.Top + room && k.Y - room < r.Top,
+                    $"frame {frame}: the tap {r} close beside the button {o.Name} {k}");
             }
         }
         // Still there to be seen: it keeps popping, in many places.

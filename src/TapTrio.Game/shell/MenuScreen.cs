@@ -79,12 +79,16 @@ public static class MenuScreen
         return live;
     }
 
-    /// <summary>Every drawn or tappable element of the panels: the live tap pops only clear of them.</summary>
+    /// <summary>Every drawn or tappable element of the panels, and further every button: the live tap pops only clear of them.</summary>
     private static void KeepClearOf(MenuLiveBackground live, params GameObject[] panels)
     {
         foreach (var panel in panels)
             foreach (var o in panel.SelfAndDescendants())
-                if (o != panel && (o.Get<Graphic>() != null || o.Get<Button>() != null)) live.KeepClear.Add(o);
+            {
+                if (o == panel) continue;
+                if (o.Get<Graphic>() != null || o.Get<Button>() != null) live.KeepClear.Add(o);
+                if (o.Get<Button>() != null) live.Buttons.Add(o);
+            }
     }
 
     /// <summary>The money and level display of the top strip; the suffix tells the two panels' copies apart.</summary>
