@@ -61,7 +61,8 @@ public static class RoundScreen
         var (banner, bannerText) = BuildWaveBanner(s, gameCanvas, bannerY);
         // Watch and continue joins the scene after the pause, with the banner and the connection check that asks for both.
         var ads = new WatchAndContinueAds { GameCanvas = gameCanvas, Mode = mode, Round = round, RoundEnd = roundEnd };
-        var (lose, watch) = BuildGameOver(s, language, roundEnd, ads.ShowRewardedAd, tryAgain, menu);
+        var (lose, watch) = BuildGameOver(s, language, roundEnd, ads.WatchAndContinue, tryAgain, menu);
+        ads.NoConnectionNote = language.NoConnectionText.GameObject;
         s.Root.Add(new RoundPause { GameCanvas = gameCanvas });
         ads.LoseGameCanvas = lose;
         s.Root.Add(ads);
@@ -223,12 +224,17 @@ public static class RoundScreen
         moneyIcon.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
         roundEnd.MoneyText = Ui.Text(s, figures, "MoneyText", "1x Money: +0", RectLayout.At(0, 0.5f, 160 + 340, -70, 680, 100), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
 
-        var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), watchAndContinue, accent: true, icon: "icon-video");
+        const float watchY = -390, watchH = Ui.ButtonHeight + 10, noteH = 64;
+        var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, watchY, w, watchH), watchAndContinue, accent: true, icon: "icon-video");
         language.WatchAndContinueText = Ui.Caption(watch);
-        float step = Ui.ButtonHeight + Ui.Gap;
-        var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, -390 - step, w, Ui.ButtonHeight), tryAgain, icon: "icon-replay");
+        // Under the button, the line that says why a press did nothing (no connection); the buttons below leave it room.
+        float noteY = watchY - watchH / 2 - 8 - noteH / 2;
+        language.NoConnectionText = Ui.Text(s, canvas, "NoConnectionText", "No connection", RectLayout.At(0.5f, 0.5f, 0, noteY, w, noteH), Ui.CaptionSize, Palette.Danger, bold: true);
+        language.NoConnectionText.GameObject.SetActive(false);
+        float step = Ui.ButtonHeight + Ui.Gap, againY = noteY - noteH / 2 - Ui.Gap / 2 - Ui.ButtonHeight / 2;
+        var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, againY, w, Ui.ButtonHeight), tryAgain, icon: "icon-replay");
         language.TryAgainText = Ui.Caption(again);
-        var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, 0, -390 - 2 * step, w, Ui.ButtonHeight), menu, icon: "icon-home");
+        var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, 0, againY - step, w, Ui.ButtonHeight), menu, icon: "icon-home");
         home.Back = true;
         language.ReturnMenuText = Ui.Caption(home);
         return (canvas, watch.GameObject);
