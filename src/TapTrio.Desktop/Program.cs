@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
 using TapTrio.Game.Data;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Desktop;
 
@@ -51,7 +52,7 @@ internal static class Program
             unwritable = true;
         }
         // One copy of the game per data folder: two would overwrite each other's records.
-        else if (DataFolderLock.TryTake(options.DataDir, out folderLock, out var lockMessage, [WindowMemory.FileName]) == DataFolderLock.Outcome.InUse)
+        else if (DataFolderLock.TryTake(options.DataDir, out folderLock, out var lockMessage, [WindowMemory.FileName, ShownLevel.FileName]) == DataFolderLock.Outcome.InUse)
         {
             log.Error(lockMessage);
             return 1;

@@ -40,6 +40,7 @@ public static class MenuScreen
 
         var hud = Hud(s, menuCanvas, "", nav);
         (menu.MoneyText, menu.Money, menu.Level, menu.LevelProgress, menu.LevelProgressBar) = hud;
+        menu.LevelBurst = LevelUpBurst.Build(s, s.Get("LevelChip"), s.Get("LevelBadge"), LevelBadgeX, LevelBadgeSize);
         BuildMenuPanel(s, menuCanvas, menu, buttons, connection, nav);
 
         var hud2 = Hud(s, modeCanvas, "2", nav);
@@ -91,6 +92,8 @@ public static class MenuScreen
             }
     }
 
+    private const float LevelBadgeX = 85, LevelBadgeSize = 130;
+
     /// <summary>The money and level display of the top strip; the suffix tells the two panels' copies apart.</summary>
     private static (Label MoneyText, Label Money, Label Level, Label LevelProgress, Image Bar) Hud(Scene s, GameObject parent, string suffix, SceneManagerScript nav)
     {
@@ -109,8 +112,8 @@ public static class MenuScreen
         // Level: a badge with the number, the progress towards the next level as a bar and as figures.
         var level = s.Create("LevelChip" + suffix, bar, RectLayout.At(1, 0.5f, -ReferenceScreen.Margin - chipW / 2, 0, chipW, chipH));
         level.Add(new Image { Color = Palette.PanelFill, CornerRadius = chipH / 2 });
-        var badge = s.Create("LevelBadge" + suffix, level, RectLayout.At(0, 0.5f, 85, 0, 130, 130));
-        badge.Add(new Image { Color = Palette.Experience, CornerRadius = 65 });
+        var badge = s.Create("LevelBadge" + suffix, level, RectLayout.At(0, 0.5f, LevelBadgeX, 0, LevelBadgeSize, LevelBadgeSize));
+        badge.Add(new Image { Color = Palette.Experience, CornerRadius = LevelBadgeSize / 2 });
         var levelValue = Ui.Text(s, badge, "Level" + suffix, "1", RectLayout.Fill(12, 12, 12, 12), Ui.BodySize, Palette.OnAccent, bold: true);
         var progress = Ui.Text(s, level, "LevelProgress" + suffix, "0/100", RectLayout.At(0, 0.5f, 165 + 135, 30, 270, 60), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
         var track = s.Create("LevelTrack" + suffix, level, RectLayout.At(0, 0.5f, 165 + 130, -34, 260, 24));
