@@ -10,7 +10,7 @@ namespace TapTrio.Game.Shell;
 /// </summary>
 public sealed class LevelUpBurst : Controller
 {
-    public const float Seconds = 1.2f;
+    public const float Seconds = 1.6f;
     public const int Sparks = 6;
 
     public GameObject Burst = null!, Badge = null!;
@@ -46,27 +46,27 @@ public sealed class LevelUpBurst : Controller
             o.Scale = 1f + 0.25f * MathF.Sin(p * MathF.PI);
         })));
         var burst = s.Create("LevelBurst", chip, RectLayout.At(0, 0.5f, badgeX, 0, 0, 0));
-        var glow = s.Create("LevelBurstGlow", burst, RectLayout.At(0.5f, 0.5f, 0, 0, badgeSize * 1.6f, badgeSize * 1.6f));
-        glow.Add(new Image { Picture = "glow", Color = Palette.Experience.WithAlpha(0.6f) });
+        var glow = s.Create("LevelBurstGlow", burst, RectLayout.At(0.5f, 0.5f, 0, 0, badgeSize * 2f, badgeSize * 1.3f));
+        glow.Add(new Image { Picture = "glow", Color = Palette.Experience.WithAlpha(0.9f) });
         glow.Add(new Animator(new Clip(Seconds, (o, t) =>
         {
-            o.Alpha = t < 0.2f ? t / 0.2f : 1f - (t - 0.2f) / 0.8f;
+            o.Alpha = t < 0.15f ? t / 0.15f : 1f - (t - 0.15f) / 0.85f;
         }), playOnShow: true));
         var ring = s.Create("LevelBurstRing", burst, RectLayout.At(0.5f, 0.5f, 0, 0, badgeSize, badgeSize));
         ring.Add(new Image { Picture = "ring", Color = Palette.Experience });
-        ring.Add(new Animator(new Clip(Seconds * 0.75f, (o, t) =>
+        ring.Add(new Animator(new Clip(Seconds * 0.6f, (o, t) =>
         {
             float e = 1 - (1 - t) * (1 - t);
-            o.Scale = 1f + 0.7f * e;
+            o.Scale = 1f + 1.1f * e;
             o.Alpha = 1 - t;
         }), playOnShow: true));
         for (int i = 0; i < Sparks; i++)
         {
             float angle = i * 2 * MathF.PI / Sparks + MathF.PI / Sparks;
             // Flatter than round: the chip is wide and sits under the screen's top edge.
-            float dx = MathF.Cos(angle) * badgeSize * 0.95f, dy = MathF.Sin(angle) * badgeSize * 0.5f;
-            var spark = s.Create("LevelBurstSpark" + (i + 1), burst, RectLayout.At(0.5f, 0.5f, 0, 0, 44, 44));
-            spark.Add(new Image { Picture = "icon-star", Color = i % 2 == 0 ? Palette.Experience : Palette.Primary });
+            float dx = MathF.Cos(angle) * badgeSize * 1.05f, dy = MathF.Sin(angle) * badgeSize * 0.5f;
+            var spark = s.Create("LevelBurstSpark" + (i + 1), burst, RectLayout.At(0.5f, 0.5f, 0, 0, 56, 56));
+            spark.Add(new Image { Picture = "icon-star", Color = i % 2 == 0 ? Palette.Money : Palette.Primary });
             spark.Add(new Animator(new Clip(Seconds, (o, t) =>
             {
                 float e = 1 - (1 - t) * (1 - t) * (1 - t);
