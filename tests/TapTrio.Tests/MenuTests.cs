@@ -324,6 +324,19 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_copy_that_writes_nothing_leaves_the_level_shown_file_alone_and_celebrates_once()
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["GameData.txt"] = "0 300 0 0 0\n", [ShownLevel.FileName] = "1" }).Start();
+        g.Host.Runtime.Data().KeepReadOnly("no lock");
+        g.Host.Run(5.05f);
+        Assert.True(g.Host.Object("LevelBurst").ActiveInHierarchy);
+        g.Host.Runtime.LoadScene("Menu");
+        g.Host.Step();
+        Assert.False(g.Host.Object("LevelBurst").ActiveInHierarchy);
+        Assert.Equal("1", g.Read(ShownLevel.FileName));
+    }
+
+    [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Where_the_level_shown_cannot_be_kept_the_run_remembers_it_and_celebrates_once()
     {

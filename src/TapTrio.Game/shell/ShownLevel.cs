@@ -60,6 +60,8 @@ public static class ShownLevel
 
     private static void Write(Runtime runtime, Memory memory, string file, int level)
     {
+        // A copy that holds no lock on the folder writes nothing in it, this file included.
+        if (runtime.Data().ReadOnlyReason != null) return;
         try
         {
             DataFiles.WriteBytes(file, Encoding.ASCII.GetBytes(level.ToString(CultureInfo.InvariantCulture)));
