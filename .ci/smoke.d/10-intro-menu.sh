@@ -22,3 +22,13 @@ fi
 for f in AppData.txt ShopData.txt RewardData.txt GameData.txt PlayerData.txt SettingsData.txt; do
   if [[ -f "$data/$f" ]]; then pass "data file $f"; else fail "data file $f is missing in the data directory"; fi
 done
+
+# A click on the intro skips it: the menu comes at once, long before the intro's five seconds are out.
+start_game intro-skip --data-dir "$(new_data_dir)" --size 540x1170 --exit-after 10
+if wait_window intro-skip && wait_for_scene intro-skip Intro 10; then
+  click_ref intro-skip 540 1500
+  check "a click on the intro goes to the menu at once" wait_for_scene intro-skip Menu 2
+else
+  fail "intro-skip: the intro did not show"
+fi
+stop_game intro-skip || true

@@ -14,7 +14,7 @@ for pair in el_GR:ls pt_BR:en zh_TW:zho zh_CN:chi; do
       if [[ -f "$dir/$f" && "$(cat "$dir/$f")" == "$want" && "$(tail -c1 "$dir/$f" | od -An -c | tr -d ' ')" == '\n' ]]; then pass "first start wrote $f"; else fail "$f is not \"$want\" with one line feed"; fi
     done
     # Six records; beside them the lock of the running copy, the window's place and the log files.
-    n="$(ls "$dir" | grep -vxE 'TapTrio.lock|Window.txt|TapTrio(.previous)?.log' | wc -l)"
+    n="$(ls "$dir" | grep -vxE 'TapTrio.lock|Window.txt|LevelShown.txt|TapTrio(.previous)?.log' | wc -l)"
     if [[ "$n" == 6 ]]; then pass "exactly six records"; else fail "$n files in the data directory: $(ls "$dir" | tr '\n' ' ')"; fi
   fi
 done

@@ -30,7 +30,7 @@ ao_died() {
 # ao_next NAME: the next start on the folder is clean and leaves nothing beside the records.
 ao_next() {
   run_game "$1" --data-dir "$dir" --size 540x1170 --scene Menu --exit-after 3 &&
-    ! grep -q 'unfinished change' "$OUT/$1.log" && [[ -z "$(ls "$dir" | grep -vE '^(AppData|ShopData|RewardData|GameData|PlayerData|SettingsData|Window)\.txt$|^TapTrio\.(previous\.)?log$')" ]]
+    ! grep -q 'unfinished change' "$OUT/$1.log" && [[ -z "$(ls "$dir" | grep -vE '^(AppData|ShopData|RewardData|GameData|PlayerData|SettingsData|Window|LevelShown)\.txt$|^TapTrio\.(previous\.)?log$')" ]]
 }
 
 # Watch-and-win pays 50 money in one record: killed at its flush (2) it is as before, at its rename (3) as after.

@@ -29,7 +29,7 @@ else
     kill -TERM "${GAME_PID[ro]}" 2>/dev/null || true
   fi
   stop_game ro || true
-  check "read-only start: nothing was left beside the records" test -z "$(ls -A "$dir" | grep -v -e 'Data.txt$' -e '^TapTrio' -e '^Window.txt$')"
+  check "read-only start: nothing was left beside the records" test -z "$(ls -A "$dir" | grep -v -e 'Data.txt$' -e '^TapTrio' -e '^Window.txt$' -e '^LevelShown.txt$')"
 fi
 (( ro_immutable )) && chattr -i "$dir" 2>/dev/null
 chmod u+w "$dir" 2>/dev/null || true

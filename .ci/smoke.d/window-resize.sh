@@ -36,9 +36,10 @@ rz_size() { awk -F'\t' 'NR == 1 { print $3 }' "$OUT/$1.layout" 2>/dev/null; }
 rz_wait_size() { local _; for _ in $(seq 1 50); do [[ "$(rz_size "$1")" == "$2" ]] && return 0; sleep 0.1; done; return 1; }
 
 # rz_top_row NAME: the top of a target on the rain top row, window pixels from the top, and a tenth of the portrait screen's height.
+# The row sits under the top strip (250), the wave banner's band (198) and half a gap (24).
 rz_top_row() {
   awk -F'\t' 'NR == 1 { split($3, d, "x"); u = d[1] / 1080; if (d[2] / 2340 < u) u = d[2] / 2340
-    printf "%d %d\n", (d[2] - 2340 * u) / 2 + 274 * u, 234 * u; exit }' "$OUT/$1.layout"
+    printf "%d %d\n", (d[2] - 2340 * u) / 2 + 472 * u, 234 * u; exit }' "$OUT/$1.layout"
 }
 
 # rz_rain_tap NAME N: clicks rain target N where it will be a moment from now; true when it went back up.

@@ -531,6 +531,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_noticeShown || _renderer == null || _store == null || !(StartedUnwritable || _store.WriteFailed)) return;
         _noticeShown = true;
+        _runtime!.NoticeShown = true;
         var code = SaveNotice.Language(_store, _runtime!.Services.Platform.SystemLanguage);
         _renderer.ShowNotice(SaveNotice.Text(code), code);
     }

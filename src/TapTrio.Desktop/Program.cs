@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using TapTrio.Engine.Headless;
 using TapTrio.Game;
 using TapTrio.Game.Data;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Desktop;
 
@@ -52,7 +53,7 @@ internal static class Program
             unwritable = true;
         }
         // One copy of the game per data folder: two would overwrite each other's records.
-        else if (DataFolderLock.TryTake(options.DataDir, out folderLock, out var lockMessage, [WindowMemory.FileName, MuteSwitch.FileName]) == DataFolderLock.Outcome.InUse)
+        else if (DataFolderLock.TryTake(options.DataDir, out folderLock, out var lockMessage, [WindowMemory.FileName, MuteSwitch.FileName, ShownLevel.FileName]) == DataFolderLock.Outcome.InUse)
         {
             log.Error(lockMessage);
             return 1;

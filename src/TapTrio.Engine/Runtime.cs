@@ -78,26 +78,49 @@ public sealed partial class Runtime
     /// <summary>Language code that picks CJK faces for labels that name none: the current scene's, set when it loads.</summary>
     public string TextLanguage => Scene?.TextLanguage ?? "";
 
-    /// <summary>Screen pixels per reference unit: the reference screen scaled to fit inside the window.</summary>
-    public float Unit => UnitFor(Screen.Width, Screen.Height);
+    /// <summary>Screen pixels per reference unit: the reference screen, and a notice's band over it, scaled to fit inside the window.</summary>
+    public float Unit => UnitFor(Screen.Width, Screen.Height, NoticeBand);
 
-    /// <summary>Screen pixels per reference unit in a window of this size.</summary>
-    public static float UnitFor(int width, int height) => Math.Min(width / ReferenceWidth, height / ReferenceHeight);
+    /// <summary>Screen pixels per reference unit in a window of this size, with a band of this height (reference units) over the screen.</summary>
+    public static float UnitFor(int width, int height, float band = 0f) => Math.Min(width / ReferenceWidth, height / (ReferenceHeight + band));
+
+    /// <summary>Height of a notice's band in reference units: it stands over the portrait screen, never over what is on it.</summary>
+    public const float NoticeHeight = 80f;
+
+    /// <summary>A notice (progress cannot be saved) is up: its band takes the top of the window and the screen moves down under it.</summary>
+    public bool NoticeShown { get; set; }
+
+    /// <summary>The band the notice takes, reference units; 0 while none is up.</summary>
+    public float NoticeBand => NoticeShown ? NoticeHeight : 0f;
 
     /// <summary>
-    /// The reference portrait screen as it stands in the window: scaled by <see cref="Unit"/> and centred.
+    /// The reference portrait screen as it stands in the window: scaled by <see cref="Unit"/> and centred, under a notice's band when one is up.
     /// Top-level objects (the scene's root) are laid out in it; only an object that fills the window (the background) reaches past it.
     /// </summary>
-    public Rect Stage => StageFor(Screen.Width, Screen.Height);
+    public Rect Stage => StageFor(Screen.Width, Screen.Height, NoticeBand);
 
-    /// <summary>The centred reference screen in a window of this size, screen pixels.</summary>
-    public static Rect StageFor(int width, int height)
+    /// <summary>Where a notice stands: the band right over the portrait screen, as wide as it. Empty while none is up.</summary>
+    public Rect NoticeRect
     {
-        float unit = UnitFor(width, height);
+        get
+        {
+            var stage = Stage;
+            return new Rect(stage.X, stage.Top, stage.Width, NoticeBand * Unit);
+        }
+    }
+
+    /// <summary>The centred reference screen in a window of this size, screen pixels, under a band of this height (reference units).</summary>
+    public static Rect StageFor(int width, int height, float band = 0f)
+    {
+        float unit = UnitFor(width, height, band);
+        float total = ReferenceHeight + band;
         // The side that sets the scale is the window's own, exactly: no sliver of a pixel at its edges.
-        bool widthSets = width / ReferenceWidth <= height / ReferenceHeight;
-        float w = widthSets ? width : ReferenceWidth * unit, h = widthSets ? ReferenceHeight * unit : height;
-        return new Rect((width - w) / 2, (height - h) / 2, w, h);
+        bool widthSets = width / ReferenceWidth <= height / total;
+        float w = widthSets ? width : ReferenceWidth * unit;
+        float h = widthSets ? ReferenceHeight * unit : height - band * unit;
+        // The screen and the band over it, centred together.
+        float below = (height - h - band * unit) / 2;
+        return new Rect((width - w) / 2, below, w, h);
     }
 
     /// <summary>The whole window, screen pixels.</summary>

@@ -36,6 +36,52 @@ public class AdvertTests
         return ad;
     }
 
+    /// <summary>
+    /// Offline with no advert, "Watch And Continue" does what it always did (no advert, no take-back, the round stays
+    /// over) and says why under the button, in the interface language, until the connection is back.
+    /// </summary>
+    [Theory]
+    [InlineData("PressGameScene", "en", "No connection")]
+    [InlineData("FinishShapeGame", "de", "Keine Verbindung")]
+    [InlineData("RainGame", "ja", "接続がありません")]
+    [InlineData("PressGameScene", "ar-XA", "لا يوجد اتصال")]
+    public void Watch_and_continue_offline_changes_nothing_and_says_no_connection_under_the_button(string scene, string language, string note)
+    {
+        var g = new GameFixture(adverts: true, files: new Dictionary<string, string>
+        {
+            ["GameData.txt"] = "100 50 0 0 0\n", ["SettingsData.txt"] = $"{language} 0 100 100\n",
+        });
+        using var _ = g;
+        var ads = new ScriptedAds();
+        AdPlatform.Use(g.Host.Runtime, ads);
+        g.Host.Http.Answer = _ => Down;
+        g.Start();
+        g.Host.Runtime.LoadScene(scene);
+        g.Host.Step(3);
+        g.Host.Tap("OutButton");
+        var settled = g.Read("GameData.txt");
+        var line = g.Host.Object("NoConnectionText");
+        Assert.False(line.ActiveInHierarchy);
+        g.Host.Tap("RewardedAdsButton");
+        g.Host.Step();
+        Assert.True(line.ActiveInHierarchy);
+        Assert.Equal(note, g.Text("NoConnectionText"));
+        // Under the button, clear of the buttons below it.
+        var (button, below, text) = (g.Host.Object("RewardedAdsButton").ScreenRect, g.Host.Object("TryAgainButton").ScreenRect, line.ScreenRect);
+        Assert.True(text.Top <= button.Y && text.Y >= below.Top, $"{text} between {button} and {below}");
+        Assert.Equal(settled, g.Read("GameData.txt"));
+        Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
+        Assert.False(g.Host.Object("GameCanvas").ActiveSelf);
+        // Back online: the line goes, and the button shows the advert that comes.
+        g.Host.Http.Answer = _ => Up;
+        g.Host.Run(6f);
+        Assert.False(line.ActiveInHierarchy);
+        var ad = ads.Deliver();
+        g.Host.Tap("RewardedAdsButton");
+        Assert.Equal(1, ad.Shows);
+        Assert.False(line.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData("144 32 0 0 0\n", "150 40 0 0 0\n")] // the take-back turns 150 40 into 144 32
     [InlineData("1000 200 7 8 9\n", "1006 208 7 8 9\n")]

@@ -95,6 +95,21 @@ public sealed class HostileFileTests : IDisposable
         Assert.IsAssignableFrom<IOException>(Soon(() => Xunit.Record.Exception(() => FontFace.ReadFile(font))));
     }
 
+    /// <summary>The menu's memory of the level it last showed, planted as no small regular file: the menu starts at once, celebrates nothing, says so once.</summary>
+    [Theory]
+    [InlineData("directory")]
+    [SystemInlineData(Needs.Unix, "no pipes in the file system elsewhere", "fifo")]
+    [SystemInlineData(Needs.Unix, "no /dev/zero elsewhere", "dev-zero-link")]
+    [InlineData("huge")]
+    public void A_level_shown_file_that_is_no_small_regular_file_is_refused_at_once_and_said_once(string kind)
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["GameData.txt"] = "0 300 0 0 0\n" });
+        Plant(g.DataDir + TapTrio.Game.Shell.ShownLevel.FileName, kind);
+        Soon(() => g.StartAtMenu());
+        Assert.False(g.Host.Object("LevelBurst").ActiveInHierarchy);
+        Assert.Single(g.Host.Log.Errors, e => e.Contains(TapTrio.Game.Shell.ShownLevel.FileName));
+    }
+
     [Theory]
     [InlineData("missing")]
     [InlineData("regular")]

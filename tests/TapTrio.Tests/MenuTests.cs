@@ -1,5 +1,6 @@
 using TapTrio.Engine;
 using TapTrio.Game;
+using TapTrio.Game.Data;
 using TapTrio.Game.Look;
 using TapTrio.Game.Rounds;
 using TapTrio.Game.Shell;
@@ -211,7 +212,7 @@ public class MenuTests
     [InlineData(true, 360, 780)]
     [InlineData(true, 1000, 700)]
     [InlineData(true, 400, 1400)]
-    public void The_live_background_pops_only_clear_of_every_shown_card_text_and_button(bool modePanel, int w, int h)
+    public void The_live_background_pops_only_clear_of_every_shown_card_text_and_button_and_well_clear_of_buttons(bool modePanel, int w, int h)
     {
         using var g = Menu(w: w, h: h);
         if (modePanel) g.Host.Tap("PlayButton");
@@ -231,6 +232,11 @@ public class MenuTests
                 if (!o.ActiveInHierarchy) continue;
                 var k = o.ScreenRect;
                 Assert.False(r.X < k.Right && k.X < r.Right && r.Y < k.Top && k.Y < r.Top, $"frame {frame}: the tap {r} under {o.Name} {k}");
+                // Beside a button a disc reads as a second, disabled one: it keeps well clear of every button.
+                if (o.Get<Button>() == null) continue;
+                float room = MenuLiveBackground.ButtonClearance * g.Host.Runtime.Unit - 0.5f;
+                Assert.False(r.X < k.Right + room && k.X - room < r.Right && r.Y < k.Top + room && k.Y - room < r.Top,
+                    $"frame {frame}: the tap {r} close beside the button {o.Name} {k}");
             }
         }
         // Still there to be seen: it keeps popping, in many places.
@@ -273,6 +279,87 @@ public class MenuTests
             wasShown = tap.ActiveSelf;
         }
         Assert.InRange(cycles, 10, 40);
+    }
+
+    /// <summary>
+    /// A level is celebrated the first time the menu shows it, and only then: the level last shown is kept beside the
+    /// window file, the records stay byte for byte as they were, and a missing or damaged memory celebrates nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(null, "0 100 0 0 0\n", false, "2")]     // first start of this build: nothing to compare with
+    [InlineData("1", "0 100 0 0 0\n", true, "2")]       // a round took level 1 to 2
+    [InlineData("1", "0 1234 0 0 0\n", true, "8")]      // several levels at once: one moment
+    [InlineData("2", "0 100 0 0 0\n", false, "2")]      // shown before
+    [InlineData("9", "0 100 0 0 0\n", false, "2")]      // a record put back by hand: no moment, the lower level is kept
+    [InlineData("two", "0 100 0 0 0\n", false, "2")]    // damaged: said once, written anew
+    [InlineData("", "0 100 0 0 0\n", false, "2")]
+    public void A_new_level_gets_a_burst_on_the_level_chip_the_first_time_the_menu_shows_it(string? shown, string game, bool burst, string kept)
+    {
+        var files = new Dictionary<string, string> { ["GameData.txt"] = game, ["PlayerData.txt"] = "0 0 0\n", ["SettingsData.txt"] = "en 0 100 100\n" };
+        if (shown != null) files[ShownLevel.FileName] = shown;
+        using var g = new GameFixture(files: files).StartAtMenu();
+        var records = DataFiles.All.ToDictionary(f => f, g.Read);
+        var moment = g.Host.Object("LevelBurst");
+        Assert.Equal(burst, moment.ActiveInHierarchy);
+        Assert.Equal(kept, g.Read(ShownLevel.FileName));
+        Assert.Equal(shown is "two" or "" ? 1 : 0, g.Host.Log.Errors.Count(e => e.Contains(ShownLevel.FileName)));
+        if (burst)
+        {
+            // A short moment on the chip, inside the screen, that ends by itself.
+            g.Host.Run(LevelUpBurst.Seconds / 2);
+            var chip = g.Host.Object("LevelChip").ScreenRect;
+            var stage = g.Host.Runtime.Stage;
+            foreach (var part in moment.SelfAndDescendants().Where(o => o.Get<Graphic>() != null))
+            {
+                var r = part.ScreenRect;
+                Assert.True(r.Top <= stage.Top && r.Y >= chip.Y - chip.Height / 2 && r.X >= chip.X - chip.Height / 2, $"{part.Name} {r} off the chip {chip}");
+            }
+            g.Host.Run(LevelUpBurst.Seconds);
+            Assert.False(moment.ActiveInHierarchy);
+            Assert.Equal(1f, g.Host.Object("LevelBadge").Scale);
+        }
+        // Shown now: the next menu does not celebrate it again.
+        g.Host.Runtime.LoadScene("Settings");
+        g.Host.Step();
+        g.Host.Runtime.LoadScene("Menu");
+        g.Host.Step();
+        Assert.False(g.Host.Object("LevelBurst").ActiveInHierarchy);
+        Assert.Equal(records, DataFiles.All.ToDictionary(f => f, g.Read));
+    }
+
+    [Fact]
+    public void A_copy_that_writes_nothing_leaves_the_level_shown_file_alone_and_celebrates_once()
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["GameData.txt"] = "0 300 0 0 0\n", [ShownLevel.FileName] = "1" }).Start();
+        g.Host.Runtime.Data().KeepReadOnly("no lock");
+        g.Host.Run(5.05f);
+        Assert.True(g.Host.Object("LevelBurst").ActiveInHierarchy);
+        g.Host.Runtime.LoadScene("Menu");
+        g.Host.Step();
+        Assert.False(g.Host.Object("LevelBurst").ActiveInHierarchy);
+        Assert.Equal("1", g.Read(ShownLevel.FileName));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Where_the_level_shown_cannot_be_kept_the_run_remembers_it_and_celebrates_once()
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string>
+        {
+            ["GameData.txt"] = "0 300 0 0 0\n", [ShownLevel.FileName] = "1",
+        }).Start();
+        using (g.ReadOnlyFolder())
+        {
+            g.Host.Run(5.05f);
+            Assert.True(g.Host.Object("LevelBurst").ActiveInHierarchy);
+            g.Host.Runtime.LoadScene("Settings");
+            g.Host.Step();
+            g.Host.Runtime.LoadScene("Menu");
+            g.Host.Step();
+            Assert.False(g.Host.Object("LevelBurst").ActiveInHierarchy);
+            Assert.Equal("1", g.Read(ShownLevel.FileName));
+            Assert.Single(g.Host.Log.Infos, l => l.Contains("cannot keep the level shown"));
+        }
     }
 
     [Fact]

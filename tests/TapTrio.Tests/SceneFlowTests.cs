@@ -1,3 +1,4 @@
+using TapTrio.Engine;
 using TapTrio.Game.Shell;
 
 namespace TapTrio.Tests;
@@ -17,6 +18,37 @@ public class SceneFlowTests
         var menu = g.Host.Scene;
         g.Host.Run(6f);
         Assert.Same(menu, g.Host.Scene); // loaded exactly once
+    }
+
+    /// <summary>A click anywhere on the intro, or Esc, goes to the menu at once, with the data files already made; two in one frame load it once.</summary>
+    [Theory]
+    [InlineData("click", 0.5f, 0.5f)]
+    [InlineData("click", 0.02f, 0.98f)]
+    [InlineData("click", 0.98f, 0.02f)]
+    [InlineData("two clicks", 0.5f, 0.3f)]
+    [InlineData("esc", 0f, 0f)]
+    public void A_click_or_Esc_skips_the_intro(string how, float fx, float fy)
+    {
+        using var g = new GameFixture(width: 1000, height: 700).Start();
+        g.Host.Run(1f);
+        Assert.Equal("Intro", g.Host.Scene.Name);
+        var intro = g.Host.Scene;
+        float x = 1000 * fx, y = 700 * fy;
+        if (how == "esc") g.Host.Back();
+        else
+            for (int i = 0; i < (how == "two clicks" ? 2 : 1); i++)
+            {
+                g.Host.Queue(new PointerEvent(PointerKind.Down, x, y));
+                g.Host.Queue(new PointerEvent(PointerKind.Up, x, y));
+            }
+        g.Host.Step();
+        g.Host.Step();
+        Assert.Equal("Menu", g.Host.Scene.Name);
+        var menu = g.Host.Scene;
+        Assert.True(File.Exists(g.DataDir + "GameData.txt"));
+        g.Host.Run(6f);
+        Assert.Same(menu, g.Host.Scene);
+        Assert.NotSame(intro, menu);
     }
 
     [Fact]

@@ -81,6 +81,37 @@ public class ScreenShapeTests
             if (o.ActiveInHierarchy && o.FillsWindow) Assert.Equal(new Rect(0, 0, w, h), o.ScreenRect);
     }
 
+    /// <summary>
+    /// The notice that progress cannot be saved takes a band of its own at the top: the screen moves down under it,
+    /// so nothing on it (the title bar, the money and level chips, the home button) is covered, and all of it stays in the window.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void The_notice_takes_a_band_of_its_own_over_every_screen(string view, int w, int h)
+    {
+        using var g = Open(view, w, h);
+        var rt = g.Host.Runtime;
+        var before = rt.Stage;
+        rt.NoticeShown = true;
+        g.Host.Step();
+        var band = rt.NoticeRect;
+        var window = rt.Window;
+        Assert.True(band.Height >= Runtime.NoticeHeight * rt.Unit - 0.01f && band.Height > 0, $"band {band}");
+        Assert.True(band.X >= -0.5f && band.Right <= window.Right + 0.5f && band.Y >= -0.5f && band.Top <= window.Top + 0.5f, $"band {band} outside {window}");
+        Assert.True(rt.Stage.Top <= before.Top && rt.Stage.Height <= before.Height, "the screen did not move down under the band");
+        var faults = new List<string>();
+        foreach (var o in g.Host.Scene.AllObjects())
+        {
+            if (!o.ActiveInHierarchy || o.FillsWindow || !Drawn(o)) continue;
+            var r = o.ScreenRect;
+            if (r.X < window.X - 0.5f || r.Right > window.Right + 0.5f || r.Y < window.Y - 0.5f || r.Top > window.Top + 0.5f)
+                faults.Add($"{o.Name} {r} outside the window");
+            if (r.Width > 0 && r.Height > 0 && r.X < band.Right - 0.5f && band.X < r.Right - 0.5f && r.Y < band.Top - 0.5f && band.Y < r.Top - 0.5f)
+                faults.Add($"{o.Name} {r} under the notice {band}");
+        }
+        Assert.True(faults.Count == 0, $"{view} at {w}x{h}: " + string.Join("; ", faults));
+    }
+
     [Theory]
     [InlineData(1000, 700)]
     [InlineData(400, 1400)]

@@ -163,6 +163,30 @@ public sealed class ShapingTests : IDisposable
         Assert.True(layout.Width <= width + 0.5f);
     }
 
+    /// <summary>
+    /// Chinese and Japanese break between characters, but never before closing punctuation, small kana or the
+    /// prolonged sound mark, never after opening punctuation, and in Japanese never inside a word: the kana a word
+    /// ends in and the particles after it stay with it (星を|付けてください, not 付|けて).
+    /// </summary>
+    [Theory]
+    [InlineData("ja", "星を付けてください", 340, new[] { "星を", "付けてください" })]
+    [InlineData("ja", "コメントを書いて星を付けてください", 480, new[] { "コメントを書いて星を", "付けてください" })]
+    [InlineData("ja", "見て勝てよ", 150, new[] { "見て", "勝てよ" })]
+    [InlineData("ja", "ショップ", 130, new[] { "ショッ", "プ" })]
+    [InlineData("ja", "ゲームオーバー", 120, new[] { "ゲー", "ム", "オー", "バー" })]
+    [InlineData("ja", "「ゲーム」を選ぶ", 260, new[] { "「ゲーム」を", "選ぶ" })]
+    [InlineData("chi", "无法保存进度。", 260, new[] { "无法保存进", "度。" })]
+    [InlineData("chi", "进度（已保存）", 130, new[] { "进度", "（已保", "存）" })]
+    [InlineData("zho", "無法儲存進度", 200, new[] { "無法儲存", "進度" })]
+    public void Chinese_and_Japanese_break_between_characters_but_never_inside_a_word_or_against_their_punctuation(
+        string language, string text, float width, string[] expected)
+    {
+        var layout = _text.Layout(text, language, true, true, 0.7f, 60, width, 2000)!;
+        Assert.Equal(expected, Lines(layout, text));
+        Assert.True(layout.Width <= width + 0.5f);
+        Assert.True(layout.Size >= 42, $"shrunk to {layout.Size}");
+    }
+
     [Fact]
     public void Text_shrinks_to_seventy_percent_before_it_wraps_and_a_word_is_not_cut_while_shrinking_helps()
     {

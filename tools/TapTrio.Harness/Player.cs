@@ -3,6 +3,7 @@ using TapTrio.Engine;
 using TapTrio.Engine.Headless;
 using TapTrio.Game.Data;
 using TapTrio.Game.Look;
+using TapTrio.Game.Shell;
 
 namespace TapTrio.Harness;
 
@@ -156,11 +157,11 @@ public static class Records
 
     /// <summary>
     /// Leftover files beside the records: anything but the six records, the Windows lock file and the desktop game's
-    /// own log and window place.
+    /// own log and window place, and the level the menu last showed.
     /// </summary>
     public static List<string> Leftovers(string dir)
     {
-        var known = new HashSet<string>(DataFiles.All) { DataFolderLock.FileName, "TapTrio.log", "TapTrio.previous.log", "Window.txt", "Mute.txt" };
+        var known = new HashSet<string>(DataFiles.All) { DataFolderLock.FileName, "TapTrio.log", "TapTrio.previous.log", "Window.txt", "Mute.txt", ShownLevel.FileName };
         return Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName).Where(n => !known.Contains(n!)).Select(n => n!).ToList();
     }
 }

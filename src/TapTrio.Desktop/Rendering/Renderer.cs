@@ -51,16 +51,14 @@ internal sealed class Renderer : IDisposable
     /// <summary>Shows the strip from now on, in the given language's face.</summary>
     public void ShowNotice(string text, string language)
     {
-        // Outside any scene: no screen's content can hide it or take its input.
-        var strip = new GameObject("Notice") { Layout = RectLayout.TopStrip(NoticeHeight) };
+        // Outside any scene, in a band of its own over the screen (the runtime moves the screen down under it).
+        var strip = new GameObject("Notice") { Layout = RectLayout.Fill() };
         strip.Add(new Image { Color = Palette.Danger.WithAlpha(0.92f) });
         var label = new GameObject("NoticeText") { Layout = RectLayout.Fill(ReferenceScreen.Margin, 6, ReferenceScreen.Margin, 6) };
         label.Add(new Label { Text = text, FontSize = Ui.CaptionSize, Color = Palette.Primary, Bold = true, Language = language });
         strip.AddChild(label);
         _notice = strip;
     }
-
-    private const float NoticeHeight = 80;
 
     private GameObject? _muted;
 
@@ -329,7 +327,7 @@ internal sealed class Renderer : IDisposable
         if (img.Picture != null || img.Shadow || img.CornerRadius > 0f || img.Color.A < 1f || img.BottomColor is not { A: >= 1f }) return null;
         if (img.Fill == ImageFill.Horizontal && img.FillAmount < 1f) return null;
         if (first.Get<Button>() is { PressAmount: > 0f }) return null;
-        var rect = FirstRect(scene, new Rect(0, 0, width, height), Runtime.StageFor(width, height), unit);
+        var rect = FirstRect(scene, new Rect(0, 0, width, height), Runtime.StageFor(width, height, scene.Runtime.NoticeBand), unit);
         bool covers = rect.X <= 0 && rect.Y <= 0 && rect.X + rect.Width >= width && rect.Y + rect.Height >= height;
         return covers ? img : null;
     }
@@ -387,7 +385,7 @@ internal sealed class Renderer : IDisposable
         _unit = rt.Unit;
         _window = new Rect(0, 0, width, height);
         // Only the background fills the window; everything else stands in the centred reference screen.
-        var stage = Runtime.StageFor(width, height);
+        var stage = Runtime.StageFor(width, height, rt.NoticeBand);
         if (_background is { BottomColor: { } bottom } background)
         {
             var d = ToScreen(FirstRect(scene, _window, stage, _unit), new Xf(1f, 0f, 0f));
@@ -399,7 +397,7 @@ internal sealed class Renderer : IDisposable
         var tops = scene.TopLevel;
         for (int i = 0; i < tops.Count; i++)
             DrawObject(tops[i], stage, new Xf(1f, 0f, 0f), 1f, 1f, scene.Mirrored);
-        if (_notice != null) DrawObject(_notice, stage, new Xf(1f, 0f, 0f), 1f, 1f, false);
+        if (_notice != null) DrawObject(_notice, rt.NoticeRect, new Xf(1f, 0f, 0f), 1f, 1f, false);
         if (_muted != null)
         {
             // Above the banner while one runs along the bottom, else in the corner.

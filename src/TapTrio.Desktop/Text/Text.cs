@@ -249,13 +249,21 @@ internal sealed class Text : IDisposable
     private static bool BreaksAnywhere(char c) =>
         c is >= '\u3040' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF01' and <= '\uFF60';
 
-    /// <summary>CJK punctuation that never starts a line, and openers that never end one.</summary>
-    private static bool NoBreakBefore(char c) => "、。，．！？」』）：；〕〉》】ー・ぁぃぅぇぉっゃゅょァィゥェォッャュョ〜～".Contains(c);
-    private static bool NoBreakAfter(char c) => "「『（〔〈《【".Contains(c);
+    /// <summary>
+    /// What never starts a line in Chinese and Japanese: closing punctuation, small kana, the prolonged sound mark and
+    /// the iteration marks; and the openers that never end one.
+    /// </summary>
+    private static bool NoBreakBefore(char c) =>
+        "、。，．！？」』）］｝〕〉》】〙〗〟’”：；・ー〜～ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ々ゝゞヽヾ゛゜‼⁇⁈⁉),.!?:;]}".Contains(c)
+        || c is >= '\u31F0' and <= '\u31FF';
+    private static bool NoBreakAfter(char c) => "「『（［｛〔〈《【〘〖〝‘“([{".Contains(c);
+
+    private static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309F';
 
     /// <summary>
-    /// Whether a line may end before index i: after spaces, after a hyphen between letters, or between
-    /// kana and ideographs (never before their closing punctuation).
+    /// Whether a line may end before index i: after spaces, after a hyphen between letters, or between kana and
+    /// ideographs, never before their closing punctuation nor after an opener; and in Japanese never inside a word,
+    /// so the kana that a word ends in (付|けて) and the particles after it stay on its line.
     /// </summary>
     internal static bool BreakBefore(string s, int i)
     {
@@ -264,9 +272,16 @@ internal sealed class Text : IDisposable
         if (IsSpace(c)) return false;
         if (IsSpace(prev)) return true;
         if (prev is '-' or '\u2010' && i >= 2 && char.IsLetter(s[i - 2]) && char.IsLetter(c)) return true;
-        if ((BreaksAnywhere(prev) || BreaksAnywhere(c)) && !NoBreakBefore(c) && !NoBreakAfter(prev)) return true;
-        return false;
+        if (!BreaksAnywhere(prev) && !BreaksAnywhere(c)) return false;
+        if (NoBreakBefore(c) || NoBreakAfter(prev)) return false;
+        if (IsHiragana(c) && (BreaksAnywhere(prev) || char.IsLetterOrDigit(prev)) && !IsCjkPunctuation(prev)) return false;
+        return true;
     }
+
+    private static bool IsCjkPunctuation(char c) => c is >= '\u3000' and <= '\u303F' || c is >= '\uFF01' and <= '\uFF0F' || c is >= '\uFF1A' and <= '\uFF20';
+
+    /// <summary>Whether a line cut between characters (a word too wide for any line) may still fall before index i.</summary>
+    private static bool CutBefore(string s, int i) => i >= s.Length || !NoBreakBefore(s[i]) && !NoBreakAfter(s[i - 1]);
 
     /// <summary>
     /// Greedy lines no wider than width (ems). Without character breaks a word wider than the line gives null;
@@ -297,12 +312,16 @@ internal sealed class Text : IDisposable
                 else
                 {
                     lineEnd = start + 1;
+                    // The last cluster that fits, and where it can, one the rules let start a line.
+                    int kept = -1;
                     for (int i = start + 1; i <= n; i++)
                     {
                         if (!para.ClusterStart[i]) continue;
-                        if (para.Width(start, i) <= width) lineEnd = i;
-                        else break;
+                        if (para.Width(start, i) > width) break;
+                        lineEnd = i;
+                        if (CutBefore(s, i)) kept = i;
                     }
+                    if (kept > start) lineEnd = kept;
                     while (lineEnd < n && !para.ClusterStart[lineEnd]) lineEnd++;
                 }
                 lines.Add((p, start, TrimEnd(s, start, lineEnd)));

@@ -55,10 +55,14 @@ public abstract class RewardedAdController : Controller
     /// Shows the loaded advert once: a second press before it covers the screen (two clicks in one frame) does nothing,
     /// and it pays at most once whatever the service calls back.
     /// </summary>
-    public void ShowRewardedAd()
+    public void ShowRewardedAd() => TryShowRewardedAd();
+
+    /// <summary>As <see cref="ShowRewardedAd"/>; false when there was no advert to show, so the press did nothing.</summary>
+    public bool TryShowRewardedAd()
     {
         var ad = rewardedAd;
-        if (ad == null || ad == _shown || !ad.CanShowAd()) return;
+        if (ad == null || !ad.CanShowAd()) return false;
+        if (ad == _shown) return true;
         _shown = ad;
         ad.Show(_ =>
         {
@@ -66,6 +70,7 @@ public abstract class RewardedAdController : Controller
             _paid = ad;
             Rewarded();
         });
+        return true;
     }
 
     /// <summary>The reward callback: the screen's GiveReward.</summary>

@@ -97,11 +97,7 @@ public static class Ui
     {
         var bar = s.Create("TitleBar", layout: RectLayout.TopStrip(ReferenceScreen.TopStrip));
         IconButton(s, bar, homeName, "icon-home", RectLayout.At(0, 0.5f, ReferenceScreen.Margin + 70, 0, 140, 140), home).Back = true;
-        float side = ReferenceScreen.Margin + (chip ? ChipWidth + 24 : 160);
-        return Text(s, bar, "TitleText", title, new RectLayout
-        {
-            AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * side, -40),
-        }, TitleSize, bold: true);
+        return Text(s, bar, "TitleText", title, TitleBox(chip), TitleSize, bold: true, wrap: true);
     }
 
     /// <summary>A chip at the right end of the title bar: an icon and a figure at the caption size. Returns the figure.</summary>
@@ -116,4 +112,14 @@ public static class Ui
         return Text(s, chip, figureName, "0", RectLayout.At(0, 0.5f, (figureLeft + ChipWidth - figureRight) / 2, 0, ChipWidth - figureRight - figureLeft, 70),
             CaptionSize, color, bold: true);
     }
+
+    /// <summary>
+    /// A title's box in its bar, clear of the buttons on both sides (and of a chip at the right, alike on both sides
+    /// so the title stays centred): tall enough for two lines at 70%, so a long title takes a second line rather
+    /// than shrink further.
+    /// </summary>
+    public static RectLayout TitleBox(bool chip = false) => new()
+    {
+        AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * (ReferenceScreen.Margin + (chip ? ChipWidth + 24 : 160)), -40),
+    };
 }

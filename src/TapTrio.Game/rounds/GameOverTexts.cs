@@ -9,28 +9,28 @@ namespace TapTrio.Game.Rounds;
 /// </summary>
 public abstract class GameScreenLanguage : Controller
 {
-    public const int GameOver = 0, Best = 1, ScorePrefix = 2, ReturnMenu = 3, TryAgain = 4, WatchAndContinue = 5, XpPrefix = 6, MoneyLabel = 7;
+    public const int GameOver = 0, Best = 1, ScorePrefix = 2, ReturnMenu = 3, TryAgain = 4, WatchAndContinue = 5, XpPrefix = 6, MoneyLabel = 7, NoConnection = 8;
 
-    public static readonly TextTable Table = new(8,
-        ("en", ["Game Over!", "Best: ", "Score: ", "Return Menu", "Try Again", "Watch And Continue", "Experience: +", "Money: +"]),
-        ("tr", ["Oyun Bitti!", "En İyi: ", "Skor: ", "Menüye Dön", "Yeniden Başla", "İzle Ve Devam Et", "Deneyim: +", "Para: +"]),
-        ("fr", ["Jeu Terminé!", "Meilleure: ", "Score: ", "Menu De Retour", "Essayer à Nouveau", "Regarder Et Continuer", "Expérience: +", "Argent: +"]),
-        ("de", ["Spiel Vorbei!", "Am Besten: ", "Punktzahl: ", "Zurück Zum Menü", "Versuchen Sie Es Erneut", "Anschauen Und Weitermachen", "Erfahrung: +", "Geld: +"]),
-        ("ru", ["Игра закончена!", "Лучший: ", "Счет: ", "Меню возврата", "Попробуйте еще раз", "Смотри и продолжай", "Опыт: +", "Деньги: +"]),
-        ("ar-XA", ["!انتهت اللعبة", "أفضل :", "نتيجة :", "قائمة العودة", "حاول ثانية", "شاهد وتابع", "خبرة: +", "مال: +"]),
-        ("bg", ["Играта приключи!", "Най-доброто: ", "резултат: ", "Меню за връщане", "Опитай пак", "Гледайте и продължете", "Опит: +", "Пари: +"]),
-        ("ls", ["Τέλος παιχνιδιού!", "Καλύτερος: ", "Σκορ: ", "Επιστροφή Μενού", "Προσπάθησε ξανά", "Παρακολουθήστε και συνεχίστε", "Εμπειρία: +", "Χρήματα: +"]),
-        ("es", ["Juego Terminado!", "La Mejor: ", "Puntaje: ", "Menú Volver", "Intentar Otra Vez", "Mira y Continúa", "Experiencia: +", "Dinero: +"]),
-        ("hi", ["खेल खत्म!", "श्रेष्ठ: ", "अंक: ", "वापसी मेनू", "पुनः प्रयास करें", "देखें और जारी रखें", "अनुभव: +", "धन: +"]),
-        ("it", ["Gioco Finito!", "Migliore: ", "Punto: ", "Menù Ritorno", "Riprova", "Guarda e Continua", "Esperienza: +", "Soldi: +"]),
-        ("ja", ["ゲームオーバー!", "最高: ", "スコア: ", "戻るメニュー", "もう一度やり直してください", "見て続けてください", "経験: +", "お金: +"]),
-        ("ko", ["게임 끝!", "최상의: ", "점수: ", "복귀 메뉴", "다시 시도하십시오", "시청하고 계속하기", "경험: +", "돈: +"]),
-        ("pl", ["Koniec Gry!", "Najlepsze: ", "Wynik: ", "Powrót Do Menu", "Spróbuj Ponownie", "Obejrzyj i Kontynuuj", "Doświadczenie: +", "Pieniądze: +"]),
-        ("chi", ["游戏结束!", "最好的: ", "分数: ", "返回菜单", "再试一次", "观看并继续", "经验: +", "钱: +"]),
-        ("zho", ["遊戲結束!", "最好的: ", "分數: ", "返回選單", "再試一次", "觀看並繼續", "經驗: +", "錢: +"]));
+    public static readonly TextTable Table = new(9,
+        ("en", ["Game Over!", "Best: ", "Score: ", "Return Menu", "Try Again", "Watch And Continue", "Experience: +", "Money: +", "No connection"]),
+        ("tr", ["Oyun Bitti!", "En İyi: ", "Skor: ", "Menüye Dön", "Yeniden Başla", "İzle Ve Devam Et", "Deneyim: +", "Para: +", "Bağlantı yok"]),
+        ("fr", ["Jeu Terminé!", "Meilleure: ", "Score: ", "Menu De Retour", "Essayer à Nouveau", "Regarder Et Continuer", "Expérience: +", "Argent: +", "Pas de connexion"]),
+        ("de", ["Spiel Vorbei!", "Am Besten: ", "Punktzahl: ", "Zurück Zum Menü", "Versuchen Sie Es Erneut", "Anschauen Und Weitermachen", "Erfahrung: +", "Geld: +", "Keine Verbindung"]),
+        ("ru", ["Игра закончена!", "Лучший: ", "Счет: ", "Меню возврата", "Попробуйте еще раз", "Смотри и продолжай", "Опыт: +", "Деньги: +", "Нет соединения"]),
+        ("ar-XA", ["!انتهت اللعبة", "أفضل :", "نتيجة :", "قائمة العودة", "حاول ثانية", "شاهد وتابع", "خبرة: +", "مال: +", "لا يوجد اتصال"]),
+        ("bg", ["Играта приключи!", "Най-доброто: ", "резултат: ", "Меню за връщане", "Опитай пак", "Гледайте и продължете", "Опит: +", "Пари: +", "Няма връзка"]),
+        ("ls", ["Τέλος παιχνιδιού!", "Καλύτερος: ", "Σκορ: ", "Επιστροφή Μενού", "Προσπάθησε ξανά", "Παρακολουθήστε και συνεχίστε", "Εμπειρία: +", "Χρήματα: +", "Χωρίς σύνδεση"]),
+        ("es", ["Juego Terminado!", "La Mejor: ", "Puntaje: ", "Menú Volver", "Intentar Otra Vez", "Mira y Continúa", "Experiencia: +", "Dinero: +", "Sin conexión"]),
+        ("hi", ["खेल खत्म!", "श्रेष्ठ: ", "अंक: ", "वापसी मेनू", "पुनः प्रयास करें", "देखें और जारी रखें", "अनुभव: +", "धन: +", "कोई कनेक्शन नहीं"]),
+        ("it", ["Gioco Finito!", "Migliore: ", "Punto: ", "Menù Ritorno", "Riprova", "Guarda e Continua", "Esperienza: +", "Soldi: +", "Nessuna connessione"]),
+        ("ja", ["ゲームオーバー!", "最高: ", "スコア: ", "戻るメニュー", "もう一度やり直してください", "見て続けてください", "経験: +", "お金: +", "接続がありません"]),
+        ("ko", ["게임 끝!", "최상의: ", "점수: ", "복귀 메뉴", "다시 시도하십시오", "시청하고 계속하기", "경험: +", "돈: +", "연결 없음"]),
+        ("pl", ["Koniec Gry!", "Najlepsze: ", "Wynik: ", "Powrót Do Menu", "Spróbuj Ponownie", "Obejrzyj i Kontynuuj", "Doświadczenie: +", "Pieniądze: +", "Brak połączenia"]),
+        ("chi", ["游戏结束!", "最好的: ", "分数: ", "返回菜单", "再试一次", "观看并继续", "经验: +", "钱: +", "无网络连接"]),
+        ("zho", ["遊戲結束!", "最好的: ", "分數: ", "返回選單", "再試一次", "觀看並繼續", "經驗: +", "錢: +", "無網路連線"]));
 
     public Label GameOverText = null!, BestText = null!, ScoreText = null!;
-    public Label ReturnMenuText = null!, TryAgainText = null!, WatchAndContinueText = null!;
+    public Label ReturnMenuText = null!, TryAgainText = null!, WatchAndContinueText = null!, NoConnectionText = null!;
     public int ScoreValue;
     public double DoubleScoreValue;
     public double WaveDivide;
@@ -139,6 +139,7 @@ public abstract class GameScreenLanguage : Controller
         ReturnMenuText.Text = t[ReturnMenu];
         TryAgainText.Text = t[TryAgain];
         WatchAndContinueText.Text = t[WatchAndContinue];
+        NoConnectionText.Text = t[NoConnection];
         RoundEnd.XpText.Text = _xpText.Of(t[XpPrefix], xp);
         RoundEnd.MoneyText.Text = _moneyText.Of(MoneyXValue, t[MoneyLabel], money);
     }

@@ -54,7 +54,27 @@ public sealed class WatchAndContinueAds : RewardedAdController
     public IRound Round = null!;
     public RoundEndScript RoundEnd = null!;
 
+    /// <summary>The line under the button that says why a press did nothing: set by the scene.</summary>
+    public GameObject NoConnectionNote = null!;
+    private bool _noConnection;
+
     protected override void Rewarded() => GiveReward();
+
+    /// <summary>
+    /// The button: shows the advert. Offline with none to show, nothing happens (no advert, the round stays over) but
+    /// the line under the button says why, until the connection comes back.
+    /// </summary>
+    public void WatchAndContinue()
+    {
+        if (TryShowRewardedAd()) _noConnection = false;
+        else if (!Round.ConnectionCheck) _noConnection = true;
+    }
+
+    public override void FrameStep(float deltaTime)
+    {
+        if (_noConnection && Round.ConnectionCheck) _noConnection = false;
+        if (NoConnectionNote.ActiveSelf != _noConnection) NoConnectionNote.SetActive(_noConnection);
+    }
 
     /// <summary>
     /// Takes back exactly what the last settlement credited, never below zero, then shows the playing panel again.

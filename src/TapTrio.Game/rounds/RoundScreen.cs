@@ -16,11 +16,19 @@ public static class RoundScreen
     public const float BarFillSeconds = 2f;
 
     /// <summary>
-    /// Where the wave banner rests, above the screen's centre: along the top bar, over the score and between the out
-    /// button and the wave badge. Targets stay out of the top strip, so the banner never covers one.
+    /// The wave banner passes where no target and no score can be: never over the top bar. A mode keeps a band under
+    /// the top bar free of targets for it, or, when its targets may reach the top bar, it passes in the bottom strip.
     /// </summary>
-    public const float BannerRestY = ReferenceScreen.Height - BannerFromTop - ReferenceScreen.CentreY;
-    public const float BannerFromTop = 105, BannerWidth = 640, BannerHeight = 170;
+    public const float BannerWidth = 560, BannerHeight = 150;
+
+    /// <summary>The band under the top bar that a mode keeps free of targets for the banner, with a margin round it.</summary>
+    public const float BannerBand = BannerHeight + Ui.Gap;
+
+    /// <summary>The banner's centre in that band, reference units above the screen's centre.</summary>
+    public const float BandBannerY = ReferenceScreen.Height - ReferenceScreen.TopStrip - BannerBand / 2 - ReferenceScreen.CentreY;
+
+    /// <summary>The banner's centre in the bottom strip, reference units above the screen's centre (below it).</summary>
+    public const float BottomBannerY = ReferenceScreen.BottomStrip / 2 - ReferenceScreen.CentreY;
 
     public static readonly Color BarCalm = Palette.Experience, BarMidway = Palette.Money, BarNearlyFull = Palette.Danger;
 
@@ -42,18 +50,19 @@ public static class RoundScreen
     /// <summary>
     /// The shared pieces over the mode's targets. Binds the round end's panels, out button, figures and continue button,
     /// the game-over texts' labels, the continue, the banner and the connection check; try again and menu are the two scene loads of the game-over panel.
-    /// A mode whose targets can stand where the banner rests gives it another height above the centre.
+    /// The mode says where its banner passes (<see cref="BandBannerY"/> or <see cref="BottomBannerY"/>).
     /// </summary>
     public static Pieces Build(Scene s, GameObject gameCanvas, RoundMode mode, IRound round, RoundEndScript roundEnd, GameScreenLanguage language, Action tryAgain, Action menu,
-        float bannerY = BannerRestY)
+        float bannerY)
     {
         var (score, wave, scorePop, red) = BuildTopBar(s, gameCanvas, roundEnd);
         var (bar, slider) = BuildTimerBar(s, gameCanvas);
-        // Last on the playing panel, so it passes over the score it hides for a moment.
+        // Last on the playing panel, over anything decorative in its band.
         var (banner, bannerText) = BuildWaveBanner(s, gameCanvas, bannerY);
         // Watch and continue joins the scene after the pause, with the banner and the connection check that asks for both.
         var ads = new WatchAndContinueAds { GameCanvas = gameCanvas, Mode = mode, Round = round, RoundEnd = roundEnd };
-        var (lose, watch) = BuildGameOver(s, language, roundEnd, ads.ShowRewardedAd, tryAgain, menu);
+        var (lose, watch) = BuildGameOver(s, language, roundEnd, ads.WatchAndContinue, tryAgain, menu);
+        ads.NoConnectionNote = language.NoConnectionText.GameObject;
         s.Root.Add(new RoundPause { GameCanvas = gameCanvas });
         ads.LoseGameCanvas = lose;
         s.Root.Add(ads);
@@ -66,6 +75,9 @@ public static class RoundScreen
         roundEnd.RedBackground = red;
         return new Pieces(gameCanvas, lose, watch, score, wave, scorePop, red, bar, slider, banner, bannerText);
     }
+
+    /// <summary>The score's box in the top bar: wide enough for six digits, eight when shrunk.</summary>
+    public const float ScoreWidth = 400;
 
     private static (Label Score, Label Wave, GameObject ScorePop, GameObject RedBackground) BuildTopBar(Scene s, GameObject canvas, RoundEndScript roundEnd)
     {
@@ -83,8 +95,9 @@ public static class RoundScreen
         trigger.PointerDown.Add(roundEnd.OutButtonDown);
         trigger.PointerUp.Add(roundEnd.OutButtonUp);
 
-        var score = Ui.Text(s, bar, "ScoreText", "0", RectLayout.At(0.5f, 1, 0, -105, 520, 150), Ui.ScoreSize, bold: true);
-        var pop = Ui.Text(s, bar, "ScoreTextAnimation", "+1", RectLayout.At(0.5f, 1, 250, -70, 140, 80), Ui.CaptionSize, Palette.Money, bold: true);
+        // The score's box ends short of the pop beside it, which grows to 130% and still keeps clear of it and of the badge.
+        var score = Ui.Text(s, bar, "ScoreText", "0", RectLayout.At(0.5f, 1, 0, -105, ScoreWidth, 150), Ui.ScoreSize, bold: true);
+        var pop = Ui.Text(s, bar, "ScoreTextAnimation", "+1", RectLayout.At(0.5f, 1, ScoreWidth / 2 + 20 + 50, -70, 100, 80), Ui.CaptionSize, Palette.Money, bold: true);
         pop.GameObject.Add(new Animator(new Clip(0.25f, (o, t) =>
         {
             o.Scale = 1f + 0.3f * MathF.Sin(t * MathF.PI);
@@ -127,7 +140,6 @@ public static class RoundScreen
     private static (GameObject Banner, Label Text) BuildWaveBanner(Scene s, GameObject canvas, float y)
     {
         var banner = s.Create("WaveTextAnimation", canvas, RectLayout.At(0.5f, 0.5f, 0, y, BannerWidth, BannerHeight));
-        // Opaque: the score it passes over does not show through.
         banner.Add(new Image { Color = Palette.Card, CornerRadius = BannerHeight / 2, Shadow = true });
         var text = Ui.Text(s, banner, "WaveAnimationText", " 1", RectLayout.Fill(40, 16, 40, 16), Ui.TitleSize, bold: true);
         banner.Add(new Animator(new Clip(1.6f, (o, t) =>
@@ -199,7 +211,8 @@ public static class RoundScreen
         var card = Ui.Panel(s, canvas, "LoseCard", RectLayout.At(0.5f, 0.5f, 0, 300, w, 960));
         // Under the texts, so the burst lights them from behind.
         var moment = BuildNewBestMoment(s, card);
-        language.GameOverText = Ui.Text(s, card, "GameOverText", "Game Over!", RectLayout.At(0.5f, 1, 0, -120, 860, 130), Ui.TitleSize, bold: true);
+        // Room for a second line, so a long title never goes below 70% of its size.
+        language.GameOverText = Ui.Text(s, card, "GameOverText", "Game Over!", RectLayout.At(0.5f, 1, 0, -120, 860, 170), Ui.TitleSize, bold: true, wrap: true);
         language.ScoreText = Ui.Text(s, card, "GameOverScoreText", "Score: 0", RectLayout.At(0.5f, 1, 0, -310, 860, 170), Ui.ScoreSize, bold: true);
         language.BestText = Ui.Text(s, card, "BestText", "Best: 0", RectLayout.At(0.5f, 1, 0, -460, 860, 90), Ui.BodySize, Palette.Secondary);
         canvas.Add(new NewBestMoment { RoundEnd = roundEnd, Moment = moment, BestText = language.BestText });
@@ -215,12 +228,17 @@ public static class RoundScreen
         moneyIcon.Add(new Image { Picture = "icon-coin", Color = Palette.Money });
         roundEnd.MoneyText = Ui.Text(s, figures, "MoneyText", "1x Money: +0", RectLayout.At(0, 0.5f, figureLeft + figureW / 2, -70, figureW, 100), Ui.BodySize, Palette.Money, bold: true, align: TextAlign.Left);
 
-        var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, -390, w, Ui.ButtonHeight + 10), watchAndContinue, accent: true, icon: "icon-video");
+        const float watchY = -390, watchH = Ui.ButtonHeight + 10, noteH = 64;
+        var watch = Ui.PillButton(s, canvas, "RewardedAdsButton", "Watch And Continue", RectLayout.At(0.5f, 0.5f, 0, watchY, w, watchH), watchAndContinue, accent: true, icon: "icon-video");
         language.WatchAndContinueText = Ui.Caption(watch);
-        float step = Ui.ButtonHeight + Ui.Gap;
-        var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, -390 - step, w, Ui.ButtonHeight), tryAgain, icon: "icon-replay");
+        // Under the button, the line that says why a press did nothing (no connection); the buttons below leave it room.
+        float noteY = watchY - watchH / 2 - 8 - noteH / 2;
+        language.NoConnectionText = Ui.Text(s, canvas, "NoConnectionText", "No connection", RectLayout.At(0.5f, 0.5f, 0, noteY, w, noteH), Ui.CaptionSize, Palette.Danger, bold: true);
+        language.NoConnectionText.GameObject.SetActive(false);
+        float step = Ui.ButtonHeight + Ui.Gap, againY = noteY - noteH / 2 - Ui.Gap / 2 - Ui.ButtonHeight / 2;
+        var again = Ui.PillButton(s, canvas, "TryAgainButton", "Try Again", RectLayout.At(0.5f, 0.5f, 0, againY, w, Ui.ButtonHeight), tryAgain, icon: "icon-replay");
         language.TryAgainText = Ui.Caption(again);
-        var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, 0, -390 - 2 * step, w, Ui.ButtonHeight), menu, icon: "icon-home");
+        var home = Ui.PillButton(s, canvas, "ReturnMenuButton", "Return Menu", RectLayout.At(0.5f, 0.5f, 0, againY - step, w, Ui.ButtonHeight), menu, icon: "icon-home");
         home.Back = true;
         language.ReturnMenuText = Ui.Caption(home);
         return (canvas, watch.GameObject);

@@ -122,10 +122,7 @@ public static class SettingsScreen
     }
 
     private static Label Title(Scene s, GameObject bar, string name, string text) =>
-        Ui.Text(s, bar, name, text, new RectLayout
-        {
-            AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * (ReferenceScreen.Margin + 160), -40),
-        }, Ui.TitleSize, bold: true);
+        Ui.Text(s, bar, name, text, Ui.TitleBox(), Ui.TitleSize, bold: true, wrap: true);
 
     /// <summary>A card of the settings panel, its top edge this far below the screen's top.</summary>
     private static GameObject Card(Scene s, GameObject canvas, string name, float top, float height) =>

@@ -35,7 +35,12 @@ public static class IntroScreen
     {
         Ui.Background(s);
         s.Root.Add(new FileCheck(ShopCatalogue.DefaultRecord));
-        s.Root.Add(new IntroScript());
+        var intro = s.Root.Add(new IntroScript());
+        // A click anywhere, or Esc, skips the intro.
+        var skip = s.Create("IntroSkip", layout: RectLayout.Fill());
+        skip.FillsWindow = true;
+        var button = skip.Add(new Button { Back = true });
+        button.Click.Add(intro.Skip);
 
         Trio(s, s.Root, 0, 330, 200, 250);
 

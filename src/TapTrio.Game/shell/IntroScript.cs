@@ -3,12 +3,15 @@ using TapTrio.Engine;
 
 namespace TapTrio.Game.Shell;
 
-/// <summary>Shows the intro for five seconds of real time, then loads the menu.</summary>
+/// <summary>Shows the intro for five seconds of real time, then loads the menu; a click or Esc goes there at once.</summary>
 public sealed class IntroScript : Controller
 {
     public const float IntroSeconds = 5f;
 
     public override void Start() => StartRoutine(İntroGeç());
+
+    /// <summary>Skips the rest of the intro. The data check ran when the scene started, so the menu finds its files.</summary>
+    public void Skip() => Runtime.LoadScene(SceneNames.Menu);
 
     // The load replaces this scene and ends the routine, so the menu is loaded once.
     private IEnumerator İntroGeç()

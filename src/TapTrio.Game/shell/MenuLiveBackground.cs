@@ -15,6 +15,8 @@ public sealed class MenuLiveBackground : Controller
     public const int PlaceTries = 24;
     /// <summary>Room kept between the tap and the interface, reference units.</summary>
     public const float Clearance = Ui.Gap / 2;
+    /// <summary>Room kept between the tap and a button: close beside one, a disc reads as a second, disabled button.</summary>
+    public const float ButtonClearance = 2 * Ui.Gap;
 
     public GameObject Tap = null!, TapClickImage = null!, TapClickImageRect = null!;
     [FoundAtStart] public GameObject TapImage = null!;
@@ -22,6 +24,8 @@ public sealed class MenuLiveBackground : Controller
     public int min1, max1, RandomXRange, RandomYRange;
     /// <summary>The interface the tap keeps clear of, where shown: set by the scene.</summary>
     public List<GameObject> KeepClear = new();
+    /// <summary>The buttons among it, which the tap keeps further from: set by the scene.</summary>
+    public List<GameObject> Buttons = new();
 
     public override void Start()
     {
@@ -60,9 +64,7 @@ public sealed class MenuLiveBackground : Controller
     {
         // A panel switched in over a tap already shown sends it away rather than show it through the panel.
         if (!Tap.ActiveSelf) return;
-        float room = Clearance * Runtime.Unit;
-        var r = Tap.ScreenRect;
-        if (Clear(new Rect(r.X - room, r.Y - room, r.Width + 2 * room, r.Height + 2 * room))) return;
+        if (Clear(Tap.ScreenRect)) return;
         TapClickImage.SetActive(false);
         Tap.SetActive(false);
     }
@@ -75,25 +77,29 @@ public sealed class MenuLiveBackground : Controller
         var range = Placement.TapRange(ScreenWidth, ScreenHeight, TapClickImageRectValue);
         min1 = range.MinX;
         max1 = range.MaxX;
-        int size = Placement.PixelSize(ScreenWidth, ScreenHeight, TapClickImageRectValue);
-        float room = size / 2f + Clearance * Runtime.Unit;
+        float half = Placement.PixelSize(ScreenWidth, ScreenHeight, TapClickImageRectValue) / 2f;
         for (int i = 0; i < PlaceTries; i++)
         {
             RandomXRange = random.Range(min1, max1);
             RandomYRange = random.Range(range.MinY, range.MaxY);
             var at = Placement.OnScreen(Runtime, RandomXRange, RandomYRange);
-            if (!Clear(new Rect(at.X - room, at.Y - room, 2 * room, 2 * room))) continue;
+            if (!Clear(new Rect(at.X - half, at.Y - half, 2 * half, 2 * half))) continue;
             TapImage.Position = at;
             return true;
         }
         return false;
     }
 
-    private bool Clear(in Rect r)
+    /// <summary>Whether a tap standing here keeps its room from every shown element and its wider room from every shown button.</summary>
+    private bool Clear(in Rect tap) =>
+        Clear(KeepClear, tap, Clearance * Runtime.Unit) && Clear(Buttons, tap, ButtonClearance * Runtime.Unit);
+
+    private static bool Clear(List<GameObject> elements, in Rect tap, float room)
     {
-        for (int i = 0; i < KeepClear.Count; i++)
+        var r = new Rect(tap.X - room, tap.Y - room, tap.Width + 2 * room, tap.Height + 2 * room);
+        for (int i = 0; i < elements.Count; i++)
         {
-            var o = KeepClear[i];
+            var o = elements[i];
             if (!o.ActiveInHierarchy) continue;
             var k = o.ScreenRect;
             if (r.X < k.Right && k.X < r.Right && r.Y < k.Top && k.Y < r.Top) return false;

@@ -39,6 +39,7 @@ public static class MenuScreen
 
         var hud = Hud(s, menuCanvas, "", nav);
         (menu.MoneyText, menu.Money, menu.Level, menu.LevelProgress, menu.LevelProgressBar) = hud;
+        menu.LevelBurst = LevelUpBurst.Build(s, s.Get("LevelChip"), s.Get("LevelBadge"), LevelBadgeX, LevelBadgeSize);
         BuildMenuPanel(s, menuCanvas, menu, buttons, connection, nav);
 
         var hud2 = Hud(s, modeCanvas, "2", nav);
@@ -79,13 +80,19 @@ public static class MenuScreen
         return live;
     }
 
-    /// <summary>Every drawn or tappable element of the panels: the live tap pops only clear of them.</summary>
+    /// <summary>Every drawn or tappable element of the panels, and further every button: the live tap pops only clear of them.</summary>
     private static void KeepClearOf(MenuLiveBackground live, params GameObject[] panels)
     {
         foreach (var panel in panels)
             foreach (var o in panel.SelfAndDescendants())
-                if (o != panel && (o.Get<Graphic>() != null || o.Get<Button>() != null)) live.KeepClear.Add(o);
+            {
+                if (o == panel) continue;
+                if (o.Get<Graphic>() != null || o.Get<Button>() != null) live.KeepClear.Add(o);
+                if (o.Get<Button>() != null) live.Buttons.Add(o);
+            }
     }
+
+    private const float LevelBadgeX = 85, LevelBadgeSize = 130;
 
     /// <summary>The money and level display of the top strip; the suffix tells the two panels' copies apart.</summary>
     private static (Label MoneyText, Label Money, Label Level, Label LevelProgress, Image Bar) Hud(Scene s, GameObject parent, string suffix, SceneManagerScript nav)
@@ -106,8 +113,8 @@ public static class MenuScreen
         // Level: a badge with the number, the progress towards the next level as a bar and as figures.
         var level = s.Create("LevelChip" + suffix, bar, RectLayout.At(1, 0.5f, -ReferenceScreen.Margin - chipW / 2, 0, chipW, chipH));
         level.Add(new Image { Color = Palette.PanelFill, CornerRadius = chipH / 2 });
-        var badge = s.Create("LevelBadge" + suffix, level, RectLayout.At(0, 0.5f, 85, 0, 130, 130));
-        badge.Add(new Image { Color = Palette.Experience, CornerRadius = 65 });
+        var badge = s.Create("LevelBadge" + suffix, level, RectLayout.At(0, 0.5f, LevelBadgeX, 0, LevelBadgeSize, LevelBadgeSize));
+        badge.Add(new Image { Color = Palette.Experience, CornerRadius = LevelBadgeSize / 2 });
         var levelValue = Ui.Text(s, badge, "Level" + suffix, "1", RectLayout.Fill(12, 12, 12, 12), Ui.BodySize, Palette.OnAccent, bold: true);
         var progress = Ui.Text(s, level, "LevelProgress" + suffix, "0/100", RectLayout.At(0, 0.5f, levelTextLeft + progressW / 2, 30, progressW, 60), Ui.CaptionSize, Palette.Primary, align: TextAlign.Left);
         var track = s.Create("LevelTrack" + suffix, level, RectLayout.At(0, 0.5f, levelTextLeft + textW / 2, -34, textW, 24));
@@ -212,7 +219,7 @@ public static class MenuScreen
         dim.Add(new Image { Color = Palette.Dim, RaycastTarget = true });
         var card = s.Create("BonusCard", canvas, RectLayout.At(0.5f, 0.5f, 0, 60, ReferenceScreen.ContentWidth, 1000));
         card.Add(new Image { Color = Palette.Card, CornerRadius = Ui.PanelRadius, Shadow = true });
-        menu.ConnectionBonusText = Ui.Text(s, card, "ConnectionBonusText", "Connection Bonus", RectLayout.At(0.5f, 1, 0, -130, 860, 130), Ui.TitleSize, bold: true);
+        menu.ConnectionBonusText = Ui.Text(s, card, "ConnectionBonusText", "Connection Bonus", RectLayout.At(0.5f, 1, 0, -130, 860, 170), Ui.TitleSize, bold: true, wrap: true);
         var wifi = s.Create("BonusWifi", card, RectLayout.At(0.5f, 0.5f, -220, 60, 220, 220));
         wifi.Add(new Image { Picture = "icon-wifi", Color = Palette.Online });
         Ui.Text(s, card, "BonusTimes", "2x", RectLayout.At(0.5f, 0.5f, 60, 60, 220, 200), Ui.ScoreSize, Palette.Money, bold: true);

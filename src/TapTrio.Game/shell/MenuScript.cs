@@ -16,6 +16,8 @@ public sealed class MenuScript : Controller
     public Label Money1xText = null!, Money2xText = null!;
     /// <summary>The level progress bars of the two panels (fill 0..1 through the current level).</summary>
     public Image? LevelProgressBar, LevelProgressBar2;
+    /// <summary>The new level's moment on the level chip.</summary>
+    public LevelUpBurst? LevelBurst;
 
     private string data1 = "", data2 = "", data3 = "";
     private IReadOnlyList<string> fileData1 = [], fileData2 = [], fileData3 = [];
@@ -36,6 +38,8 @@ public sealed class MenuScript : Controller
                 LevelProgress.Text = ExperienceLevels.ProgressText(LevelProgressValue);
                 Level.Text = Numbers.Text(ExperienceLevels.LevelOf(LevelProgressValue));
                 fill = ExperienceLevels.Progress(LevelProgressValue);
+                // A level the menu shows for the first time gets its moment.
+                if (ShownLevel.IsNew(Runtime, ExperienceLevels.LevelOf(LevelProgressValue))) LevelBurst?.Play();
             }
             else Runtime.Log.Error($"{ControllerName}: {DataFiles.Game} field {GameRecord.Experience} is not a whole number: {LogText.Quote(fileData1.Count > GameRecord.Experience ? fileData1[GameRecord.Experience] : "")}; the level shows its default");
         }

@@ -8,12 +8,9 @@ namespace TapTrio.Game.Rounds.FinishShape;
 /// <summary>The finish-shape mode: a playing panel, one shape of tap pieces at a time, and the game-over panel.</summary>
 public static class FinishShapeGameScreen
 {
-    /// <summary>Height of the strip under the top bar where the wave banner passes; no piece ever stands in it.</summary>
-    public const float BannerBand = RoundScreen.BannerHeight + 32;
-
     /// <summary>Where the shapes stand, reference units with y up: inside the side margins, between the bottom strip and the banner band.</summary>
     public static readonly (float Left, float Bottom, float Right, float Top) PlayArea = (ReferenceScreen.Margin, ReferenceScreen.BottomStrip + Ui.Gap,
-        ReferenceScreen.Width - ReferenceScreen.Margin, ReferenceScreen.Height - ReferenceScreen.TopStrip - BannerBand);
+        ReferenceScreen.Width - ReferenceScreen.Margin, ReferenceScreen.Height - ReferenceScreen.TopStrip - RoundScreen.BannerBand);
 
     /// <summary>The faint ring each piece leaves, so a letter stays readable while it empties.</summary>
     public static readonly Color TraceColor = Palette.Track;
@@ -27,11 +24,10 @@ public static class FinishShapeGameScreen
         var roundEnd = s.Root.Add(new FinishShapeGameOutButtonScript { OtherScript = round });
         var language = s.Root.Add(new FinishShapeGameLanguage { OtherScript = round, OutOtherScript = roundEnd });
 
-        // Under everything the shapes draw over, so it never hides a piece of the next shape.
         var bonus = BuildBonusPop(s, gameCanvas);
 
-        float bannerY = ReferenceScreen.Height - ReferenceScreen.TopStrip - BannerBand / 2 - ReferenceScreen.CentreY;
-        var p = RoundScreen.Build(s, gameCanvas, FinishShapeGameMode.Entry, round, roundEnd, language, nav.FinishShapeGameScene, nav.Menu, bannerY);
+        // The banner passes in its band under the top bar; no piece ever stands there.
+        var p = RoundScreen.Build(s, gameCanvas, FinishShapeGameMode.Entry, round, roundEnd, language, nav.FinishShapeGameScene, nav.Menu, RoundScreen.BandBannerY);
 
         p.ProgressBar.Add(new FinishShapeProgressBar { OtherScript = round });
         p.ScorePop.Add(new FinishShapeScoreTextAnimation { OtherScript = round });
@@ -119,19 +115,27 @@ public static class FinishShapeGameScreen
         trigger.PointerUp.Add(button.TapClickUp);
     }
 
-    /// <summary>The shape bonus: "+10" pops where the shape was finished, rises and fades.</summary>
+    /// <summary>
+    /// The shape bonus: "+10" pops in the banner's band beside the banner's place, where no piece and no score can be,
+    /// and rises a little as it fades. The next shape appears at once, so the pop never passes over the play area.
+    /// </summary>
     private static GameObject BuildBonusPop(Scene s, GameObject canvas)
     {
-        var pop = s.Create("ScoreTextAnimation10", canvas, RectLayout.Centered(ReferenceScreen.CentreX, ReferenceScreen.CentreY, 320, 160));
-        var text = Ui.Text(s, pop, "ScoreText10", "+" + FinishShapeGameScript.ShapeBonus, RectLayout.Fill(), Ui.ScoreSize, Palette.Money, bold: true);
+        const float w = BonusWidth, h = RoundScreen.BannerHeight, rise = 24;
+        float x = ReferenceScreen.Width - ReferenceScreen.Margin - w / 2 - ReferenceScreen.CentreX;
+        var pop = s.Create("ScoreTextAnimation10", canvas, RectLayout.At(0.5f, 0.5f, x, RoundScreen.BandBannerY - rise / 2, w, h - rise));
+        var text = Ui.Text(s, pop, "ScoreText10", "+" + FinishShapeGameScript.ShapeBonus, RectLayout.Fill(), Ui.TitleSize, Palette.Money, bold: true);
         pop.Add(new Animator(new Clip(0.8f, (o, t) =>
         {
-            o.Scale = t < 0.3f ? 1f + 0.3f * MathF.Sin(t / 0.3f * MathF.PI) : 1f;
+            o.Scale = t < 0.3f ? 1f + 0.1f * MathF.Sin(t / 0.3f * MathF.PI) : 1f;
             o.Alpha = t < 0.55f ? 1f : 1f - (t - 0.55f) / 0.45f;
-            text.GameObject.Layout.Offset = new Vector2(0, 160 * (1 - (1 - t) * (1 - t)));
+            text.GameObject.Layout.Offset = new Vector2(0, rise * (1 - (1 - t) * (1 - t)));
         }), playOnShow: true));
         return pop;
     }
+
+    /// <summary>The bonus pop's width: what the band leaves beside the banner, inside the side margin.</summary>
+    public const float BonusWidth = (ReferenceScreen.Width - RoundScreen.BannerWidth) / 2 - ReferenceScreen.Margin - 16;
 
     private static float EaseOutBack(float x)
     {

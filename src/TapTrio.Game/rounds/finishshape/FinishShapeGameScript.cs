@@ -48,9 +48,6 @@ public sealed class FinishShapeGameScript : Controller, IRound
     public readonly string[] ShapeList;
     public string Shape = "";
 
-    /// <summary>Where the last piece was released, screen pixels: the bonus pop rises from there.</summary>
-    public Vector2 FinishedAt;
-
     private int _shownScore = -1;
     private readonly CachedText _scoreText = new();
     private Wave? _shownWave;
@@ -115,7 +112,6 @@ public sealed class FinishShapeGameScript : Controller, IRound
             Create = 0;
             Score += ShapeBonus;
             FinishShape += 1;
-            ScoreTextAnimation10.Position = FinishedAt;
             Restart(ScoreTextAnimation10);
             Restart(ProgressBar);
             AnimationStart = true;
@@ -230,7 +226,6 @@ public sealed class FinishShapeGameButtonScript : Controller
         TapClickImage.SetActive(false);
         TapImage.SetActive(false);
         _round.AnimationStart2 = true;
-        _round.FinishedAt = TapImage.Position;
         var burst = Burst.Require<Image>();
         burst.Picture = Tap.Picture;
         burst.Color = Tap.Color;

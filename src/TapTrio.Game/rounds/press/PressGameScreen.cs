@@ -27,7 +27,8 @@ public static class PressGameScreen
         var pressed = s.Create("TapClickImage", target, RectLayout.Fill());
         pressed.Add(new Image { Picture = "glow", Color = Palette.Lime });
 
-        var p = RoundScreen.Build(s, gameCanvas, PressGameMode.Entry, round, roundEnd, language, nav.PressGameScene, nav.Menu);
+        // The target may stand anywhere up to the top bar, never in the bottom strip: the banner passes there.
+        var p = RoundScreen.Build(s, gameCanvas, PressGameMode.Entry, round, roundEnd, language, nav.PressGameScene, nav.Menu, RoundScreen.BottomBannerY);
 
         p.ProgressBar.Add(new PressGameProgressBar { OtherScript = round });
         p.ScorePop.Add(new PressGameScoreTextAnimation { OtherScript = round });

@@ -9,8 +9,11 @@ public static class RainGameScreen
 {
     public const float TargetSize = 180;
 
-    /// <summary>The top row's centre, reference units above the reference screen's bottom edge, just under the top strip.</summary>
-    public const float TopRowY = ReferenceScreen.Height - ReferenceScreen.TopStrip - Ui.Gap / 2 - TargetSize / 2;
+    /// <summary>
+    /// The top row's centre, reference units above the reference screen's bottom edge, under the top strip and the
+    /// banner's band: targets only ever fall from it, so nothing rises into the band.
+    /// </summary>
+    public const float TopRowY = ReferenceScreen.Height - ReferenceScreen.TopStrip - RoundScreen.BannerBand - Ui.Gap / 2 - TargetSize / 2;
 
     /// <summary>How red the bottom edge glows at the very edge.</summary>
     public const float EdgeGlowAlpha = 0.22f;
@@ -52,8 +55,8 @@ public static class RainGameScreen
             targets[i] = target;
         }
 
-        // The banner runs along the top bar; targets never rise above the top row, so it can never cover one.
-        var p = RoundScreen.Build(s, gameCanvas, RainGameMode.Entry, round, roundEnd, language, nav.RainGameScene, nav.Menu);
+        // The banner runs in its band above the top row; targets never rise above that row, so it can never cover one.
+        var p = RoundScreen.Build(s, gameCanvas, RainGameMode.Entry, round, roundEnd, language, nav.RainGameScene, nav.Menu, RoundScreen.BandBannerY);
 
         // No timer bar here: the bottom edge is the clock.
         p.ProgressBar.SetActive(false);
