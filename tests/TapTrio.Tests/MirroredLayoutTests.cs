@@ -27,26 +27,7 @@ public class MirroredLayoutTests
         if (view == "Advert") return OpenAdvert(files, language);
         var g = new GameFixture(files: files).StartAtMenu();
         var host = g.Host;
-        switch (view)
-        {
-            case "Menu": break;
-            case "ModePanel": host.Tap("PlayButton"); break;
-            case "BonusPanel": host.Tap("ConnectionState"); break;
-            case "LanguagePanel":
-                host.Runtime.LoadScene("Settings");
-                host.Step();
-                host.Tap("OpenLanguageButton");
-                break;
-            case "PressGameOver":
-                host.Runtime.LoadScene("PressGameScene");
-                host.Step();
-                host.Tap("OutButton");
-                break;
-            default:
-                host.Runtime.LoadScene(view);
-                host.Step();
-                break;
-        }
+        OpenView.From(host, view);
         host.Run(0.5f);
         Assert.Equal(language, host.Scene.TextLanguage);
         return g;

@@ -32,30 +32,18 @@ public class ScreenShapeTests
         }
         g.StartAtMenu();
         var host = g.Host;
-        switch (view)
+        if (view == "PressGameOverNewBest")
         {
-            case "Menu": break;
-            case "ModePanel": host.Tap("PlayButton"); break;
-            case "BonusPanel": host.Tap("ConnectionState"); break;
-            case "PressGameOver" or "RainGameOver":
-                host.Runtime.LoadScene(view == "PressGameOver" ? "PressGameScene" : "RainGame");
-                host.Step();
-                host.Tap("OutButton");
-                break;
-            case "PressGameOverNewBest":
-                host.Runtime.LoadScene("PressGameScene");
-                host.Step();
-                host.Tap("TapImage");
-                host.Tap("OutButton");
-                // In the middle of the burst.
-                host.Run(RoundScreen.BurstSeconds / 2);
-                Assert.True(host.Object("NewBestMoment").ActiveInHierarchy);
-                return g;
-            default:
-                host.Runtime.LoadScene(view);
-                host.Step();
-                break;
+            host.Runtime.LoadScene("PressGameScene");
+            host.Step();
+            host.Tap("TapImage");
+            host.Tap("OutButton");
+            // In the middle of the burst.
+            host.Run(RoundScreen.BurstSeconds / 2);
+            Assert.True(host.Object("NewBestMoment").ActiveInHierarchy);
+            return g;
         }
+        OpenView.From(host, view);
         host.Run(0.5f);
         return g;
     }

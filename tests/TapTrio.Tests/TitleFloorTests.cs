@@ -63,25 +63,7 @@ public sealed class TitleFloorTests : IDisposable
         var g = new GameFixture(width: w, height: h, files: new Dictionary<string, string> { ["SettingsData.txt"] = $"{language} 0 100 100\n" });
         g.StartAtMenu();
         var host = g.Host;
-        switch (view)
-        {
-            case "ModePanel": host.Tap("PlayButton"); break;
-            case "BonusPanel": host.Tap("ConnectionState"); break;
-            case "LanguagePanel":
-                host.Runtime.LoadScene("Settings");
-                host.Step();
-                host.Tap("OpenLanguageButton");
-                break;
-            case "PressGameOver":
-                host.Runtime.LoadScene("PressGameScene");
-                host.Step();
-                host.Tap("OutButton");
-                break;
-            default:
-                host.Runtime.LoadScene(view);
-                host.Step();
-                break;
-        }
+        OpenView.From(host, view);
         host.Run(0.5f);
         return g;
     }

@@ -122,4 +122,26 @@ public static class Ui
     {
         AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-2 * (ReferenceScreen.Margin + (chip ? ChipWidth + 24 : 160)), -40),
     };
+
+    /// <summary>
+    /// Stars that fly out from the middle of <paramref name="parent"/> to an ellipse of the given radii, swell and fade,
+    /// each time the parent is shown: the game's burst for a moment worth celebrating.
+    /// </summary>
+    public static void Sparks(Scene s, GameObject parent, string name, int count, float seconds, float radiusX, float radiusY, float size)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float angle = i * 2 * MathF.PI / count + MathF.PI / count;
+            float dx = MathF.Cos(angle) * radiusX, dy = MathF.Sin(angle) * radiusY;
+            var spark = s.Create(name + (i + 1), parent, RectLayout.At(0.5f, 0.5f, 0, 0, size, size));
+            spark.Add(new Image { Picture = "icon-star", Color = i % 2 == 0 ? Palette.Money : Palette.Primary });
+            spark.Add(new Animator(new Clip(seconds, (o, t) =>
+            {
+                float e = 1 - (1 - t) * (1 - t) * (1 - t);
+                o.Layout.Offset = new System.Numerics.Vector2(dx * e, dy * e);
+                o.Scale = 0.4f + 0.8f * MathF.Sin(t * MathF.PI);
+                o.Alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
+            }), playOnShow: true));
+        }
+    }
 }

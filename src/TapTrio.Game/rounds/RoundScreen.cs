@@ -183,21 +183,8 @@ public static class RoundScreen
             o.Scale = 0.3f + 1.2f * e;
             o.Alpha = 1 - t;
         }), playOnShow: true));
-        for (int i = 0; i < Sparks; i++)
-        {
-            float angle = i * 2 * MathF.PI / Sparks + MathF.PI / Sparks;
-            // Wider than tall, like the score it flies from.
-            float dx = MathF.Cos(angle) * 400, dy = MathF.Sin(angle) * 190;
-            var spark = s.Create("NewBestSpark" + (i + 1), moment, RectLayout.At(0.5f, 0.5f, 0, 0, 64, 64));
-            spark.Add(new Image { Picture = "icon-star", Color = i % 2 == 0 ? Palette.Money : Palette.Primary });
-            spark.Add(new Animator(new Clip(BurstSeconds, (o, t) =>
-            {
-                float e = 1 - (1 - t) * (1 - t) * (1 - t);
-                o.Layout.Offset = new Vector2(dx * e, dy * e);
-                o.Scale = 0.4f + 0.8f * MathF.Sin(t * MathF.PI);
-                o.Alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
-            }), playOnShow: true));
-        }
+        // Wider than tall, like the score it flies from.
+        Ui.Sparks(s, moment, "NewBestSpark", Sparks, BurstSeconds, 400, 190, 64);
         moment.SetActive(false);
         return moment;
     }

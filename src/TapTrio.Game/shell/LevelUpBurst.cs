@@ -60,21 +60,8 @@ public sealed class LevelUpBurst : Controller
             o.Scale = 1f + 1.1f * e;
             o.Alpha = 1 - t;
         }), playOnShow: true));
-        for (int i = 0; i < Sparks; i++)
-        {
-            float angle = i * 2 * MathF.PI / Sparks + MathF.PI / Sparks;
-            // Flatter than round: the chip is wide and sits under the screen's top edge.
-            float dx = MathF.Cos(angle) * badgeSize * 1.05f, dy = MathF.Sin(angle) * badgeSize * 0.5f;
-            var spark = s.Create("LevelBurstSpark" + (i + 1), burst, RectLayout.At(0.5f, 0.5f, 0, 0, 56, 56));
-            spark.Add(new Image { Picture = "icon-star", Color = i % 2 == 0 ? Palette.Money : Palette.Primary });
-            spark.Add(new Animator(new Clip(Seconds, (o, t) =>
-            {
-                float e = 1 - (1 - t) * (1 - t) * (1 - t);
-                o.Layout.Offset = new Vector2(dx * e, dy * e);
-                o.Scale = 0.4f + 0.8f * MathF.Sin(t * MathF.PI);
-                o.Alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
-            }), playOnShow: true));
-        }
+        // Flatter than round: the chip is wide and sits under the screen's top edge.
+        Ui.Sparks(s, burst, "LevelBurstSpark", Sparks, Seconds, badgeSize * 1.05f, badgeSize * 0.5f, 56);
         burst.SetActive(false);
         // The badge over its burst: the glow and the ring light it from behind.
         chip.AddChild(badge);
