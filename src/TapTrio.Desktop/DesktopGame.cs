@@ -18,6 +18,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _clock = new();
     private readonly DesktopQuality _quality = new();
+    private readonly FramePacer _pacer;
     private readonly string _assetDir = Path.Combine(AppContext.BaseDirectory, "assets");
     private WindowScreen _screen = null!;
     private DesktopAudio? _audio;
@@ -58,9 +59,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         (w, h) = DrawingSize.Cap(w, h, log);
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
-        // A capped fixed step with v-sync keeps an idle menu from spinning a core; the engine gets real time.
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // The pacer holds the level's frame rate, sleeping between frames, and input starts a frame at once; the
+        // engine gets real time.
+        IsFixedTimeStep = false;
+        _pacer = new FramePacer(_clock);
         IsMouseVisible = true;
         Window.Title = "TapTrio";
         Window.AllowUserResizing = true;
@@ -140,6 +142,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         if (!SdlInput.Start(out var why)) _log.Error($"input: cannot watch SDL events ({why}); pointer input is off");
+        _pacer.Start();
 
         if (_remembered is { } place)
         {
@@ -276,6 +279,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _frameStats?.UpdateStart();
         if (!_clock.IsRunning) _clock.Start();
+        _pacer.FrameStarted();
         ApplyFrameRate();
         double now = _clock.Elapsed.TotalSeconds;
         // The engine cuts the game step after a stall; real-time waits need the whole of it.
@@ -378,14 +382,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _log.Info($"window: {(on ? "fullscreen" : "windowed")} {b.Width.ToString(CultureInfo.InvariantCulture)}x{b.Height.ToString(CultureInfo.InvariantCulture)}");
     }
 
-    /// <summary>The quality level's frame-rate cap, applied when the level changes.</summary>
-    private void ApplyFrameRate()
-    {
-        int fps = _quality.Profile.FrameRate;
-        if (fps == _frameRate) return;
-        _frameRate = fps;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
-    }
+    /// <summary>The quality level's frame-rate cap, followed when the level changes.</summary>
+    private void ApplyFrameRate() => _frameRate = _quality.Profile.FrameRate;
 
     // Where the back buffer keeps the window's picture, a frame that shows nothing new is not drawn (elsewhere the
     // renderer asks for every frame). The window is painted whole whenever the system says it may have lost its
@@ -397,7 +395,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override bool BeginDraw()
     {
-        if (!base.BeginDraw()) return false;
+        // A frame not drawn waits here for the next, as a drawn one does after its present.
+        if (!base.BeginDraw() || !Paint())
+        {
+            _pacer.WaitForNext(_frameRate);
+            return false;
+        }
+        return true;
+    }
+
+    private bool Paint()
+    {
         var pp = GraphicsDevice.PresentationParameters;
         bool changed = true;
         _prepareFailed = false;
@@ -486,6 +494,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _renderer?.Swapped(w, h);
         }
         _frameStats?.Presented();
+        _pacer.WaitForNext(_frameRate);
     }
 
     /// <summary>Writes the frame just drawn (still in the back buffer, before it is presented) as a PNG.</summary>
@@ -523,6 +532,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         SdlInput.Stop();
+        _pacer.Stop();
         // Where the window stood: in fullscreen, the window it leaves fullscreen for.
         if (!StartedUnwritable && _windowed.Width > 0)
             WindowMemory.Save(_options.DataDir, _windowed with { Fullscreen = _graphics.IsFullScreen }, _log);
