@@ -295,7 +295,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             float x = raw.Normalized ? raw.X * _screen.Width : raw.X;
             float y = raw.Normalized ? raw.Y * _screen.Height : raw.Y;
             var kind = raw.Kind switch { RawKind.Down => PointerKind.Down, RawKind.Up => PointerKind.Up, _ => PointerKind.Move };
-            if (kind == PointerKind.Down) Downs++;
+            if (kind == PointerKind.Down)
+            {
+                Downs++;
+                _frameStats?.Clicked();
+            }
             else if (kind == PointerKind.Up) Ups++;
             _events.Add(new PointerEvent(kind, x, _screen.Height - y, raw.Pointer));
         }
@@ -398,6 +402,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // A frame not drawn waits here for the next, as a drawn one does after its present.
         if (!base.BeginDraw() || !Paint())
         {
+            _frameStats?.FrameDone();
             _pacer.WaitForNext(_frameRate);
             return false;
         }
@@ -494,6 +499,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _renderer?.Swapped(w, h);
         }
         _frameStats?.Presented();
+        _frameStats?.FrameDone();
         _pacer.WaitForNext(_frameRate);
     }
 

@@ -80,9 +80,31 @@ internal sealed class FrameStats
         _updateStart = -1;
     }
 
+    private readonly long[] _clickFrames = new long[4096];
+    private int _clicks;
+    private bool _clickPending;
+
+    /// <summary>This frame takes a press: the time its frame ends is kept, for the bench to set against when it clicked.</summary>
+    public void Clicked() => _clickPending = true;
+
+    /// <summary>The frame is over (presented, or found unchanged and not drawn).</summary>
+    public void FrameDone()
+    {
+        if (!_clickPending) return;
+        _clickPending = false;
+        if (_clicks < _clickFrames.Length) _clickFrames[_clicks++] = Stopwatch.GetTimestamp();
+    }
+
     public void Report(ILog log, int level, int width, int height)
     {
         var inv = CultureInfo.InvariantCulture;
+        if (_clicks > 0)
+        {
+            // On the monotonic clock in nanoseconds, the clock a bench script reads too.
+            var at = new string[_clicks];
+            for (int i = 0; i < _clicks; i++) at[i] = ((long)(_clickFrames[i] * (1e9 / Stopwatch.Frequency))).ToString(inv);
+            log.Info("frame stats: presses shown at (ns) " + string.Join(' ', at));
+        }
         if (_firstFrameMs is { } first) log.Info(string.Create(inv, $"frame stats: first frame {first:F0} ms after the process started"));
         if (_count == 0 || _busyCount == 0)
         {

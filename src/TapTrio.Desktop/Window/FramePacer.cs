@@ -37,7 +37,9 @@ internal sealed class FramePacer
     private EventFilter? _filter;
     private volatile bool _woken;
     private bool _sdl;
-    private double _due = double.NegativeInfinity;
+    private double _due = double.NegativeInfinity, _wokenAt;
+    /// <summary>How long a frame that input starts waits for what comes with it.</summary>
+    private const double Together = 0.004;
 
     public FramePacer(Stopwatch clock) => _clock = clock;
 
@@ -97,8 +99,16 @@ internal sealed class FramePacer
             Thread.Sleep(1);
             if (_sdl) SDL_PumpEvents();
         }
+        // What comes with the input (the second click of a quick double click, a release) goes into the same frame,
+        // as it would at a steady 60 frames a second.
+        double together = Math.Min(_due, _wokenAt + Together);
+        while (_clock.Elapsed.TotalSeconds < together - 0.0005)
+        {
+            Thread.Sleep(1);
+            if (_sdl) SDL_PumpEvents();
+        }
         // A frame that input brought forward starts the count again.
-        _due = _clock.Elapsed.TotalSeconds;
+        _due = Math.Min(_due, _clock.Elapsed.TotalSeconds);
     }
 
     private int OnEvent(IntPtr userData, IntPtr e)
@@ -112,6 +122,7 @@ internal sealed class FramePacer
                 case MouseButtonDown: case MouseButtonUp: case MouseWheel:
                 case JoyButtonDown: case JoyButtonUp: case ControllerButtonDown: case ControllerButtonUp:
                 case FingerDown: case FingerUp:
+                    if (!_woken) _wokenAt = _clock.Elapsed.TotalSeconds;
                     _woken = true;
                     break;
             }
