@@ -342,6 +342,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _shownScene = shown.Name;
             _log.Info($"scene: {shown.Name}");
+            CodeAhead.Scene(shown);
         }
         if (_runtime != null) _layoutDump?.Write(_runtime);
         ShowHand();
@@ -402,6 +403,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // A frame not drawn waits here for the next, as a drawn one does after its present.
         if (!base.BeginDraw() || !Paint())
         {
+            _renderer?.WarmHidden();
             _frameStats?.FrameDone();
             _pacer.WaitForNext(_frameRate);
             return false;
@@ -498,6 +500,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             base.EndDraw();
             _renderer?.Swapped(w, h);
         }
+        // What the scene holds hidden is made ready in the time left, counted in the frame's own work.
+        _renderer?.WarmHidden();
         _frameStats?.Presented();
         _frameStats?.FrameDone();
         _pacer.WaitForNext(_frameRate);

@@ -65,6 +65,9 @@ internal sealed class Text : IDisposable
     /// <summary>How many paragraphs have been shaped so far; a steady frame adds none.</summary>
     public int ShapedParagraphs { get; private set; }
 
+    /// <summary>Layouts made rather than found made (for warming ahead: whether a look made anything new).</summary>
+    public int LayoutsMade { get; private set; }
+
     /// <summary>Smooth glyph edges; off, glyphs are rasterised in two levels. Changing it drops the atlas.</summary>
     public bool Antialias
     {
@@ -209,6 +212,7 @@ internal sealed class Text : IDisposable
             }
         }
         _layouts[key] = result;
+        LayoutsMade++;
         return result;
     }
 
