@@ -159,6 +159,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), _log);
         _runtime = new Runtime(services);
         _store = _runtime.Data();
+        // The records' disk work (a settlement's intent, records and flushes) runs beside the frames, never in one.
+        _store.WriteBehind();
         // No lock was taken (the folder refused a file, or can't be locked): this copy must not write, even once it could.
         if (StartedUnwritable) _store.KeepReadOnly("this copy holds no lock on the folder");
         try
@@ -543,6 +545,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         SdlInput.Stop();
         _pacer.Stop();
+        // Every queued write reaches the disk before the game goes.
+        _store?.Flush();
         // Where the window stood: in fullscreen, the window it leaves fullscreen for.
         if (!StartedUnwritable && _windowed.Width > 0)
             WindowMemory.Save(_options.DataDir, _windowed with { Fullscreen = _graphics.IsFullScreen }, _log);

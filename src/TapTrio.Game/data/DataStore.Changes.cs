@@ -79,6 +79,7 @@ public sealed partial class DataStore
     public bool TryCommit(params (string File, string Line)[] changes)
     {
         ThrowIfDead();
+        if (_jobs != null) TakeOutcomes();
         if (changes.Length == 1) return TryWrite(changes[0].File, changes[0].Line);
         if (changes.Length == 0) return true;
         if (_pendingIntent != null)
@@ -97,6 +98,13 @@ public sealed partial class DataStore
             before[i] = Load(changes[i].File) is { HasRecord: true } e ? e.Record.Line : null;
 
         var intent = IntentBytes(changes);
+        if (_jobs != null && !_direct)
+        {
+            // Refused above when it could be told now; a failure on the disk is taken in at the next read or write.
+            if (ReadOnlyReason != null) return TryWrite(changes[0].File, changes[0].Line);
+            QueueCommit(changes, before, intent);
+            return true;
+        }
         try
         {
             DataFiles.WriteBytes(IntentPath, intent, Boundary(DataFiles.Intent));
@@ -167,9 +175,19 @@ public sealed partial class DataStore
 
     private bool FinishPending()
     {
+        // The queue first, so the intent is finished over the disk as it is, and by this thread alone.
+        Flush();
         var pending = _pendingIntent;
         _pendingIntent = null;
-        if (pending != null && RollForward("before the next write") is false) _pendingIntent = pending;
+        _direct = true;
+        try
+        {
+            if (pending != null && RollForward("before the next write") is false) _pendingIntent = pending;
+        }
+        finally
+        {
+            _direct = false;
+        }
         return _pendingIntent == null;
     }
 
