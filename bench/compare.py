@@ -186,25 +186,28 @@ def windowed(f, runs, env, tmp, busy_seconds, launcher, press_count, spans):
             out, cpu, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", str(secs)], env)
             f.add(f"cpu{secs}_bare_r", cpu)
 
-        # Start to the first frame presented (the intro). A new build's first start finds no start-up profile (a fresh
-        # cache folder); the warm start finds the one the start before it left.
-        fresh = dict(env, XDG_CACHE_HOME=tempfile.mkdtemp(dir=tmp))
-        out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], fresh)
+        # Start to the first frame presented (the intro). A first start finds an empty cache folder: no start-up
+        # profile of the game's, and no compiled shaders of Mesa's (which keeps them there too), for either program.
+        # The warm start finds what the start before it left, each program its own folder.
+        def fresh():
+            return dict(env, XDG_CACHE_HOME=tempfile.mkdtemp(dir=tmp))
+        out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], fresh())
         f.add("start_fresh", number(r"first frame (\d+) ms", out, "first frame"))
-        out, _, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], env)
+        out, _, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], fresh())
         f.add("start_bare", number(r"first frame (\d+) ms", out, "first frame"))
         warm = dict(env, XDG_CACHE_HOME=warm_cache)
+        warm_bare = dict(env, XDG_CACHE_HOME=warm_cache + "-bare")
         if run_no == 0:
             run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--exit-after", "0.5"], warm)
+            run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5"], warm_bare)
         out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], warm)
         f.add("start_warm", number(r"first frame (\d+) ms", out, "first frame"))
-        out, _, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], env)
+        out, _, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], warm_bare)
         f.add("start_bare_w", number(r"first frame (\d+) ms", out, "first frame"))
         if launcher:
-            fresh = dict(env, XDG_CACHE_HOME=tempfile.mkdtemp(dir=tmp))
-            out, _, _ = run([launcher, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], fresh)
+            out, _, _ = run([launcher, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], fresh())
             f.add("start_published", number(r"first frame (\d+) ms", out, "first frame"))
-            out, _, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], env)
+            out, _, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], fresh())
             f.add("start_bare_p", number(r"first frame (\d+) ms", out, "first frame"))
 
         # The longest frame and the frames over budget, from a fresh start, so each round's end is its first.
