@@ -28,7 +28,8 @@ public sealed partial class DataStore
     /// <summary>Set when the process is to kill itself at its k-th write boundary (the window's kill harness).</summary>
     public const string KillAtWriteVariable = "TAPTRIO_KILL_AT_WRITE";
 
-    private string? _died;
+    // Set on the writer thread when it dies there; read by both.
+    private volatile string? _died;
     // An intent that could neither be finished nor taken back in this run: no write goes through until it is finished.
     private string? _pendingIntent;
 
@@ -43,6 +44,8 @@ public sealed partial class DataStore
         if (DieAt is not { } dieAt) return null;
         return step =>
         {
+            // A write queued before the store died goes no further once it has (the writer thread runs it later).
+            ThrowIfDead();
             var at = file + " " + step;
             if (!dieAt(at)) return;
             _died = at;
