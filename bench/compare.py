@@ -1,14 +1,24 @@
 #!/usr/bin/env python3
 """The game measured against a bare MonoGame window of our own, side by side in one run, and against the baseline.
 
-Prints the table of the figures that matter (frame step headless, whole-process CPU, start to the first frame, peak
-memory, busy time a frame at 1080x2340 in software GL) with ratios to the bare window, each the median of several runs
-taken in turn, then compares them with bench/baseline.txt and flags a step of more than 25%. It reports; it never
-fails on a figure (exit 0 unless it cannot run at all). Needs Xvfb and Mesa.
+Each figure is taken several times, the game and the bare window in turn, and printed as the median with the spread
+(lowest to highest) of the runs:
+- the frame step headless, back to back and paced (a millisecond between frames, as in a real loop);
+- whole-process CPU over 2 s and over 10 s, the menu and a rain round left alone, against the bare window's plain
+  60 fps loop that draws every frame;
+- start to the first frame: a new build's first start from a fresh cache (no start-up profile), a start after one,
+  and the published build's first start (self-contained, compiled ahead), against the bare window's;
+- peak memory;
+- the longest frame and the frames over the level's budget (update to present), menu and rain round at the 30 and
+  the 60 fps level;
+- a press to the end of the frame that took it, at the 30 and the 60 fps level, against the bare window (the press
+  sent with xdotool, both clocks the system's monotonic one);
+- busy time a frame at 1080x2340.
+It reports; it never fails on a figure (exit 0 unless it cannot run at all). Needs Xvfb, xdotool and Mesa.
 
-Usage: python3 bench/compare.py [--runs N] [--quick] [--write-baseline]
+Usage: python3 bench/compare.py [--runs N] [--quick] [--no-publish] [--write-baseline]
 """
-import argparse, os, re, shutil, statistics, subprocess, sys, tempfile, time
+import argparse, glob, os, random, re, shutil, statistics, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GAME = os.path.join(ROOT, "src/TapTrio.Desktop/bin/Release/net10.0/TapTrio.dll")
@@ -16,18 +26,27 @@ BARE = os.path.join(ROOT, "bench/TapTrio.BareWindow/bin/Release/net10.0/TapTrio.
 BENCH = os.path.join(ROOT, "bench/TapTrio.Bench/bin/Release/net10.0/TapTrio.Bench.dll")
 BASELINE = os.path.join(ROOT, "bench/baseline.txt")
 STEP = 1.25
-
-# key: (what, goal, lower is better always)
-GOALS = {
-    "press_mean_us": 8, "press_p99_us": 40, "press_bytes": 0, "menu_mean_us": 4, "menu_bytes": 0,
-    "cpu_ratio": 1.3, "start_ratio": 1.2, "mem_ratio": 1.15, "busy_mean_ms": 5,
-}
+SIZE = "540x1170"
+# Medium, the first level at 60 fps; the first start's level (0) is capped at 30.
+LEVEL = 2
+LOW = 0
 
 
 def build():
     for project in ("src/TapTrio.Desktop", "bench/TapTrio.Bench", "bench/TapTrio.BareWindow"):
         subprocess.run(["dotnet", "build", os.path.join(ROOT, project), "-c", "Release", "-nologo", "-v", "q"],
                        check=True, stdout=subprocess.DEVNULL)
+
+
+def publish(tmp):
+    """The self-contained linux-x64 build the players get; its launcher's path."""
+    out = os.path.join(tmp, "publish")
+    subprocess.run(["bash", os.path.join(ROOT, "tools/publish.sh"), "linux-x64"], check=True,
+                   env=dict(os.environ, OUT=out), stdout=subprocess.DEVNULL)
+    found = glob.glob(os.path.join(out, "TapTrio-*-linux-x64", "TapTrio"))
+    if not found:
+        raise SystemExit("the published build has no launcher")
+    return found[0]
 
 
 def start_display():
@@ -51,14 +70,10 @@ def run(cmd, env):
     return out, usage.ru_utime + usage.ru_stime, usage.ru_maxrss / 1024.0
 
 
-# Medium, the first level at 60 fps (the two below are capped at 30): 2 s are 120 frames, as in the bare window.
-LEVEL = 2
-
-
-def fresh_dir(tmp):
+def fresh_dir(tmp, level=LEVEL):
     d = tempfile.mkdtemp(dir=tmp)
     with open(os.path.join(d, "SettingsData.txt"), "w") as f:
-        f.write(f"en {LEVEL} 100 100\n")
+        f.write(f"en {level} 100 100\n")
     return d
 
 
@@ -69,129 +84,255 @@ def number(pattern, text, what):
     return float(m.group(1))
 
 
-def fps(text):
-    """Frames a second over the whole run, from the line both programs print at the end."""
-    m = re.search(r"frames: (\d+) in ([\d.]+) s", text)
-    if not m:
-        raise RuntimeError(f"no frame count in output:\n{text[-800:]}")
-    return float(m.group(1)) / float(m.group(2))
+class Figures:
+    """Each figure's values over the runs."""
+
+    def __init__(self):
+        self.v = {}
+
+    def add(self, key, value):
+        self.v.setdefault(key, []).append(value)
+
+    def med(self, key):
+        return statistics.median(self.v[key])
+
+    def spread(self, key, fmt="{:.2f}"):
+        vals = self.v[key]
+        return f"{fmt.format(statistics.median(vals))} ({fmt.format(min(vals))}-{fmt.format(max(vals))})"
+
+    def ratio(self, a, b):
+        """The median of the runs' ratios (each pair taken in turn) and their spread."""
+        rs = [x / y for x, y in zip(self.v[a], self.v[b])]
+        return statistics.median(rs), min(rs), max(rs)
 
 
-def headless(runs, rounds):
-    figures = {k: [] for k in ("press_mean_us", "press_p99_us", "press_bytes", "menu_mean_us", "menu_bytes")}
+def headless(f, runs, rounds):
     for _ in range(runs):
         out = subprocess.run(["dotnet", BENCH, str(rounds)], capture_output=True, text=True, check=True).stdout
-        press = re.search(r"press round to wave 11 .*?: \d+ frames, mean ([\d.]+) us, p99 ([\d.]+) us, ([\d.]+) B/frame", out)
+        press = re.search(r"press round to wave 11 \(\d+ rounds\): \d+ frames, mean ([\d.]+) us, p99 ([\d.]+) us, ([\d.]+) B/frame", out)
+        paced = re.search(r"press round to wave 11, paced: .*?: \d+ frames, mean ([\d.]+) us, p99 ([\d.]+) us, ([\d.]+) B/frame", out)
         menu = re.search(r"menu, idle: \d+ frames, mean ([\d.]+) us, p99 [\d.]+ us, ([\d.]+) B/frame", out)
-        figures["press_mean_us"].append(float(press.group(1)))
-        figures["press_p99_us"].append(float(press.group(2)))
-        figures["press_bytes"].append(float(press.group(3)))
-        figures["menu_mean_us"].append(float(menu.group(1)))
-        figures["menu_bytes"].append(float(menu.group(2)))
-    return {k: statistics.median(v) for k, v in figures.items()}
+        f.add("press_mean_us", float(press.group(1)))
+        f.add("press_p99_us", float(press.group(2)))
+        f.add("press_bytes", float(press.group(3)))
+        f.add("paced_mean_us", float(paced.group(1)))
+        f.add("paced_p99_us", float(paced.group(2)))
+        f.add("menu_mean_us", float(menu.group(1)))
+        f.add("menu_bytes", float(menu.group(2)))
 
 
-def windowed(runs, env, tmp, busy_seconds):
-    game_cpu, bare_cpu, game_mem, bare_mem, game_frames, bare_frames = [], [], [], [], [], []
-    game_start, bare_start = [], []
-    busy = {"game_mean": [], "game_p99": [], "bare_mean": [], "bare_p99": [], "game_calls": [], "bare_calls": [],
-            "game_redrawn": [], "round_mean": [], "round_p99": [], "round_redrawn": [], "game_fps": [], "bare_fps": []}
-    game_drawn = []
-    for _ in range(runs):
-        # About 120 frames of the menu at the 60 fps cap, start-up included, at the size of a phone held up.
-        out, cpu, mem = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", "540x1170", "--scene", "Menu", "--exit-after", "2"], env)
-        game_cpu.append(cpu); game_mem.append(mem); game_frames.append(number(r"frames: (\d+) in", out, "frame count"))
-        game_drawn.append(number(r"frames: \d+ in [\d.]+ s, (\d+) drawn", out, "frames drawn"))
-        out, cpu, mem = run(["dotnet", BARE, "--size", "540x1170", "--exit-after", "2"], env)
-        bare_cpu.append(cpu); bare_mem.append(mem); bare_frames.append(number(r"frames: (\d+) in", out, "frame count"))
-        # Start: the process's start to its first frame presented (the game's intro).
-        out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", "540x1170", "--exit-after", "0.5", "--frame-stats"], env)
-        game_start.append(number(r"first frame (\d+) ms", out, "first frame"))
-        out, _, _ = run(["dotnet", BARE, "--size", "540x1170", "--exit-after", "0.5", "--frame-stats"], env)
-        bare_start.append(number(r"first frame (\d+) ms", out, "first frame"))
-        # Busy time a frame (update to present) at the reference size, 60 frames a second without v-sync, in
-        # software GL: the menu, and a rain round left alone (its targets fall, then its game-over panel shows).
+def presses(cmd, env, window, count, x, y):
+    """Latencies (ms) from each press sent to the end of the frame that took it, and how many no frame took."""
+    out_file = tempfile.TemporaryFile(mode="w+")
+    p = subprocess.Popen(cmd, env=env, stdout=out_file, stderr=subprocess.STDOUT, text=True)
+    sent = []
+    try:
+        wid = subprocess.run(["timeout", "20", "xdotool", "search", "--sync", "--onlyvisible", "--name", window],
+                             env=env, capture_output=True, text=True).stdout.split()
+        if not wid:
+            raise RuntimeError(f"no window {window}")
+        # One xdotool for all presses, so a press costs no process start.
+        xd = subprocess.Popen(["xdotool", "-"], env=env, stdin=subprocess.PIPE, text=True)
+        xd.stdin.write(f"mousemove --window {wid[0]} {x} {y}\n")
+        xd.stdin.flush()
+        time.sleep(1.5)
+        for _ in range(count):
+            # At a random phase of the frame.
+            time.sleep(random.uniform(0.2, 0.35))
+            sent.append(time.monotonic_ns())
+            xd.stdin.write("mousedown 1\n")
+            xd.stdin.flush()
+            time.sleep(0.08)
+            xd.stdin.write("mouseup 1\n")
+            xd.stdin.flush()
+        xd.stdin.close()
+        xd.wait()
+    finally:
+        p.wait()
+    out_file.seek(0)
+    out = out_file.read()
+    m = re.search(r"presses shown at \(ns\) ([\d ]+)", out)
+    shown = [int(t) for t in m.group(1).split()] if m else []
+    lat, missed = [], 0
+    for t in sent:
+        after = [s for s in shown if s >= t]
+        if after and after[0] - t < 300e6:
+            lat.append((after[0] - t) / 1e6)
+        else:
+            missed += 1
+    return lat, missed
+
+
+def windowed(f, runs, env, tmp, busy_seconds, launcher, press_count, spans):
+    warm_cache = os.path.join(tmp, "cache-warm")
+    for run_no in range(runs):
+        # CPU over 2 s and 10 s: the menu, then a rain round left alone (its targets fall, its game-over panel shows),
+        # each beside the bare window's plain loop; the 2 s runs give the peak memory too.
+        for secs in spans:
+            out, cpu, mem = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--scene", "Menu", "--exit-after", str(secs)], env)
+            f.add(f"cpu{secs}_menu", cpu)
+            if secs == 2:
+                f.add("mem_game", mem)
+                f.add("frames_game", number(r"frames: (\d+) in", out, "frame count"))
+                f.add("drawn_game", number(r"frames: \d+ in [\d.]+ s, (\d+) drawn", out, "frames drawn"))
+            out, cpu, mem = run(["dotnet", BARE, "--size", SIZE, "--exit-after", str(secs)], env)
+            f.add(f"cpu{secs}_bare", cpu)
+            if secs == 2:
+                f.add("mem_bare", mem)
+                f.add("frames_bare", number(r"frames: (\d+) in", out, "frame count"))
+            out, cpu, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--scene", "RainGame", "--exit-after", str(secs)], env)
+            f.add(f"cpu{secs}_round", cpu)
+            # The pair for the round: the bare window again, right after.
+            out, cpu, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", str(secs)], env)
+            f.add(f"cpu{secs}_bare_r", cpu)
+
+        # Start to the first frame presented (the intro). A first start finds an empty cache folder: no start-up
+        # profile of the game's, and no compiled shaders of Mesa's (which keeps them there too), for either program.
+        # The warm start finds what the start before it left, each program its own folder.
+        def fresh():
+            return dict(env, XDG_CACHE_HOME=tempfile.mkdtemp(dir=tmp))
+        out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], fresh())
+        f.add("start_fresh", number(r"first frame (\d+) ms", out, "first frame"))
+        out, _, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], fresh())
+        f.add("start_bare", number(r"first frame (\d+) ms", out, "first frame"))
+        warm = dict(env, XDG_CACHE_HOME=warm_cache)
+        warm_bare = dict(env, XDG_CACHE_HOME=warm_cache + "-bare")
+        if run_no == 0:
+            run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--exit-after", "0.5"], warm)
+            run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5"], warm_bare)
+        out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], warm)
+        f.add("start_warm", number(r"first frame (\d+) ms", out, "first frame"))
+        out, _, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], warm_bare)
+        f.add("start_bare_w", number(r"first frame (\d+) ms", out, "first frame"))
+        if launcher:
+            out, _, _ = run([launcher, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], fresh())
+            f.add("start_published", number(r"first frame (\d+) ms", out, "first frame"))
+            out, _, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", "0.5", "--frame-stats"], fresh())
+            f.add("start_bare_p", number(r"first frame (\d+) ms", out, "first frame"))
+
+        # The longest frame and the frames over budget, from a fresh start, so each round's end is its first.
+        for level in (LOW, LEVEL):
+            for scene in ("Menu", "RainGame"):
+                out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp, level), "--size", SIZE, "--scene", scene, "--exit-after", "6", "--frame-stats"], env)
+                f.add(f"longest_{scene}_{level}", number(r"longest ([\d.]+) ms", out, "longest frame"))
+                f.add(f"over_{scene}_{level}", number(r"longest [\d.]+ ms \(at [\d.]+ s\), (\d+) of", out, "frames over budget"))
+
+        # A press to the end of its frame: blank menu at both levels, and the bare window.
+        for level in (LOW, LEVEL):
+            lat, missed = presses(["dotnet", GAME, "--data-dir", fresh_dir(tmp, level), "--size", SIZE, "--scene", "Menu",
+                                   "--exit-after", str(2 + press_count * 0.45), "--frame-stats"], env, "^TapTrio$", press_count, 270, 900)
+            f.add(f"press_ms_{level}", statistics.median(lat) if lat else float("nan"))
+            f.add(f"press_missed_{level}", missed)
+            lat, missed = presses(["dotnet", BARE, "--size", SIZE, "--exit-after", str(2 + press_count * 0.45), "--frame-stats"],
+                                  env, "^bare$", press_count, 270, 900)
+            f.add(f"press_ms_bare{level}", statistics.median(lat) if lat else float("nan"))
+            f.add(f"press_missed_bare{level}", missed)
+
+        # Busy time a frame (update to present) at the reference size, without v-sync, in software GL.
         out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", "1080x2340", "--scene", "Menu", "--exit-after", str(busy_seconds), "--frame-stats"], env)
-        busy["game_mean"].append(number(r"busy mean ([\d.]+) ms", out, "busy time"))
-        busy["game_p99"].append(number(r"busy mean [\d.]+ ms, p99 ([\d.]+) ms", out, "busy p99"))
-        busy["game_calls"].append(number(r"([\d.]+) draw calls", out, "draw calls"))
-        busy["game_redrawn"].append(number(r"([\d.]+)% of the pixels redrawn", out, "pixels redrawn"))
-        busy["game_fps"].append(fps(out))
+        f.add("busy_game", number(r"busy mean ([\d.]+) ms", out, "busy time"))
+        f.add("busy_game_p99", number(r"busy mean [\d.]+ ms, p99 ([\d.]+) ms", out, "busy p99"))
+        f.add("busy_game_longest", number(r"longest ([\d.]+) ms", out, "longest frame"))
+        f.add("redrawn", number(r"([\d.]+)% of the pixels redrawn", out, "pixels redrawn"))
         out, _, _ = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", "1080x2340", "--scene", "RainGame", "--exit-after", str(busy_seconds), "--frame-stats"], env)
-        busy["round_mean"].append(number(r"busy mean ([\d.]+) ms", out, "busy time"))
-        busy["round_p99"].append(number(r"busy mean [\d.]+ ms, p99 ([\d.]+) ms", out, "busy p99"))
-        busy["round_redrawn"].append(number(r"([\d.]+)% of the pixels redrawn", out, "pixels redrawn"))
+        f.add("busy_round", number(r"busy mean ([\d.]+) ms", out, "busy time"))
+        f.add("busy_round_longest", number(r"longest ([\d.]+) ms", out, "longest frame"))
         out, _, _ = run(["dotnet", BARE, "--size", "1080x2340", "--exit-after", str(busy_seconds), "--frame-stats"], env)
-        busy["bare_mean"].append(number(r"busy mean ([\d.]+) ms", out, "busy time"))
-        busy["bare_p99"].append(number(r"busy mean [\d.]+ ms, p99 ([\d.]+) ms", out, "busy p99"))
-        busy["bare_calls"].append(number(r"([\d.]+) draw calls", out, "draw calls"))
-        busy["bare_fps"].append(fps(out))
-    med = statistics.median
-    return {
-        "cpu_game_s": med(game_cpu), "cpu_bare_s": med(bare_cpu), "frames_game": med(game_frames), "frames_bare": med(bare_frames),
-        "drawn_game": med(game_drawn),
-        "mem_game_mib": med(game_mem), "mem_bare_mib": med(bare_mem),
-        "start_game_ms": med(game_start), "start_bare_ms": med(bare_start),
-        **{f"busy_{k}": med(v) for k, v in busy.items()},
-    }
+        f.add("busy_bare", number(r"busy mean ([\d.]+) ms", out, "busy time"))
+        print(f"  run {run_no + 1} of {runs} done", file=sys.stderr)
 
 
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--runs", type=int, default=5)
-    ap.add_argument("--quick", action="store_true", help="three runs, one round a run, shorter busy runs (for CI)")
+    ap.add_argument("--quick", action="store_true", help="two runs, one headless round, no published build (for CI)")
+    ap.add_argument("--no-publish", action="store_true", help="leave out the published build's first start")
+    ap.add_argument("--presses", type=int, default=12)
     ap.add_argument("--write-baseline", action="store_true")
     a = ap.parse_args()
-    runs = 3 if a.quick else a.runs
-    for tool in ("Xvfb", "dotnet"):
+    runs = 2 if a.quick else a.runs
+    for tool in ("Xvfb", "dotnet", "xdotool"):
         if not shutil.which(tool):
             print(f"bench: {tool} is missing; nothing measured")
             return 0
     build()
     tmp = tempfile.mkdtemp(prefix="taptrio-compare.")
+    launcher = None if a.quick or a.no_publish else publish(tmp)
     xvfb, display = start_display()
-    env = dict(os.environ, DISPLAY=display, LIBGL_ALWAYS_SOFTWARE="1", XDG_DATA_HOME=os.path.join(tmp, "xdg"))
+    env = dict(os.environ, DISPLAY=display, LIBGL_ALWAYS_SOFTWARE="1", XDG_DATA_HOME=os.path.join(tmp, "xdg"),
+               XDG_CACHE_HOME=os.path.join(tmp, "cache"))
+    f = Figures()
     try:
         # The headless bench has many phases and takes most of a minute: fewer runs of it.
-        h = headless(1 if a.quick else 3, 1 if a.quick else 3)
-        w = windowed(runs, env, tmp, 3 if a.quick else 4)
+        headless(f, 1 if a.quick else 3, 1 if a.quick else 3)
+        windowed(f, runs, env, tmp, 3 if a.quick else 4, launcher, 6 if a.quick else a.presses, (2,) if a.quick else (2, 10))
     finally:
         xvfb.terminate()
         xvfb.wait()
         shutil.rmtree(tmp, ignore_errors=True)
 
-    f = dict(h)
-    f["cpu_ratio"] = w["cpu_game_s"] / w["cpu_bare_s"]
-    f["start_ratio"] = w["start_game_ms"] / w["start_bare_ms"]
-    f["mem_ratio"] = w["mem_game_mib"] / w["mem_bare_mib"]
-    f["busy_mean_ms"] = w["busy_game_mean"]
-    f["busy_p99_ms"] = w["busy_game_p99"]
-    f["draw_calls"] = w["busy_game_calls"]
-    f["round_busy_mean_ms"] = w["busy_round_mean"]
+    def r(a_, b_):
+        m, lo, hi = f.ratio(a_, b_)
+        return m, f"{m:.2f}x ({lo:.2f}-{hi:.2f})"
 
-    def met(key):
-        return "yes" if f[key] <= GOALS[key] else "NO"
+    def met(ok):
+        return "yes" if ok else "NO"
 
-    print(f"TapTrio (quality {LEVEL}) against a bare MonoGame window: median of {runs} runs taken in turn, software GL under Xvfb")
+    rows = []
+    budget = {LOW: 33.3, LEVEL: 16.7}
+    for level in (LOW, LEVEL):
+        worst = max(max(f.v[f"longest_{s}_{level}"]) for s in ("Menu", "RainGame"))
+        over = sum(sum(f.v[f"over_{s}_{level}"]) for s in ("Menu", "RainGame"))
+        rows.append((f"longest frame, level {level} ({budget[level]} ms budget), menu / rain round from a fresh start",
+                     f"{f.spread(f'longest_Menu_{level}', '{:.1f}')} / {f.spread(f'longest_RainGame_{level}', '{:.1f}')} ms; {over:.0f} frames over in all runs", "",
+                     f"none over {budget[level]} ms", met(worst <= budget[level])))
+    for level in (LOW, LEVEL):
+        m, text = r(f"press_ms_{level}", f"press_ms_bare{level}")
+        missed = sum(f.v[f"press_missed_{level}"])
+        rows.append((f"press to the end of its frame, level {level}, median of {a.presses if not a.quick else 6} a run ({missed:.0f} not seen)",
+                     f"{f.spread(f'press_ms_{level}', '{:.1f}')} ms", f"{f.spread(f'press_ms_bare{level}', '{:.1f}')} ms", text, "≤ 1.1x", met(m <= 1.1)))
+    for secs, goal in ((2, 0.9), (10, 0.5))[:1 if a.quick else 2]:
+        m1, t1 = r(f"cpu{secs}_menu", f"cpu{secs}_bare")
+        m2, t2 = r(f"cpu{secs}_round", f"cpu{secs}_bare_r")
+        rows.append((f"whole-process CPU over {secs} s, menu at {SIZE}", f"{f.spread(f'cpu{secs}_menu')} s", f"{f.spread(f'cpu{secs}_bare')} s", t1, f"≤ {goal}x", met(m1 <= goal)))
+        rows.append((f"whole-process CPU over {secs} s, rain round at {SIZE}", f"{f.spread(f'cpu{secs}_round')} s", f"{f.spread(f'cpu{secs}_bare_r')} s", t2, f"≤ {goal}x", met(m2 <= goal)))
+    m, t = r("start_fresh", "start_bare")
+    rows.append(("first start of a new build, fresh cache", f"{f.spread('start_fresh', '{:.0f}')} ms", f"{f.spread('start_bare', '{:.0f}')} ms", t, "≤ 1.1x", met(m <= 1.1)))
+    if launcher:
+        m, t = r("start_published", "start_bare_p")
+        rows.append(("first start of the published build, fresh cache", f"{f.spread('start_published', '{:.0f}')} ms", f"{f.spread('start_bare_p', '{:.0f}')} ms", t, "≤ 1.1x", met(m <= 1.1)))
+    m, t = r("start_warm", "start_bare_w")
+    rows.append(("start after a start (warm cache)", f"{f.spread('start_warm', '{:.0f}')} ms", f"{f.spread('start_bare_w', '{:.0f}')} ms", t, "(report)", ""))
+    rows.append(("press round frame step, headless, paced (1 ms between frames)", f"mean {f.spread('paced_mean_us', '{:.1f}')} µs, p99 {f.spread('paced_p99_us', '{:.1f}')} µs", "", "", "≤ 8 µs", met(f.med("paced_mean_us") <= 8)))
+    rows.append(("press round frame step, headless, back to back", f"mean {f.spread('press_mean_us', '{:.1f}')} µs, p99 {f.spread('press_p99_us', '{:.1f}')} µs, {f.med('press_bytes'):.0f} B a frame", "", "", "(report)", ""))
+    rows.append(("menu frame step, headless", f"mean {f.spread('menu_mean_us', '{:.1f}')} µs, {f.med('menu_bytes'):.0f} B a frame", "", "", "(report)", ""))
+    m, t = r("mem_game", "mem_bare")
+    rows.append(("peak memory, menu 2 s", f"{f.spread('mem_game', '{:.0f}')} MiB", f"{f.spread('mem_bare', '{:.0f}')} MiB", t, "≤ 1.05x", met(m <= 1.05)))
+    m, t = r("busy_game", "busy_bare")
+    rows.append(("busy a frame at 1080x2340, menu (update to present)", f"mean {f.spread('busy_game')} ms, longest {f.spread('busy_game_longest', '{:.1f}')} ms, {f.med('redrawn'):.1f}% of the pixels redrawn", f"mean {f.spread('busy_bare')} ms", t, "(report)", ""))
+    rows.append(("busy a frame at 1080x2340, rain round left alone", f"mean {f.spread('busy_round')} ms, longest {f.spread('busy_round_longest', '{:.1f}')} ms", "", "", "(report)", ""))
+
+    print(f"TapTrio against a bare MonoGame window (a plain 60 fps loop that draws every frame): median of {runs} runs taken in turn, "
+          f"(lowest-highest) in brackets, software GL under Xvfb, {time.strftime('%d %B %Y', time.gmtime())}")
     print()
     print("| what | game | bare window | ratio | goal | met |")
     print("|---|---|---|---|---|---|")
-    print(f"| press round frame step, headless | mean {f['press_mean_us']:.1f} µs, p99 {f['press_p99_us']:.1f} µs, {f['press_bytes']:.0f} B/frame | | | ≤ 8 µs, ≤ 40 µs, 0 B | {met('press_mean_us')}, {met('press_p99_us')}, {met('press_bytes')} |")
-    print(f"| menu frame step, headless | mean {f['menu_mean_us']:.1f} µs, {f['menu_bytes']:.0f} B/frame | | | ≤ 4 µs, 0 B | {met('menu_mean_us')}, {met('menu_bytes')} |")
-    print(f"| whole-process CPU, menu 2 s at 540x1170 ({w['frames_game']:.0f} frames, {w['drawn_game']:.0f} of them drawn / {w['frames_bare']:.0f} frames) | {w['cpu_game_s']:.2f} s | {w['cpu_bare_s']:.2f} s | {f['cpu_ratio']:.2f}x | ≤ 1.3x | {met('cpu_ratio')} |")
-    print(f"| start to the first frame | {w['start_game_ms']:.0f} ms | {w['start_bare_ms']:.0f} ms | {f['start_ratio']:.2f}x | ≤ 1.2x | {met('start_ratio')} |")
-    print(f"| peak memory, menu | {w['mem_game_mib']:.0f} MiB | {w['mem_bare_mib']:.0f} MiB | {f['mem_ratio']:.2f}x | ≤ 1.15x | {met('mem_ratio')} |")
-    print(f"| busy a frame at 1080x2340, menu | mean {w['busy_game_mean']:.2f} ms, p99 {w['busy_game_p99']:.2f} ms, {w['busy_game_calls']:.0f} draw calls, {w['busy_game_redrawn']:.1f}% of the pixels redrawn, {w['busy_game_fps']:.1f} fps | mean {w['busy_bare_mean']:.2f} ms, p99 {w['busy_bare_p99']:.2f} ms, {w['busy_bare_calls']:.0f} draw calls, {w['busy_bare_fps']:.1f} fps | {w['busy_game_mean'] / w['busy_bare_mean']:.2f}x | ≤ 5 ms | {met('busy_mean_ms')} |")
-    print(f"| busy a frame at 1080x2340, rain round left alone (report) | mean {w['busy_round_mean']:.2f} ms, p99 {w['busy_round_p99']:.2f} ms, {w['busy_round_redrawn']:.1f}% of the pixels redrawn | | | | |")
+    for row in rows:
+        print("| " + " | ".join(row) + " |")
     print()
 
-    keys = list(GOALS) + ["busy_p99_ms", "draw_calls", "round_busy_mean_ms"]
+    keys = {"press_mean_us": f.med("press_mean_us"), "paced_mean_us": f.med("paced_mean_us"), "menu_mean_us": f.med("menu_mean_us"),
+            "cpu2_ratio": f.ratio("cpu2_menu", "cpu2_bare")[0],
+            "start_ratio": f.ratio("start_fresh", "start_bare")[0], "mem_ratio": f.ratio("mem_game", "mem_bare")[0],
+            "busy_mean_ms": f.med("busy_game"), "longest_ms": max(f.med(f"longest_{s}_{LEVEL}") for s in ("Menu", "RainGame"))}
+    if not a.quick:
+        keys["cpu10_ratio"] = f.ratio("cpu10_menu", "cpu10_bare")[0]
     if a.write_baseline:
         with open(BASELINE, "w") as out:
             out.write("# Figures of bench/compare.py, written with --write-baseline: a reference for the next run to compare with.\n")
             out.write("# Times depend on the machine; the ratios to the bare window much less.\n")
-            for k in keys:
-                out.write(f"{k} {f[k]:.3f}\n")
+            for k, v in keys.items():
+                out.write(f"{k} {v:.3f}\n")
         print(f"baseline written: {os.path.relpath(BASELINE, ROOT)}")
         return 0
     if not os.path.exists(BASELINE):
@@ -204,11 +345,11 @@ def main():
             base[k] = float(v)
     steps = 0
     print("against the baseline (a step of more than 25% is flagged):")
-    for k in keys:
+    for k, now in keys.items():
         if k not in base:
             continue
-        b, now = base[k], f[k]
-        worse = now > b * STEP + (1 if k.endswith("bytes") else 0)
+        b = base[k]
+        worse = now > b * STEP
         steps += worse
         print(f"  {k}: {b:.2f} -> {now:.2f}{'   <-- STEP' if worse else ''}")
     print(f"{steps} step(s) past 25%" if steps else "no step past 25%")

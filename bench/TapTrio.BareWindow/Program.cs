@@ -39,6 +39,9 @@ internal sealed class BareWindow : Game
     private double _updateStart = -1;
     private double? _firstFrameMs;
     private int _frames;
+    // Presses as a plain MonoGame game sees them (the mouse state each update), and when the frame that took each ended.
+    private bool _wasPressed, _pressFrame;
+    private readonly List<long> _pressesShown = new();
     private SpriteBatch _batch = null!;
     private FontSystem _fonts = null!;
 
@@ -69,6 +72,9 @@ internal sealed class BareWindow : Game
         if (!_clock.IsRunning) _clock.Start();
         _updateStart = _clock.Elapsed.TotalMilliseconds;
         if (_clock.Elapsed.TotalSeconds >= _exitAfter) Exit();
+        bool pressed = Microsoft.Xna.Framework.Input.Mouse.GetState().LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed;
+        if (pressed && !_wasPressed) _pressFrame = true;
+        _wasPressed = pressed;
         base.Update(gameTime);
     }
 
@@ -90,6 +96,8 @@ internal sealed class BareWindow : Game
         _firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_updateStart >= 0 && _clock.Elapsed.TotalSeconds >= 1.0) _busy.Add(_clock.Elapsed.TotalMilliseconds - _updateStart);
         _updateStart = -1;
+        if (_pressFrame) _pressesShown.Add(Stopwatch.GetTimestamp());
+        _pressFrame = false;
     }
 
     protected override void UnloadContent()
@@ -97,6 +105,8 @@ internal sealed class BareWindow : Game
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"frames: {_frames} in {_clock.Elapsed.TotalSeconds:F1} s"));
         if (_stats) Console.WriteLine(string.Create(inv, $"frame stats: first frame {_firstFrameMs:F0} ms after the process started"));
+        if (_stats && _pressesShown.Count > 0)
+            Console.WriteLine("frame stats: presses shown at (ns) " + string.Join(' ', _pressesShown.Select(t => ((long)(t * (1e9 / Stopwatch.Frequency))).ToString(inv))));
         if (_stats && _busy.Count > 0)
         {
             var busy = _busy.Order().ToArray();

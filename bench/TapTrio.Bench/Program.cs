@@ -90,6 +90,27 @@ try
     Report($"press round, the frame that ends it ({rounds} rounds)", roundEnd);
     Report($"game-over panel, idle ({rounds} x 1000 frames)", gameOver);
 
+    // The same player with a millisecond between frames, as in a real loop that waits for its next frame: the caches
+    // and the core's clock go cold between frames, which back-to-back frames never see.
+    var paced = new Phase();
+    for (int r = -1, warm = Warmer(); r < rounds; r = Next(r, warm))
+    {
+        host.Runtime.LoadScene("PressGameScene");
+        host.Step();
+        var round = host.Controller<PressGameScript>();
+        Settle(host);
+        var canvas = host.Scene.Get("GameCanvas");
+        for (int i = 0; canvas.ActiveSelf; i++)
+        {
+            Thread.Sleep(1);
+            if (round.WaweValue < 11 && i % 20 == 0) host.PointerDown("TapImage");
+            if (round.WaweValue < 11 && i % 20 == 2) host.PointerUp("TapImage");
+            paced.Step(host, counted: r >= 0);
+            if (!canvas.ActiveSelf && r >= 0) paced.MoveLastTo(new Phase(1));
+        }
+    }
+    Report($"press round to wave 11, paced: 1 ms between frames ({rounds} rounds)", paced);
+
     // Finish-shape: a piece every 6 frames (10 a second) until wave 9, then the bar is left to fill.
     var frames = new List<Phase>();
     var idle = new List<Phase>();

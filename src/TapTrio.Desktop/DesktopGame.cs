@@ -18,6 +18,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _clock = new();
     private readonly DesktopQuality _quality = new();
+    private readonly FramePacer _pacer;
     private readonly string _assetDir = Path.Combine(AppContext.BaseDirectory, "assets");
     private WindowScreen _screen = null!;
     private DesktopAudio? _audio;
@@ -60,9 +61,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         (w, h) = DrawingSize.Cap(w, h, log);
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
-        // A capped fixed step with v-sync keeps an idle menu from spinning a core; the engine gets real time.
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // The pacer holds the level's frame rate, sleeping between frames, and input starts a frame at once; the
+        // engine gets real time.
+        IsFixedTimeStep = false;
+        _pacer = new FramePacer(_clock);
         IsMouseVisible = true;
         Window.Title = "TapTrio";
         Window.AllowUserResizing = true;
@@ -143,6 +145,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         if (!SdlInput.Start(out var why)) _log.Error($"input: cannot watch SDL events ({why}); pointer input is off");
         _virtualPad = VirtualPad.FromEnvironment(_log);
+        _pacer.Start();
 
         if (_remembered is { } place)
         {
@@ -159,6 +162,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), _log);
         _runtime = new Runtime(services);
         _store = _runtime.Data();
+        // The records' disk work (a settlement's intent, records and flushes) runs beside the frames, never in one.
+        _store.WriteBehind();
         // No lock was taken (the folder refused a file, or can't be locked): this copy must not write, even once it could.
         if (StartedUnwritable) _store.KeepReadOnly("this copy holds no lock on the folder");
         try
@@ -282,6 +287,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _frameStats?.UpdateStart();
         if (!_clock.IsRunning) _clock.Start();
+        _pacer.FrameStarted();
         ApplyFrameRate();
         double now = _clock.Elapsed.TotalSeconds;
         // The engine cuts the game step after a stall; real-time waits need the whole of it.
@@ -297,7 +303,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             float x = raw.Normalized ? raw.X * _screen.Width : raw.X;
             float y = raw.Normalized ? raw.Y * _screen.Height : raw.Y;
             var kind = raw.Kind switch { RawKind.Down => PointerKind.Down, RawKind.Up => PointerKind.Up, _ => PointerKind.Move };
-            if (kind == PointerKind.Down) Downs++;
+            if (kind == PointerKind.Down)
+            {
+                Downs++;
+                _frameStats?.Clicked();
+            }
             else if (kind == PointerKind.Up) Ups++;
             _events.Add(new PointerEvent(kind, x, _screen.Height - y, raw.Pointer));
         }
@@ -351,6 +361,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _shownScene = shown.Name;
             _log.Info($"scene: {shown.Name}");
+            CodeAhead.Scene(shown);
         }
         if (_runtime != null) _layoutDump?.Write(_runtime, _renderer?.Overlays());
         ShowHand();
@@ -395,14 +406,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _log.Info($"window: {(on ? "fullscreen" : "windowed")} {b.Width.ToString(CultureInfo.InvariantCulture)}x{b.Height.ToString(CultureInfo.InvariantCulture)}");
     }
 
-    /// <summary>The quality level's frame-rate cap, applied when the level changes.</summary>
-    private void ApplyFrameRate()
-    {
-        int fps = _quality.Profile.FrameRate;
-        if (fps == _frameRate) return;
-        _frameRate = fps;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
-    }
+    /// <summary>The quality level's frame-rate cap, followed when the level changes.</summary>
+    private void ApplyFrameRate() => _frameRate = _quality.Profile.FrameRate;
 
     // Where the back buffer keeps the window's picture, a frame that shows nothing new is not drawn (elsewhere the
     // renderer asks for every frame). The window is painted whole whenever the system says it may have lost its
@@ -414,7 +419,19 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override bool BeginDraw()
     {
-        if (!base.BeginDraw()) return false;
+        // A frame not drawn waits here for the next, as a drawn one does after its present.
+        if (!base.BeginDraw() || !Paint())
+        {
+            _renderer?.WarmHidden();
+            _frameStats?.FrameDone();
+            _pacer.WaitForNext(_frameRate);
+            return false;
+        }
+        return true;
+    }
+
+    private bool Paint()
+    {
         var pp = GraphicsDevice.PresentationParameters;
         bool changed = true;
         _prepareFailed = false;
@@ -502,7 +519,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             base.EndDraw();
             _renderer?.Swapped(w, h);
         }
+        // What the scene holds hidden is made ready in the time left, counted in the frame's own work.
+        _renderer?.WarmHidden();
         _frameStats?.Presented();
+        _frameStats?.FrameDone();
+        _pacer.WaitForNext(_frameRate);
     }
 
     /// <summary>Writes the frame just drawn (still in the back buffer, before it is presented) as a PNG.</summary>
@@ -539,6 +560,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         SdlInput.Stop();
+        _pacer.Stop();
+        // Every queued write reaches the disk before the game goes.
+        _store?.Flush();
         // Where the window stood: in fullscreen, the window it leaves fullscreen for.
         if (!StartedUnwritable && _windowed.Width > 0)
             WindowMemory.Save(_options.DataDir, _windowed with { Fullscreen = _graphics.IsFullScreen }, _log);

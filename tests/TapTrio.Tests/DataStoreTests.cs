@@ -36,6 +36,41 @@ public class DataStoreTests
         Assert.Equal("7 46 0 0 0\n", g.Read(DataFiles.Game));
     }
 
+    [Fact]
+    public void Writes_behind_the_frame_are_read_back_at_once_reach_the_disk_in_order_and_a_failure_there_is_taken_in()
+    {
+        using var g = new GameFixture().Start();
+        var store = g.Host.Runtime.Data();
+        store.WriteBehind();
+        // The disk work waits on the writer thread until the test lets it go: the reads below come first.
+        var go = new ManualResetEventSlim();
+        store.DieAt = _ => { go.Wait(); return false; };
+        Assert.True(store.TryCommit((DataFiles.Game, "500 40 0 0 0"), (DataFiles.Player, "3 4 5")));
+        store.Write(DataFiles.Game, "600 40 0 0 0");
+        Assert.Equal("600 40 0 0 0", store.ReadLine(DataFiles.Game));
+        Assert.Equal("3 4 5", store.ReadLine(DataFiles.Player));
+        go.Set();
+        store.Flush();
+        Assert.Equal("600 40 0 0 0\n", g.Read(DataFiles.Game));
+        Assert.Equal("3 4 5\n", g.Read(DataFiles.Player));
+        Assert.False(File.Exists(store.IntentPath));
+        Assert.False(store.WriteFailed);
+        Assert.Empty(g.Host.Log.Errors);
+
+        // A record that cannot be renamed into place (a folder stands there): the change is taken back on the disk,
+        // logged, the flag set, and the copy reads the disk again.
+        store.DieAt = null;
+        File.Delete(g.DataDir + DataFiles.Player);
+        Directory.CreateDirectory(g.DataDir + DataFiles.Player);
+        Assert.True(store.TryCommit((DataFiles.Game, "700 40 0 0 0"), (DataFiles.Player, "6 7 8")));
+        store.Flush();
+        Assert.True(store.WriteFailed);
+        Assert.Contains(g.Host.Log.Errors, l => l.Contains("a change of GameData.txt, PlayerData.txt was not made") && l.Contains("the records are as they were"));
+        Assert.Equal("600 40 0 0 0\n", g.Read(DataFiles.Game));
+        Assert.Equal("600 40 0 0 0", store.ReadLine(DataFiles.Game));
+        Assert.False(File.Exists(store.IntentPath));
+    }
+
     public enum Outside { InPlaceAtOnce, InPlaceWithOldTimePutBack, RenamedOverWithOldTime, OtherLength, Deleted }
 
     [Theory]

@@ -44,20 +44,24 @@ public class KillAtWriteTests
     /// Plays an action on fresh records; the store dies at its write boundary <paramref name="dieAt"/> (0: never).
     /// Returns the boundaries it passed and the records just before the action.
     /// </summary>
-    private static (int Seen, Dictionary<string, string> Before) Play(GameFixture g, string action, int dieAt)
+    private static (int Seen, Dictionary<string, string> Before) Play(GameFixture g, string action, int dieAt, bool behind = false)
     {
         var a = Actions[action];
         g.Start();
+        // As the window writes: the disk work on the writer thread, the death there.
+        if (behind) g.Host.Runtime.Data().WriteBehind();
         g.Host.Runtime.LoadScene(a.Scene);
         g.Host.Step();
         a.Before(g);
         g.Host.Step();
+        g.Host.Runtime.Data().Flush();
         var before = Snapshot(g.DataDir);
         int seen = 0;
         g.Host.Runtime.Data().DieAt = _ => ++seen == dieAt;
         // A handler the engine calls has its death logged; one the advertising library calls back throws here.
         try { a.Act(g); }
         catch (DataStore.DiedException) { }
+        g.Host.Runtime.Data().Flush();
         return (seen, before);
     }
 
@@ -72,21 +76,22 @@ public class KillAtWriteTests
         return (Snapshot(g.DataDir), n);
     }
 
-    public static TheoryData<string, int> Boundaries()
+    public static TheoryData<string, int, bool> Boundaries()
     {
-        var data = new TheoryData<string, int>();
+        var data = new TheoryData<string, int, bool>();
         foreach (var action in Actions.Keys)
-            for (int k = 1; k <= Whole(action).Boundaries; k++) data.Add(action, k);
+            for (int k = 1; k <= Whole(action).Boundaries; k++)
+                foreach (var behind in new[] { false, true }) data.Add(action, k, behind);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Boundaries))]
-    public void A_death_at_any_write_leaves_the_records_of_before_or_after_and_the_next_start_says_what_it_finished(string action, int boundary)
+    public void A_death_at_any_write_leaves_the_records_of_before_or_after_and_the_next_start_says_what_it_finished(string action, int boundary, bool behind)
     {
         var (after, _) = Whole(action);
         using var g = new GameFixture(files: Records);
-        var (seen, before) = Play(g, action, boundary);
+        var (seen, before) = Play(g, action, boundary, behind);
         Assert.Equal(boundary, seen);
         Assert.NotEqual(before, after);
         bool intentLeft = File.Exists(g.DataDir + DataFiles.Intent);

@@ -24,6 +24,7 @@ internal sealed class FrameStats
     private long _bytesAtWarm = -1, _bytes;
     private readonly int[] _gcAtWarm = new int[3];
     private double? _firstFrameMs;
+    private double _longest, _longestAt;
 
     private bool Warm => _clock.Elapsed.TotalSeconds >= WarmUpSeconds;
 
@@ -71,15 +72,39 @@ internal sealed class FrameStats
             _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_updateStart >= 0 && Warm && _bytesAtWarm >= 0 && _busyCount < Capacity)
         {
-            _busy[_busyCount++] = now - _updateStart;
+            double busy = now - _updateStart;
+            if (busy > _longest) (_longest, _longestAt) = (busy, now / 1000);
+            _busy[_busyCount++] = busy;
             _bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtWarm;
         }
         _updateStart = -1;
     }
 
+    private readonly long[] _clickFrames = new long[4096];
+    private int _clicks;
+    private bool _clickPending;
+
+    /// <summary>This frame takes a press: the time its frame ends is kept, for the bench to set against when it clicked.</summary>
+    public void Clicked() => _clickPending = true;
+
+    /// <summary>The frame is over (presented, or found unchanged and not drawn).</summary>
+    public void FrameDone()
+    {
+        if (!_clickPending) return;
+        _clickPending = false;
+        if (_clicks < _clickFrames.Length) _clickFrames[_clicks++] = Stopwatch.GetTimestamp();
+    }
+
     public void Report(ILog log, int level, int width, int height)
     {
         var inv = CultureInfo.InvariantCulture;
+        if (_clicks > 0)
+        {
+            // On the monotonic clock in nanoseconds, the clock a bench script reads too.
+            var at = new string[_clicks];
+            for (int i = 0; i < _clicks; i++) at[i] = ((long)(_clickFrames[i] * (1e9 / Stopwatch.Frequency))).ToString(inv);
+            log.Info("frame stats: presses shown at (ns) " + string.Join(' ', at));
+        }
         if (_firstFrameMs is { } first) log.Info(string.Create(inv, $"frame stats: first frame {first:F0} ms after the process started"));
         if (_count == 0 || _busyCount == 0)
         {
@@ -94,8 +119,12 @@ internal sealed class FrameStats
         for (int i = 0; i < _count; i++) (calls, sprites, redrawn) = (calls + _calls[i], sprites + _sprites[i], redrawn + _redrawn[i]);
         log.Info(string.Create(inv,
             $"frame stats: quality {level} at {width}x{height}: {_count} frames, mean {mean:F2} ms ({1000 / mean:F1} fps), p99 {frames[(int)(_count * 0.99)]:F2} ms, draw mean {draws.Average():F2} ms"));
+        // A frame over its budget is one whose own work (update to present) took longer than the level's frame time.
+        double budget = 1000.0 / DesktopQuality.Profiles[level].FrameRate;
+        int over = 0;
+        foreach (var b in busy) if (b > budget) over++;
         log.Info(string.Create(inv,
-            $"frame stats: busy mean {busy.Average():F2} ms, p99 {busy[(int)(_busyCount * 0.99)]:F2} ms; {calls / _count:F1} draw calls and {sprites / _count:F0} sprites a frame, {100 * redrawn / _count:F1}% of the pixels redrawn; {_bytes / (double)_busyCount:F1} B a frame; collections gen0 {GC.CollectionCount(0) - _gcAtWarm[0]}, gen1 {GC.CollectionCount(1) - _gcAtWarm[1]}, gen2 {GC.CollectionCount(2) - _gcAtWarm[2]}"));
+            $"frame stats: busy mean {busy.Average():F2} ms, p99 {busy[(int)(_busyCount * 0.99)]:F2} ms, longest {busy[^1]:F2} ms (at {_longestAt:F1} s), {over} of {_busyCount} over the {budget:F1} ms budget; {calls / _count:F1} draw calls and {sprites / _count:F0} sprites a frame, {100 * redrawn / _count:F1}% of the pixels redrawn; {_bytes / (double)_busyCount:F1} B a frame; collections gen0 {GC.CollectionCount(0) - _gcAtWarm[0]}, gen1 {GC.CollectionCount(1) - _gcAtWarm[1]}, gen2 {GC.CollectionCount(2) - _gcAtWarm[2]}"));
     }
 
     private static double[] Sorted(double[] values, int count)

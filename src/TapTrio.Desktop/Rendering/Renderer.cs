@@ -677,6 +677,81 @@ internal sealed class Renderer : IDisposable
         return label.Bold && label.FontSize >= TitleSize && 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B >= 0.5f;
     }
 
+    private int _warmTurn;
+    private readonly Rectangle _warmArea = new(0, 0, 1, 1);
+
+    /// <summary>
+    /// Between frames: lays out the texts the scene holds hidden (a game-over panel filled in as the round goes, a
+    /// dialog) and puts their glyphs in the atlas, a few at a time, so the frame that shows them only draws. Faces are
+    /// read on the way. Looks every few frames while nothing new turns up, at once again while something does.
+    /// </summary>
+    public void WarmHidden(int most = 2)
+    {
+        if (_rt?.Scene is not { } scene || _drawsNothing) return;
+        if (_warmTurn > 0)
+        {
+            _warmTurn--;
+            return;
+        }
+        int made = _text.LayoutsMade;
+        _warmLeft = most;
+        _warmBatch = false;
+        var stage = Runtime.StageFor((int)_window.Width, (int)_window.Height);
+        try
+        {
+            var tops = scene.TopLevel;
+            for (int i = 0; i < tops.Count && _warmLeft > 0; i++) WarmObject(tops[i], stage, false);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"draw ahead: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            if (_warmBatch) _batch.End();
+        }
+        _warmTurn = _text.LayoutsMade == made ? 15 : 0;
+    }
+
+    private int _warmLeft;
+    private bool _warmBatch;
+
+    private void WarmObject(GameObject o, in Rect parent, bool hidden)
+    {
+        if (o.IsDestroyed) return;
+        hidden |= !o.ActiveSelf;
+        var rect = o.Layout.Solve(o.FillsWindow ? _window : parent, _unit);
+        if (hidden)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count && _warmLeft > 0; i++)
+                if (components[i] is Label { Text.Length: > 0 } label) WarmLabel(label, rect);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count && _warmLeft > 0; i++) WarmObject(children[i], rect, hidden);
+    }
+
+    private void WarmLabel(Label label, in Rect rect)
+    {
+        int made = _text.LayoutsMade;
+        float boxW = rect.Width * _k, boxH = rect.Height * _k;
+        var language = label.Language ?? _rt.TextLanguage;
+        float size = label.FontSize * _unit * _k;
+        var layout = label.SizeGroup is { } group
+            ? _text.Layout(label, language, _text.SharedSize(group, language, size, boxW, boxH), boxW, boxH, shared: true)
+            : _text.Layout(label, language, size, boxW, boxH);
+        if (_text.LayoutsMade == made || layout == null) return;
+        _warmLeft--;
+        if (!_warmBatch)
+        {
+            // Drawn clear into one clipped pixel: the glyphs are rasterised into the atlas and the picture stays as it is.
+            _device.ScissorRectangle = _warmArea;
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, _clipped);
+            _warmBatch = true;
+        }
+        _text.Draw(_batch, layout, label.Align, new RectangleF(0, 0, boxW, boxH), 1f, Vector2.Zero, XnaColor.Transparent);
+    }
+
     private void AddText(TextLayout layout, TextAlign align, in RectangleF box, float scale, Vector2 offset, XnaColor color)
     {
         if (color.A == 0) return;

@@ -64,6 +64,9 @@ internal sealed class Text : IDisposable
     /// <summary>How many paragraphs have been shaped so far; a steady frame adds none.</summary>
     public int ShapedParagraphs { get; private set; }
 
+    /// <summary>Layouts made rather than found made (for warming ahead: whether a look made anything new).</summary>
+    public int LayoutsMade { get; private set; }
+
     /// <summary>Which face leads the CJK fallbacks for a language code.</summary>
     public static int CjkOrder(string? language) => language switch
     {
@@ -196,6 +199,7 @@ internal sealed class Text : IDisposable
             }
         }
         _layouts[key] = result;
+        LayoutsMade++;
         return result;
     }
 

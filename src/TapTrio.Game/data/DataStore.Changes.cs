@@ -28,7 +28,8 @@ public sealed partial class DataStore
     /// <summary>Set when the process is to kill itself at its k-th write boundary (the window's kill harness).</summary>
     public const string KillAtWriteVariable = "TAPTRIO_KILL_AT_WRITE";
 
-    private string? _died;
+    // Set on the writer thread when it dies there; read by both.
+    private volatile string? _died;
     // An intent that could neither be finished nor taken back in this run: no write goes through until it is finished.
     private string? _pendingIntent;
 
@@ -43,6 +44,8 @@ public sealed partial class DataStore
         if (DieAt is not { } dieAt) return null;
         return step =>
         {
+            // A write queued before the store died goes no further once it has (the writer thread runs it later).
+            ThrowIfDead();
             var at = file + " " + step;
             if (!dieAt(at)) return;
             _died = at;
@@ -79,6 +82,7 @@ public sealed partial class DataStore
     public bool TryCommit(params (string File, string Line)[] changes)
     {
         ThrowIfDead();
+        if (_jobs != null) TakeOutcomes();
         if (changes.Length == 1) return TryWrite(changes[0].File, changes[0].Line);
         if (changes.Length == 0) return true;
         if (_pendingIntent != null)
@@ -97,6 +101,13 @@ public sealed partial class DataStore
             before[i] = Load(changes[i].File) is { HasRecord: true } e ? e.Record.Line : null;
 
         var intent = IntentBytes(changes);
+        if (_jobs != null && !_direct)
+        {
+            // Refused above when it could be told now; a failure on the disk is taken in at the next read or write.
+            if (ReadOnlyReason != null) return TryWrite(changes[0].File, changes[0].Line);
+            QueueCommit(changes, before, intent);
+            return true;
+        }
         try
         {
             DataFiles.WriteBytes(IntentPath, intent, Boundary(DataFiles.Intent));
@@ -167,9 +178,19 @@ public sealed partial class DataStore
 
     private bool FinishPending()
     {
+        // The queue first, so the intent is finished over the disk as it is, and by this thread alone.
+        Flush();
         var pending = _pendingIntent;
         _pendingIntent = null;
-        if (pending != null && RollForward("before the next write") is false) _pendingIntent = pending;
+        _direct = true;
+        try
+        {
+            if (pending != null && RollForward("before the next write") is false) _pendingIntent = pending;
+        }
+        finally
+        {
+            _direct = false;
+        }
         return _pendingIntent == null;
     }
 

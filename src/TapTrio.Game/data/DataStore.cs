@@ -225,6 +225,7 @@ public sealed partial class DataStore
 
     private Exception? WriteCore(string file, string line)
     {
+        if (_jobs != null) TakeOutcomes();
         var e = Entry(file);
         if (ReadOnlyReason != null)
         {
@@ -236,6 +237,11 @@ public sealed partial class DataStore
             if (RefuseWrite?.Invoke(file) == true) throw new IOException("No space left on device");
             if (Pending(file) is { } pending) throw pending;
             var bytes = DataFiles.Utf8NoBom.GetBytes(line + "\n");
+            if (_jobs != null && !_direct && line.AsSpan().IndexOfAny('\n', '\r') < 0)
+            {
+                QueueWrite(e, file, line, bytes);
+                return null;
+            }
             DataFiles.WriteBytes(e.Path, bytes, Boundary(file));
             // A line holding a line end would read back shorter: then the disk, not this copy, says what it holds.
             if (line.AsSpan().IndexOfAny('\n', '\r') < 0 && e.Probe.TryGet(out var stamp))
@@ -286,6 +292,9 @@ public sealed partial class DataStore
         /// <summary>The last write of this file failed or was refused: its absence is that failure's, already said.</summary>
         public bool Unwritten;
 
+        /// <summary>Writes of this file queued behind the frame and not yet taken in as done.</summary>
+        public int Queued;
+
         /// <summary>The frame in which the stamp was last checked or the record written, or -1.</summary>
         public long Frame = -1;
 
@@ -330,7 +339,10 @@ public sealed partial class DataStore
     private Slot Load(string file)
     {
         ThrowIfDead();
+        if (_jobs != null) TakeOutcomes();
         var e = Entry(file);
+        // A write still on its way to the disk: the copy holds what the disk will.
+        if (e.Queued > 0) return e;
         long frame = _frames?.CurrentFrame ?? -1;
         // Within one frame the file was already looked at: a change made outside the game shows on the next frame.
         if (frame >= 0 && e.Frame == frame && e.Known) return e;
