@@ -136,15 +136,22 @@ public class DataStoreTests
                 if (store.TryReadInt(f, 1, out _)) _ = store.Read(f)[0];
         }
         ReadAll(); // the first parse sets up the invariant number format once
-        long reads = store.DiskReads;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) ReadAll();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 100; i++) ReadAll();
+        // The best of three tries: an allocation of the read path shows in every one; the runtime's own one-time work
+        // (a method compiled again mid-loop, late on a loaded machine) in one at most.
+        long allocated = long.MaxValue, reads = 0;
+        for (int attempt = 0; attempt < 3 && allocated != 0; attempt++)
+        {
+            long start = store.DiskReads;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) ReadAll();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            reads = store.DiskReads - start;
+        }
         // Whatever the store logged while reading says where bytes went.
         Assert.True(allocated == 0, $"{allocated} B allocated; logged: {string.Join(" | ", g.Host.Log.Errors)}");
         // A settled record is answered by its stamp alone; a young one is read again and compared byte for byte.
-        if (settled) Assert.Equal(reads, store.DiskReads);
-        else Assert.Equal(reads + 2 * 300 * files.Length, store.DiskReads); // two reads a file a turn
+        Assert.Equal(settled ? 0 : 2 * 300 * files.Length, reads); // a young one: two reads a file a turn
     }
 
     [Fact]
