@@ -34,15 +34,6 @@ internal static class SdlInput
     private const byte LeftButton = 1;
     private const uint LeftMask = 1;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
-
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
-    private static extern void SDL_AddEventWatch(EventFilter filter, IntPtr userData);
-
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
-    private static extern void SDL_DelEventWatch(EventFilter filter, IntPtr userData);
-
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     private static extern IntPtr SDL_GetCurrentVideoDriver();
 
@@ -68,7 +59,7 @@ internal static class SdlInput
     }
 
     // Kept in a static field so the collector never frees the callback SDL holds.
-    private static EventFilter? _filter;
+    private static SdlEvents.Filter? _filter;
     private static readonly object Gate = new();
     private static readonly List<RawPointer> _queue = new();
     private static readonly List<RawKey> _keys = new();
@@ -101,8 +92,8 @@ internal static class SdlInput
         try
         {
             SetResolver();
-            var f = new EventFilter(OnEvent);
-            SDL_AddEventWatch(f, IntPtr.Zero);
+            var f = new SdlEvents.Filter(OnEvent);
+            SdlEvents.AddWatch(f, IntPtr.Zero);
             _filter = f;
             return true;
         }
@@ -116,7 +107,7 @@ internal static class SdlInput
     public static void Stop()
     {
         if (_filter == null) return;
-        try { SDL_DelEventWatch(_filter, IntPtr.Zero); } catch (Exception) { /* SDL already gone */ }
+        try { SdlEvents.DelWatch(_filter, IntPtr.Zero); } catch (Exception) { /* SDL already gone */ }
         _filter = null;
     }
 

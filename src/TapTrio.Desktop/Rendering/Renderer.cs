@@ -648,12 +648,7 @@ internal sealed class Renderer : IDisposable
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         // Laid out at the unscaled size so a growing or shrinking object doesn't re-flow its text.
-        float boxW = rect.Width * _k, boxH = rect.Height * _k;
-        var language = label.Language ?? _rt.TextLanguage;
-        float size = label.FontSize * _unit * _k;
-        var layout = label.SizeGroup is { } group
-            ? _text.Layout(label, language, _text.SharedSize(group, language, size, boxW, boxH), boxW, boxH, shared: true)
-            : _text.Layout(label, language, size, boxW, boxH);
+        var layout = LayOut(label, rect, out float boxW, out float boxH);
         if (layout == null) return;
         var box = new RectangleF(rect.X * _k, (_screenH - rect.Y - rect.Height) * _k, boxW, boxH);
         var align = label.AlignIn(mirrored);
@@ -731,15 +726,22 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < children.Count && _warmLeft > 0; i++) WarmObject(children[i], rect, hidden);
     }
 
+    /// <summary>A label's text laid out in its box (render pixels), at its size or its group's shared size.</summary>
+    private TextLayout? LayOut(Label label, in Rect rect, out float boxW, out float boxH)
+    {
+        boxW = rect.Width * _k;
+        boxH = rect.Height * _k;
+        var language = label.Language ?? _rt.TextLanguage;
+        float size = label.FontSize * _unit * _k;
+        return label.SizeGroup is { } group
+            ? _text.Layout(label, language, _text.SharedSize(group, language, size, boxW, boxH), boxW, boxH, shared: true)
+            : _text.Layout(label, language, size, boxW, boxH);
+    }
+
     private void WarmLabel(Label label, in Rect rect)
     {
         int made = _text.LayoutsMade;
-        float boxW = rect.Width * _k, boxH = rect.Height * _k;
-        var language = label.Language ?? _rt.TextLanguage;
-        float size = label.FontSize * _unit * _k;
-        var layout = label.SizeGroup is { } group
-            ? _text.Layout(label, language, _text.SharedSize(group, language, size, boxW, boxH), boxW, boxH, shared: true)
-            : _text.Layout(label, language, size, boxW, boxH);
+        var layout = LayOut(label, rect, out float boxW, out float boxH);
         if (_text.LayoutsMade == made || layout == null) return;
         _warmLeft--;
         if (!_warmBatch)

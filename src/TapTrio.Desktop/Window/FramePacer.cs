@@ -17,15 +17,6 @@ internal sealed class FramePacer
     private const uint JoyButtonDown = 0x603, JoyButtonUp = 0x604, ControllerButtonDown = 0x651, ControllerButtonUp = 0x652;
     private const uint FingerDown = 0x700, FingerUp = 0x701;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
-
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
-    private static extern void SDL_AddEventWatch(EventFilter filter, IntPtr userData);
-
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
-    private static extern void SDL_DelEventWatch(EventFilter filter, IntPtr userData);
-
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     private static extern int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeout);
 
@@ -34,7 +25,7 @@ internal sealed class FramePacer
 
     private readonly Stopwatch _clock;
     // Kept in a field so the collector never frees the callback SDL holds.
-    private EventFilter? _filter;
+    private SdlEvents.Filter? _filter;
     private volatile bool _woken;
     private bool _sdl;
     private double _due = double.NegativeInfinity, _wokenAt;
@@ -49,8 +40,8 @@ internal sealed class FramePacer
         if (_filter != null) return;
         try
         {
-            var f = new EventFilter(OnEvent);
-            SDL_AddEventWatch(f, IntPtr.Zero);
+            var f = new SdlEvents.Filter(OnEvent);
+            SdlEvents.AddWatch(f, IntPtr.Zero);
             _filter = f;
             _sdl = true;
         }
@@ -63,7 +54,7 @@ internal sealed class FramePacer
     public void Stop()
     {
         if (_filter == null) return;
-        try { SDL_DelEventWatch(_filter, IntPtr.Zero); } catch (Exception) { /* SDL already gone */ }
+        try { SdlEvents.DelWatch(_filter, IntPtr.Zero); } catch (Exception) { /* SDL already gone */ }
         _filter = null;
         _sdl = false;
     }
