@@ -19,10 +19,16 @@ public sealed partial class DataStore
     // Set while the store writes for itself on the main thread (finishing an intent, putting records back).
     private bool _direct;
 
-    private sealed record Job(string Names, (string File, string Path, byte[] Bytes, Action<string>? Boundary)[] Writes,
+    private sealed record Job(long Number, string Names, (string File, string Path, byte[] Bytes, Action<string>? Boundary)[] Writes,
         byte[]? Intent, Action<string>? IntentBoundary, byte[]?[] Before);
 
-    private sealed record Outcome(Job Job, string? Problem, bool Stuck, FileStamp?[] Stamps);
+    /// <param name="Reached">How many of the job's records were written (put back or not after a later one failed).</param>
+    /// <param name="Failed">The record that could not be written, or -1.</param>
+    private sealed record Outcome(Job Job, string? Problem, bool Stuck, FileStamp?[] Stamps, int Reached, int Failed = -1);
+
+    // Jobs are numbered as queued and taken in in the same order; the few that failed are remembered by number.
+    private long _lastQueued, _takenIn;
+    private readonly HashSet<long> _failedJobs = new();
 
     /// <summary>Whether writes go behind the frame.</summary>
     public bool WritesBehind => _jobs != null;
@@ -37,6 +43,38 @@ public sealed partial class DataStore
         {
             foreach (var job in jobs.GetConsumingEnumerable()) Run(job);
         }) { IsBackground = true, Name = "record writer" }.Start();
+    }
+
+    /// <summary>
+    /// Until the scope ends, writes go to the disk on the frame, after every queued one: for the rare, small actions a
+    /// click starts (a purchase, a claim, an advert's reward), whose result the player must not see before the disk
+    /// holds it. A frame that does this pays a few flushes.
+    /// </summary>
+    public OnTheFrame WritesNow()
+    {
+        Flush();
+        var scope = new OnTheFrame(this, _direct);
+        _direct = true;
+        return scope;
+    }
+
+    public readonly struct OnTheFrame(DataStore store, bool was) : IDisposable
+    {
+        public void Dispose() => store._direct = was;
+    }
+
+    /// <summary>The number of the last write or change queued behind the frame; 0 before the first.</summary>
+    public long LastQueued => _lastQueued;
+
+    /// <summary>
+    /// Whether queued write <paramref name="job"/> is on the disk: null while it is on its way, false when it failed
+    /// there (taken in as every failure: logged, the flag set, its records read again from the disk).
+    /// </summary>
+    public bool? ReachedDisk(long job)
+    {
+        if (_jobs != null) TakeOutcomes();
+        if (job > _takenIn) return null;
+        return !_failedJobs.Contains(job);
     }
 
     /// <summary>Waits until every queued write is on the disk, then takes in how each went. At the end of a run, and before a write that must see the disk as it is.</summary>
@@ -57,7 +95,7 @@ public sealed partial class DataStore
     private void QueueWrite(Slot e, string file, string line, byte[] bytes)
     {
         KeepQueued(e, line, bytes);
-        Queue(new Job(file, [(file, e.Path, bytes, Boundary(file))], null, null, [null]));
+        Queue(new Job(++_lastQueued, file, [(file, e.Path, bytes, Boundary(file))], null, null, [null]));
     }
 
     /// <summary>On the main thread: queues a change of several records, its intent first; the copy holds them from now on.</summary>
@@ -74,7 +112,7 @@ public sealed partial class DataStore
             old[i] = before[i] is { } b ? DataFiles.Utf8NoBom.GetBytes(b + "\n") : null;
             KeepQueued(e, line, bytes);
         }
-        Queue(new Job(Names(changes), writes, intent, Boundary(DataFiles.Intent), old));
+        Queue(new Job(++_lastQueued, Names(changes), writes, intent, Boundary(DataFiles.Intent), old));
     }
 
     private void KeepQueued(Slot e, string line, byte[] bytes)
@@ -95,7 +133,7 @@ public sealed partial class DataStore
         catch (Exception x)
         {
             // The tests' seam killed the store mid-write, or something no write expects: the disk says what is there.
-            outcome = new Outcome(job, $"{job.Names} could not be written: {x.Message}", false, new FileStamp?[job.Writes.Length]);
+            outcome = new Outcome(job, $"{job.Names} could not be written: {x.Message}", false, new FileStamp?[job.Writes.Length], 0);
         }
         _outcomes.Enqueue(outcome);
         if (Interlocked.Decrement(ref _inFlight) == 0) _idle.Set();
@@ -112,7 +150,7 @@ public sealed partial class DataStore
             }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException)
             {
-                return new Outcome(job, $"a change of {job.Names} was not made: {DataFiles.Intent} could not be written: {x.Message}", false, stamps);
+                return new Outcome(job, $"a change of {job.Names} was not made: {DataFiles.Intent} could not be written: {x.Message}", false, stamps, 0);
             }
         }
         for (int i = 0; i < job.Writes.Length; i++)
@@ -120,14 +158,14 @@ public sealed partial class DataStore
             var (file, path, bytes, boundary) = job.Writes[i];
             try
             {
-                DataFiles.WriteBytes(path, bytes, boundary);
+                WriteRecord(file, path, bytes, boundary);
                 if (new StampProbe(path).TryGet(out var stamp)) stamps[i] = stamp;
             }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException)
             {
-                if (job.Intent == null) return new Outcome(job, $"{file} could not be written: {x.Message}", false, stamps);
+                if (job.Intent == null) return new Outcome(job, $"{file} could not be written: {x.Message}", false, stamps, i, i);
                 var (said, stuck) = TakeBackBehind(job, i);
-                return new Outcome(job, $"a change of {job.Names} was not made: {file} could not be written: {x.Message}{said}", stuck, stamps);
+                return new Outcome(job, $"a change of {job.Names} was not made: {file} could not be written: {x.Message}{said}", stuck, stamps, i, i);
             }
         }
         if (job.Intent != null)
@@ -138,10 +176,10 @@ public sealed partial class DataStore
             }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException)
             {
-                return new Outcome(job, $"{DataFiles.Intent} could not be removed after its change was made: {x.Message}", true, stamps);
+                return new Outcome(job, $"{DataFiles.Intent} could not be removed after its change was made: {x.Message}", true, stamps, job.Writes.Length);
             }
         }
-        return new Outcome(job, null, false, stamps);
+        return new Outcome(job, null, false, stamps, job.Writes.Length);
     }
 
     /// <summary>On the writer thread: puts back the records written before record <paramref name="failed"/>, then drops the intent.</summary>
@@ -154,7 +192,7 @@ public sealed partial class DataStore
             try
             {
                 if (job.Before[i] is not { } old) return ($"; {file} could not be put back,{stays}", true);
-                DataFiles.WriteBytes(path, old, boundary);
+                WriteRecord(file, path, old, boundary);
             }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException)
             {
@@ -178,10 +216,16 @@ public sealed partial class DataStore
         while (_outcomes.TryDequeue(out var o))
         {
             var writes = o.Job.Writes;
+            _takenIn = o.Job.Number;
+            if (o.Problem != null) _failedJobs.Add(o.Job.Number);
             for (int i = 0; i < writes.Length; i++)
             {
                 var e = Entry(writes[i].File);
                 e.Queued--;
+                // As on the frame: the records written are known written, the one refused is the failure's; the rest
+                // were never tried.
+                if (i < o.Reached) Went(e, true);
+                else if (i == o.Failed) Went(e, false);
                 if (e.Queued > 0) continue;
                 // The last queued write of this file is on the disk: its stamp is the copy's from now on. After a failure
                 // the disk says what the file holds.

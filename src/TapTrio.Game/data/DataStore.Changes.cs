@@ -182,6 +182,7 @@ public sealed partial class DataStore
         Flush();
         var pending = _pendingIntent;
         _pendingIntent = null;
+        bool was = _direct;
         _direct = true;
         try
         {
@@ -189,7 +190,7 @@ public sealed partial class DataStore
         }
         finally
         {
-            _direct = false;
+            _direct = was;
         }
         return _pendingIntent == null;
     }

@@ -172,8 +172,28 @@ public sealed partial class DataStore
         WriteFailed = true;
     }
 
-    /// <summary>For tests: a file it says yes to fails to write, as on a full disk, after the writes before it went through.</summary>
+    /// <summary>
+    /// For tests: a file it says yes to fails to write, as on a full disk, after the writes before it went through.
+    /// Behind the frame it is asked on the writer thread, where the disk would refuse.
+    /// </summary>
     internal Predicate<string>? RefuseWrite { get; set; }
+
+    /// <summary>On the writer thread: a record's disk step, refused where the test says so.</summary>
+    private void WriteRecord(string file, string path, byte[] bytes, Action<string>? boundary)
+    {
+        if (RefuseWrite?.Invoke(file) == true) throw new IOException("No space left on device");
+        DataFiles.WriteBytes(path, bytes, boundary);
+    }
+
+    /// <summary>
+    /// How a write of a record went, on the frame or taken in from the writer thread: after a failed one the file's
+    /// absence is that failure's, already said, and nothing in this run is sure to be saved.
+    /// </summary>
+    private void Went(Slot e, bool written)
+    {
+        e.Unwritten = !written;
+        if (!written) WriteFailed = true;
+    }
 
     /// <summary>Rewrites a file with a whole record (and a line feed). Throws when it cannot be written; the file then stays as it was.</summary>
     public void Write(string file, string line)
@@ -229,15 +249,16 @@ public sealed partial class DataStore
         var e = Entry(file);
         if (ReadOnlyReason != null)
         {
-            e.Unwritten = true;
+            Went(e, false);
             return new IOException($"{file} was not written: {ReadOnlyReason}");
         }
         try
         {
-            if (RefuseWrite?.Invoke(file) == true) throw new IOException("No space left on device");
+            bool behind = _jobs != null && !_direct && line.AsSpan().IndexOfAny('\n', '\r') < 0;
+            if (!behind && RefuseWrite?.Invoke(file) == true) throw new IOException("No space left on device");
             if (Pending(file) is { } pending) throw pending;
             var bytes = DataFiles.Utf8NoBom.GetBytes(line + "\n");
-            if (_jobs != null && !_direct && line.AsSpan().IndexOfAny('\n', '\r') < 0)
+            if (behind)
             {
                 QueueWrite(e, file, line, bytes);
                 return null;
@@ -248,7 +269,7 @@ public sealed partial class DataStore
                 e.Keep(stamp, bytes.AsSpan(0, bytes.Length - 1).ToArray(), line, DateTime.UtcNow.Ticks);
             else e.Forget();
             e.Frame = e.Known ? _frames?.CurrentFrame ?? -1 : -1;
-            e.Unwritten = false;
+            Went(e, true);
             _folderGone = false; // back, or made again: its files' failures are worth saying again
             return null;
         }
@@ -256,8 +277,7 @@ public sealed partial class DataStore
         {
             // The file may have changed under a half-finished write: read it afresh next time.
             e.Forget();
-            e.Unwritten = true;
-            WriteFailed = true;
+            Went(e, false);
             CheckFolder();
             return new IOException($"{file} could not be written: {x.Message}", x);
         }

@@ -44,7 +44,7 @@ public abstract class GameScreenLanguage : Controller
     protected abstract IRound Round { get; }
     protected abstract RoundEndScript RoundEnd { get; }
 
-    private (int Score, long Xp, long Money, bool Doubled, string Best, string Language)? _shown;
+    private (int Score, long Xp, long Money, bool Doubled, string Best, string Language, int Settlements)? _shown;
     private bool _bestProblem;
 
     /// <summary>How far past the mode's best score a round's texts are made ahead, and how far ahead of the score they are kept.</summary>
@@ -111,6 +111,12 @@ public abstract class GameScreenLanguage : Controller
 
     public override void FrameStep(float deltaTime)
     {
+        // The settlement's figures show once the disk holds them; until then the panel keeps what is there.
+        if (RoundEnd.Settling())
+        {
+            _shown = null;
+            return;
+        }
         var round = Round;
         ScoreValue = round.Score;
         DoubleScoreValue = ScoreValue;
@@ -124,7 +130,8 @@ public abstract class GameScreenLanguage : Controller
         var best = StoredBest();
         var language = CurrentLanguage(Runtime);
         KeepTextsAhead(ScoreValue, language);
-        var shown = (ScoreValue, xp, money, doubled, best, language);
+        // A settlement may have emptied the figures while its records were on their way: they are set again after it.
+        var shown = (ScoreValue, xp, money, doubled, best, language, RoundEnd.Lose);
         if (_shown == shown) return;
         _shown = shown;
 

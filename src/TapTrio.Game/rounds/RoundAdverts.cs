@@ -82,9 +82,12 @@ public sealed class WatchAndContinueAds : RewardedAdController
     /// </summary>
     public void GiveReward()
     {
+        // The round goes on only once the take-back is on the disk, so a failed one never shows as a continue; and
+        // the settlement before it is on the disk by then too, so what it credited is known.
+        using var onDisk = Runtime.Data().WritesNow();
         // Only a round settled once and waiting on its game-over panel goes on: one continue per scene load, as the
         // round end hides the button from the second settlement on.
-        if (GameCanvas.ActiveSelf || !LoseGameCanvas.ActiveSelf || RoundEnd.Lose != 2 || RoundEnd.Credited is not { } credited) return;
+        if (GameCanvas.ActiveSelf || !LoseGameCanvas.ActiveSelf || RoundEnd.Lose != 2 || RoundEnd.Settling() || RoundEnd.Credited is not { } credited) return;
         ScoreValue = Round.Score;
         DoubleScoreValue = ScoreValue;
         if (Mode.Divisor(Round.WaweValue) is { } divisor) WaveDivide = divisor;

@@ -33,12 +33,16 @@ public abstract class RoundEndScript : Controller
     public int ScoreValue;
     public double DoubleScoreValue;
     public double WaveDivide;
-    /// <summary>What the last settlement of this scene credited; none before the first.</summary>
+    /// <summary>What the last settlement of this scene credited, once it is on the disk; none before the first.</summary>
     public Credit? Credited { get; private set; }
     /// <summary>The best score of this mode as the last settlement found or stored it; none when it could not tell.</summary>
     public string? BestOnDisk { get; private set; }
     /// <summary>The last settlement stored a score above the best before it: the game-over panel marks the moment.</summary>
     public bool NewBest { get; private set; }
+
+    // The settlement's write still on its way to the disk (0: none), and what it credits once there.
+    private long _writing;
+    private (Credit Credit, string? Best) _onItsWay;
 
     protected string data = "", data2 = "", data3 = "", data4 = "";
     protected IReadOnlyList<string> fileData = [], fileData2 = [], fileData3 = [];
@@ -79,6 +83,8 @@ public abstract class RoundEndScript : Controller
         finally
         {
             // Whatever failed above, the round is over and the player gets the panel with its way out.
+            // No figure shows before the disk holds it: the panel's texts come back once it does.
+            if (_writing != 0) XpText.Text = MoneyText.Text = "";
             GameCanvas.SetActive(false);
             LoseGameCanvas.SetActive(true);
             if (Lose == 2) RewardedAdsButton.SetActive(false);
@@ -95,6 +101,7 @@ public abstract class RoundEndScript : Controller
     {
         BestOnDisk = null;
         NewBest = false;
+        _writing = 0;
         string? best = null;
         if (TryRead(BestScores.File, BestScores.Fields, out data, out fileData))
         {
@@ -111,13 +118,35 @@ public abstract class RoundEndScript : Controller
         var store = Runtime.Data();
         if (!Wallet.TryChange(store, moneyGain, experienceGain, out var credit)) return;
         data4 = credit.Line;
+        long queued = store.LastQueued;
         bool written = best == null
             ? store.TryWrite(GameRecord.File, data4)
             : store.TryCommit((BestScores.File, best), (GameRecord.File, data4));
         if (!written) return;
-        Credited = new Credit(credit.Money, credit.Experience, moneyX);
-        if (best == null) return;
-        BestOnDisk = Numbers.Text(ScoreValue);
+        _onItsWay = (new Credit(credit.Money, credit.Experience, moneyX), best == null ? null : Numbers.Text(ScoreValue));
+        // Behind the frame the round end's frame never waits for the disk: the panel learns how it went a frame or two on.
+        if (store.LastQueued != queued) _writing = store.LastQueued;
+        else Credit();
+    }
+
+    /// <summary>
+    /// True while the last settlement's records are on their way to the disk: the panel shows no figure of it yet.
+    /// Once they are there it credited what it wrote; when the disk refused them it credited nothing (the store said why).
+    /// </summary>
+    public bool Settling()
+    {
+        if (_writing == 0) return false;
+        if (Runtime.Data().ReachedDisk(_writing) is not { } done) return true;
+        _writing = 0;
+        if (done) Credit();
+        return false;
+    }
+
+    private void Credit()
+    {
+        Credited = _onItsWay.Credit;
+        if (_onItsWay.Best is not { } best) return;
+        BestOnDisk = best;
         NewBest = true;
     }
 

@@ -92,6 +92,8 @@ public abstract class ShopController : Controller
     /// </summary>
     public void Select(string name)
     {
+        // The mark follows the record, so the choice is on the disk before the mark can move.
+        using var onDisk = Store.WritesNow();
         if (!Store.TryReadField(DataFiles.App, AppField, out _))
         {
             // The free items have no price to shake, so the tile itself says the tap chose nothing.
@@ -111,6 +113,8 @@ public abstract class ShopController : Controller
     {
         var item = Item(name);
         int flag = item.Flag!.Value;
+        // The screen follows the records, so the purchase is on the disk before it can show as made.
+        using var onDisk = Store.WritesNow();
         // Money that is not a number (logged once) buys nothing, like money below the price.
         if (!Wallet.TryMoney(Store, out int money) || money < item.Row.Price)
         {
