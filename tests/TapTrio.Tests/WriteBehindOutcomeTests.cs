@@ -75,13 +75,19 @@ public class WriteBehindOutcomeTests
             g => g.Host.Controller<WatchAndContinueAds>().GiveReward(), g => g.Host.Object("GameCanvas").ActiveSelf),
     };
 
-    public static TheoryData<string> Actions() => new(Cases.Keys);
+    public static TheoryData<string, bool> Actions()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var action in Cases.Keys)
+            foreach (var refused in new[] { true, false }) data.Add(action, refused);
+        return data;
+    }
 
     private static Dictionary<string, string> Snapshot(string dir) => DataFiles.All.ToDictionary(f => f, f => File.ReadAllText(dir + f));
 
     [Theory]
     [MemberData(nameof(Actions))]
-    public void An_action_whose_write_the_disk_refuses_behind_the_frame_never_shows_as_made(string action)
+    public void An_action_shows_as_made_only_once_the_disk_holds_it_and_never_when_the_disk_refuses_it(string action, bool refused)
     {
         var c = Cases[action];
         using var g = new GameFixture(files: Records).Start();
@@ -93,19 +99,28 @@ public class WriteBehindOutcomeTests
         store.Flush();
         g.Host.Step();
         var before = Snapshot(g.DataDir);
-        store.RefuseWrite = f => f == c.Refused;
+        if (refused) store.RefuseWrite = f => f == c.Refused;
 
         c.Act(g);
         // Frame by frame while the writer works and after its outcome is taken in.
         for (int frame = 0; frame < 6; frame++)
         {
-            Assert.False(c.ShownMade(g), $"{action} shown as made at frame {frame}");
+            bool onDisk = !Snapshot(g.DataDir).SequenceEqual(before);
+            Assert.True(onDisk || !c.ShownMade(g), $"{action} shown as made at frame {frame}, not on the disk");
             if (frame == 2) store.Flush();
             g.Host.Step();
+        }
+        if (!refused)
+        {
+            Assert.True(c.ShownMade(g), $"{action} not shown once on the disk");
+            Assert.Empty(g.Host.Log.Errors);
+            return;
         }
         Assert.Equal(before, Snapshot(g.DataDir));
         Assert.True(store.WriteFailed);
         Assert.Single(g.Host.Log.Errors, e => e.Contains($"{c.Refused} could not be written"));
+        // A refused purchase shakes its price, as on the frame.
+        if (action == "purchase") Assert.Same(g.Host.Object("BuyPinkButtonPrice"), g.Host.Controller<TapTrio.Game.Shop.ShopPriceShake>().Shaking);
         // The round is over all the same, on its panel with its ways out.
         if (c.Scene == "PressGameScene") Assert.True(g.Host.Object("LoseGameCanvas").ActiveSelf);
     }

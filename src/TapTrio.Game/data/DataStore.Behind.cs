@@ -19,7 +19,7 @@ public sealed partial class DataStore
     // Set while the store writes for itself on the main thread (finishing an intent, putting records back).
     private bool _direct;
 
-    private sealed record Job(long Number, string Names, (string File, string Path, byte[] Bytes, Action<string>? Boundary)[] Writes,
+    private sealed record Job(long Number, string Names, (string File, string Path, byte[] Bytes, Action<string>? Boundary, Record Record)[] Writes,
         byte[]? Intent, Action<string>? IntentBoundary, byte[]?[] Before);
 
     /// <param name="Reached">How many of the job's records were written (put back or not after a later one failed).</param>
@@ -43,24 +43,6 @@ public sealed partial class DataStore
         {
             foreach (var job in jobs.GetConsumingEnumerable()) Run(job);
         }) { IsBackground = true, Name = "record writer" }.Start();
-    }
-
-    /// <summary>
-    /// Until the scope ends, writes go to the disk on the frame, after every queued one: for the rare, small actions a
-    /// click starts (a purchase, a claim, an advert's reward), whose result the player must not see before the disk
-    /// holds it. A frame that does this pays a few flushes.
-    /// </summary>
-    public OnTheFrame WritesNow()
-    {
-        Flush();
-        var scope = new OnTheFrame(this, _direct);
-        _direct = true;
-        return scope;
-    }
-
-    public readonly struct OnTheFrame(DataStore store, bool was) : IDisposable
-    {
-        public void Dispose() => store._direct = was;
     }
 
     /// <summary>The number of the last write or change queued behind the frame; 0 before the first.</summary>
@@ -95,29 +77,32 @@ public sealed partial class DataStore
     private void QueueWrite(Slot e, string file, string line, byte[] bytes)
     {
         KeepQueued(e, line, bytes);
-        Queue(new Job(++_lastQueued, file, [(file, e.Path, bytes, Boundary(file))], null, null, [null]));
+        Queue(new Job(++_lastQueued, file, [(file, e.Path, bytes, Boundary(file), e.Record)], null, null, [null]));
     }
 
     /// <summary>On the main thread: queues a change of several records, its intent first; the copy holds them from now on.</summary>
     private void QueueCommit((string File, string Line)[] changes, string?[] before, byte[] intent)
     {
-        var writes = new (string, string, byte[], Action<string>?)[changes.Length];
+        var writes = new (string, string, byte[], Action<string>?, Record)[changes.Length];
         var old = new byte[]?[changes.Length];
         for (int i = 0; i < changes.Length; i++)
         {
             var (file, line) = changes[i];
             var e = Entry(file);
             var bytes = DataFiles.Utf8NoBom.GetBytes(line + "\n");
-            writes[i] = (file, e.Path, bytes, Boundary(file));
             old[i] = before[i] is { } b ? DataFiles.Utf8NoBom.GetBytes(b + "\n") : null;
             KeepQueued(e, line, bytes);
+            writes[i] = (file, e.Path, bytes, Boundary(file), e.Record);
         }
         Queue(new Job(++_lastQueued, Names(changes), writes, intent, Boundary(DataFiles.Intent), old));
     }
 
     private void KeepQueued(Slot e, string line, byte[] bytes)
     {
+        // The disk still holds what it held: that is what the screens show until the write is taken in as done.
+        var (saved, onDisk) = (e.Saved, e.HasSaved);
         e.Keep(default, bytes.AsSpan(0, bytes.Length - 1).ToArray(), line, DateTime.UtcNow.Ticks);
+        (e.Saved, e.HasSaved) = (saved, onDisk);
         e.Queued++;
         e.Frame = -1;
     }
@@ -155,7 +140,7 @@ public sealed partial class DataStore
         }
         for (int i = 0; i < job.Writes.Length; i++)
         {
-            var (file, path, bytes, boundary) = job.Writes[i];
+            var (file, path, bytes, boundary, _) = job.Writes[i];
             try
             {
                 WriteRecord(file, path, bytes, boundary);
@@ -188,7 +173,7 @@ public sealed partial class DataStore
         const string stays = " so the change stays in " + DataFiles.Intent + " and is finished before any other write, or at the next start";
         for (int i = 0; i < failed; i++)
         {
-            var (file, path, _, boundary) = job.Writes[i];
+            var (file, path, _, boundary, _) = job.Writes[i];
             try
             {
                 if (job.Before[i] is not { } old) return ($"; {file} could not be put back,{stays}", true);
@@ -226,6 +211,7 @@ public sealed partial class DataStore
                 // were never tried.
                 if (i < o.Reached) Went(e, true);
                 else if (i == o.Failed) Went(e, false);
+                if (o.Problem == null) (e.Saved, e.HasSaved) = (writes[i].Record, true);
                 if (e.Queued > 0) continue;
                 // The last queued write of this file is on the disk: its stamp is the copy's from now on. After a failure
                 // the disk says what the file holds.

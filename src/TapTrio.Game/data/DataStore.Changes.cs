@@ -182,7 +182,6 @@ public sealed partial class DataStore
         Flush();
         var pending = _pendingIntent;
         _pendingIntent = null;
-        bool was = _direct;
         _direct = true;
         try
         {
@@ -190,7 +189,7 @@ public sealed partial class DataStore
         }
         finally
         {
-            _direct = was;
+            _direct = false;
         }
         return _pendingIntent == null;
     }

@@ -83,7 +83,11 @@ public sealed partial class DataStore
     public IReadOnlyList<string> ReadFields(string file) => Read(file).Fields;
 
     /// <summary>The record of a file, or false (logged once) when it is missing, damaged or unreadable.</summary>
-    public bool TryRead(string file, out Record record)
+    /// <param name="saved">
+    /// For what a screen shows the player: while writes of the file are on their way behind the frame, the record the
+    /// disk is known to hold (false, unlogged, when it holds none), so nothing shows as made before it is saved.
+    /// </param>
+    public bool TryRead(string file, out Record record, bool saved = false)
     {
         var e = Load(file);
         if (e.Problem != null)
@@ -93,7 +97,9 @@ public sealed partial class DataStore
             return false;
         }
         record = e.Record;
-        return true;
+        if (!saved || e.Queued == 0) return true;
+        record = e.HasSaved ? e.Saved : Record.None;
+        return e.HasSaved;
     }
 
     /// <summary>One field as a 32-bit integer, or false (logged once) when the record or the field is not there or not a number.</summary>
@@ -116,10 +122,11 @@ public sealed partial class DataStore
     }
 
     /// <summary>One field as text, or false (logged once) when the record or the field is not there.</summary>
-    public bool TryReadField(string file, int field, out string value)
+    /// <param name="saved">As the disk is known to hold it: see <see cref="TryRead"/>.</param>
+    public bool TryReadField(string file, int field, out string value, bool saved = false)
     {
         value = "";
-        if (!TryRead(file, out var record)) return false;
+        if (!TryRead(file, out var record, saved)) return false;
         if (field < 0 || field >= record.Count)
         {
             Report(_entries[file], $"has {record.Count} fields; field {field} is missing: {LogText.Quote(record.Line)}");
@@ -309,6 +316,10 @@ public sealed partial class DataStore
 
         public bool HasRecord => Known && Problem == null;
 
+        /// <summary>The record the disk is known to hold while writes of it are queued; none when it holds none.</summary>
+        public Record Saved;
+        public bool HasSaved;
+
         /// <summary>The last write of this file failed or was refused: its absence is that failure's, already said.</summary>
         public bool Unwritten;
 
@@ -330,6 +341,7 @@ public sealed partial class DataStore
             Problem = null;
             ProblemException = null;
             Reported.Clear();
+            (Saved, HasSaved) = (Record, true);
         }
 
         public void Fail(in FileStamp stamp, bool known, long checkedTicks, string problem, Exception exception)
@@ -339,6 +351,7 @@ public sealed partial class DataStore
             CheckedTicks = checkedTicks;
             Bytes = [];
             NoRecord = false;
+            (Saved, HasSaved) = (Record.None, false);
             if (Problem != problem) ProblemException = exception;
             Problem = problem;
         }

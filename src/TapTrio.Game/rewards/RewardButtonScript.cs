@@ -37,8 +37,6 @@ public sealed class RewardButtonScript : Controller
     private void Claim(Reward reward)
     {
         var store = Runtime.Data();
-        // The tile and the money follow the records, so the claim is on the disk before it can show as made.
-        using var onDisk = store.WritesNow();
         bool read = store.TryRead(RewardFlags.File, out var rewards);
         if (read && reward.Field < rewards.Fields.Count && rewards.Fields[reward.Field] == Flag.Yes) return;
         // The page opens whatever else the records hold: the tap asked for it. A damaged record only stops the payment.

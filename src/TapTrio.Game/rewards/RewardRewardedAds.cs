@@ -12,10 +12,5 @@ public sealed class RewardRewardedAds : RewardedAdController
     protected override void Rewarded() => GiveReward();
 
     /// <summary>Pays through the wallet: a game record it cannot change pays nothing and stays as it was.</summary>
-    public void GiveReward()
-    {
-        // The money shown follows the record, so the 50 are on the disk before they can show.
-        using var onDisk = Runtime.Data().WritesNow();
-        Wallet.TryApply(Runtime.Data(), Money, 0, out _);
-    }
+    public void GiveReward() => Wallet.TryApply(Runtime.Data(), Money, 0, out _);
 }

@@ -33,7 +33,8 @@ public sealed class RewardScript : Controller
     {
         // The store hands back the same record while the file is unchanged: the screen changes only when a record does.
         var store = Runtime.Data();
-        if (store.TryRead(DataFiles.Reward, out var rewards) && !ReferenceEquals(rewards.Fields, fileData))
+        // A claim shows once the disk holds it.
+        if (store.TryRead(DataFiles.Reward, out var rewards, saved: true) && !ReferenceEquals(rewards.Fields, fileData))
         {
             data = rewards.Line;
             fileData = rewards.Fields;

@@ -1,3 +1,4 @@
+using System.Collections;
 using TapTrio.Engine;
 using TapTrio.Game.Connectivity;
 using TapTrio.Game.Data;
@@ -82,23 +83,46 @@ public sealed class WatchAndContinueAds : RewardedAdController
     /// </summary>
     public void GiveReward()
     {
-        // The round goes on only once the take-back is on the disk, so a failed one never shows as a continue; and
-        // the settlement before it is on the disk by then too, so what it credited is known.
-        using var onDisk = Runtime.Data().WritesNow();
-        // Only a round settled once and waiting on its game-over panel goes on: one continue per scene load, as the
-        // round end hides the button from the second settlement on.
-        if (GameCanvas.ActiveSelf || !LoseGameCanvas.ActiveSelf || RoundEnd.Lose != 2 || RoundEnd.Settling() || RoundEnd.Credited is not { } credited) return;
-        ScoreValue = Round.Score;
-        DoubleScoreValue = ScoreValue;
-        if (Mode.Divisor(Round.WaweValue) is { } divisor) WaveDivide = divisor;
-        // The wallet stops a take-back at 0 (only a hand-edited record holds less than the round just added).
-        if (!Wallet.TryApply(Runtime.Data(), -credited.Money, -credited.Experience, out _))
+        // One at a time: a second reward while the first waits on the disk would take the credit back twice.
+        if (_continuing) return;
+        _continuing = true;
+        // On the frame every step is done at once; behind it the round goes on only once the disk holds the take-back.
+        StartRoutine(Continuing());
+    }
+
+    private bool _continuing;
+
+    private IEnumerator Continuing()
+    {
+        try
         {
-            Runtime.Log.Error($"{ControllerName}: the credit could not be taken back; the round is not continued");
-            return;
+            // What the settlement credited is known once its records are on the disk.
+            while (RoundEnd.Settling()) yield return null;
+            // Only a round settled once and waiting on its game-over panel goes on: one continue per scene load, as the
+            // round end hides the button from the second settlement on.
+            if (GameCanvas.ActiveSelf || !LoseGameCanvas.ActiveSelf || RoundEnd.Lose != 2 || RoundEnd.Credited is not { } credited) yield break;
+            ScoreValue = Round.Score;
+            DoubleScoreValue = ScoreValue;
+            if (Mode.Divisor(Round.WaweValue) is { } divisor) WaveDivide = divisor;
+            var store = Runtime.Data();
+            long queued = store.LastQueued;
+            // The wallet stops a take-back at 0 (only a hand-edited record holds less than the round just added).
+            bool taken = Wallet.TryApply(store, -credited.Money, -credited.Experience, out _);
+            long write = taken && store.LastQueued != queued ? store.LastQueued : 0;
+            bool? saved = null;
+            while (write != 0 && (saved = store.ReachedDisk(write)) == null) yield return null;
+            if (!taken || saved == false)
+            {
+                Runtime.Log.Error($"{ControllerName}: the credit could not be taken back; the round is not continued");
+                yield break;
+            }
+            LoseGameCanvas.SetActive(false);
+            GameCanvas.SetActive(true);
+            Mode.Continue(Round);
         }
-        LoseGameCanvas.SetActive(false);
-        GameCanvas.SetActive(true);
-        Mode.Continue(Round);
+        finally
+        {
+            _continuing = false;
+        }
     }
 }

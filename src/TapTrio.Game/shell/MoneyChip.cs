@@ -6,7 +6,7 @@ namespace TapTrio.Game.Shell;
 
 /// <summary>
 /// The money chip of a title bar (the shop, the rewards screen): the player's money exactly as stored, read every
-/// frame so a purchase or a claim shows at once.
+/// frame so a purchase or a claim shows as soon as the disk holds it.
 /// </summary>
 public sealed class MoneyChip : Controller
 {
@@ -20,6 +20,6 @@ public sealed class MoneyChip : Controller
     // A damaged record (logged once by the store) leaves the last money shown.
     public override void FrameStep(float deltaTime)
     {
-        if (Runtime.Data().TryReadField(DataFiles.Game, 0, out data) && Money.Text != data) Money.Text = data;
+        if (Runtime.Data().TryReadField(DataFiles.Game, 0, out data, saved: true) && Money.Text != data) Money.Text = data;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
 using TapTrio.Game.Look;
@@ -92,8 +93,6 @@ public abstract class ShopController : Controller
     /// </summary>
     public void Select(string name)
     {
-        // The mark follows the record, so the choice is on the disk before the mark can move.
-        using var onDisk = Store.WritesNow();
         if (!Store.TryReadField(DataFiles.App, AppField, out _))
         {
             // The free items have no price to shake, so the tile itself says the tap chose nothing.
@@ -113,8 +112,6 @@ public abstract class ShopController : Controller
     {
         var item = Item(name);
         int flag = item.Flag!.Value;
-        // The screen follows the records, so the purchase is on the disk before it can show as made.
-        using var onDisk = Store.WritesNow();
         // Money that is not a number (logged once) buys nothing, like money below the price.
         if (!Wallet.TryMoney(Store, out int money) || money < item.Row.Price)
         {
@@ -132,14 +129,27 @@ public abstract class ShopController : Controller
         if (owned == Flag.Yes) return;
         ReadFile(ShopFilePath);
         ReadFile2(AppFilePath);
+        long queued = Store.LastQueued;
         if (!Wallet.TryChange(Store, -item.Row.Price, 0, out var paid, everyField: true)
             || !Store.TryCommit((GameRecord.File, paid.Line), (ShopFlags.File, RecordLine.Field(fileData, flag, Flag.Yes)),
                 (Appearance.File, RecordLine.Field(fileData3, AppField, name))))
-        {
-            // The store logged why and left the records as they were (or, if even that failed, finishes the purchase later).
-            Runtime.Log.Error($"{ControllerName}: {name} was not bought");
-            PriceShake?.Play(item.BuyButton);
-        }
+            NotBought(item);
+        // Behind the frame the disk may still refuse it: the screen shows it bought only once saved, and a refusal shakes.
+        else if (Store.LastQueued != queued) StartRoutine(Saved(item, Store.LastQueued));
+    }
+
+    private IEnumerator Saved(ShopItem item, long write)
+    {
+        bool? done;
+        while ((done = Store.ReachedDisk(write)) == null) yield return null;
+        if (done == false) NotBought(item);
+    }
+
+    private void NotBought(ShopItem item)
+    {
+        // The store logged why and left the records as they were (or, if even that failed, finishes the purchase later).
+        Runtime.Log.Error($"{ControllerName}: {item.Name} was not bought");
+        PriceShake?.Play(item.BuyButton);
     }
 
     private ShopItem Item(string name)
@@ -149,13 +159,16 @@ public abstract class ShopController : Controller
         throw new InvalidOperationException($"{ControllerName} sells no '{name}'");
     }
 
-    /// <summary>Buy buttons follow the owned flags, the selection mark follows the chosen name; both files are read every frame.</summary>
+    /// <summary>
+    /// Buy buttons follow the owned flags, the selection mark follows the chosen name, both as the disk holds them:
+    /// both files are read every frame.
+    /// </summary>
     public override void FrameStep(float deltaTime)
     {
         // A damaged record is logged once by the store; the screen keeps what it shows for it.
-        bool read = Store.TryRead(DataFiles.Shop, out var shop);
+        bool read = Store.TryRead(DataFiles.Shop, out var shop, saved: true);
         if (read) (data, fileData) = shop;
-        if (Store.TryRead(DataFiles.App, out var app)) (data3, fileData3) = app;
+        if (Store.TryRead(DataFiles.App, out var app, saved: true)) (data3, fileData3) = app;
         foreach (var item in _items)
         {
             if (item.Flag is not { } flag || item.BuyButton is not { } buy) continue;

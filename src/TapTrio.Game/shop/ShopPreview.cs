@@ -23,7 +23,7 @@ public sealed class ShopPreview : Controller
 
     public override void FrameStep(float deltaTime)
     {
-        if (!Runtime.Data().TryRead(DataFiles.App, out var app)) return;
+        if (!Runtime.Data().TryRead(DataFiles.App, out var app, saved: true)) return;
         (data, fileData) = app;
         if (fileData.Count < 4) return;
         if (fileData[3] != _shape)
