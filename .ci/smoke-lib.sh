@@ -324,3 +324,33 @@ sweep_errors() {
   done < <(sort -u "$OUT/game-logs")
   (( bad )) || pass "no unexpected error lines in the game logs"
 }
+
+# The kill checks (all-or-nothing*.sh): a game set with TAPTRIO_KILL_AT_WRITE=K kills itself at its K-th write
+# boundary. ao_until COMMAND [TRIES]: retries a command every 0.1 s (50 tries).
+ao_until() { local _; for _ in $(seq 1 "${2:-50}"); do eval "$1" && return 0; sleep 0.1; done; return 1; }
+ao_gone() { ! kill -0 "${GAME_PID[$1]}" 2>/dev/null; }
+# ao_died NAME K: waits for the game NAME to end; true when it killed itself at boundary K.
+ao_died() {
+  ao_until "ao_gone $1" 200; wait "${GAME_PID[$1]}" 2>/dev/null; unset "GAME_PID[$1]"
+  grep -q "killed at write boundary $2:" "$OUT/$1.log"
+}
+# ao_next NAME: the next start on $dir is clean and leaves nothing beside the records.
+ao_next() {
+  run_game "$1" --data-dir "$dir" --size 540x1170 --scene Menu --exit-after 3 &&
+    ! grep -q 'unfinished change' "$OUT/$1.log" && [[ -z "$(ls "$dir" | grep -vE '^(AppData|ShopData|RewardData|GameData|PlayerData|SettingsData|Window|LevelShown)\.txt$|^TapTrio\.(previous\.)?log$')" ]]
+}
+# ao_expect_death NAME K WANT WHAT [NEXT]: the tail of a kill check, once the game NAME is doing WHAT: it dies at
+# boundary K, the records in $dir are as wanted (WANT: the line GameData.txt holds, or a function that checks them),
+# and the next start on the folder passes NEXT (a function given that run's name, NAME-next; by default ao_next, a
+# clean start). Else the check fails.
+ao_expect_death() {
+  local name="$1" k="$2" want="$3" what="$4" next="${5:-ao_next}"
+  if ! ao_died "$name" "$k"; then fail "all or nothing: $what did not die at boundary $k (log: $OUT/$name.log)"; return; fi
+  if declare -F "$want" >/dev/null; then
+    check "all or nothing: $what killed at boundary $k leaves the records $want" "$want"
+  else
+    check "all or nothing: $what killed at boundary $k leaves '$want'" grep -qxF "$want" "$dir/GameData.txt"
+  fi
+  local said="${next//_/ }"; [[ $next == ao_next ]] && said="is clean"
+  check "all or nothing: the next start after $what's kill at $k $said" "$next" "$name-next"
+}

@@ -3,8 +3,6 @@
 # never a record cut in between, and the next start is clean.
 section "all or nothing after a kill: the adverts"
 serve_online aon-adverts
-ao_until() { local _; for _ in $(seq 1 "${2:-50}"); do eval "$1" && return 0; sleep 0.1; done; return 1; }
-ao_gone() { ! kill -0 "${GAME_PID[$1]}" 2>/dev/null; }
 
 # Every record in place, so the start-up check writes nothing and the boundaries counted are the action's. A press
 # best of 999 keeps the round's end to its one record, so the continue's take-back comes at boundaries 5 to 8.
@@ -22,16 +20,6 @@ ao_start() {
   TAPTRIO_KILL_AT_WRITE="$2" start_game "$1" --data-dir "$dir" --size 540x1170 --scene "$3" --exit-after 40
   wait_window "$1" && wait_for_log "$1" 'info Rewarded ad loaded with response : house advert'
 }
-# ao_died NAME K: true when the game killed itself at boundary K.
-ao_died() {
-  ao_until "ao_gone $1" 200; wait "${GAME_PID[$1]}" 2>/dev/null; unset "GAME_PID[$1]"
-  grep -q "killed at write boundary $2:" "$OUT/$1.log"
-}
-# ao_next NAME: the next start on the folder is clean and leaves nothing beside the records.
-ao_next() {
-  run_game "$1" --data-dir "$dir" --size 540x1170 --scene Menu --exit-after 3 &&
-    ! grep -q 'unfinished change' "$OUT/$1.log" && [[ -z "$(ls "$dir" | grep -vE '^(AppData|ShopData|RewardData|GameData|PlayerData|SettingsData|Window|LevelShown)\.txt$|^TapTrio\.(previous\.)?log$')" ]]
-}
 
 # Watch-and-win pays 50 money in one record: killed at its flush (2) it is as before, at its rename (3) as after.
 for k in 2 3; do
@@ -39,12 +27,7 @@ for k in 2 3; do
   dir="$(new_data_dir)"; ao_records '100 0 0 0 0'
   if ao_start aon-win-$k "$k" Reward; then
     click_object aon-win-$k WatchAndWinButton
-    if ao_died aon-win-$k "$k"; then
-      check "all or nothing: watch-and-win killed at boundary $k leaves '$want'" grep -qx "$want" "$dir/GameData.txt"
-      check "all or nothing: the next start after watch-and-win's kill at $k is clean" ao_next aon-win-$k-next
-    else
-      fail "all or nothing: watch-and-win did not die at boundary $k (log: $OUT/aon-win-$k.log)"
-    fi
+    ao_expect_death aon-win-$k "$k" "$want" watch-and-win
   else
     fail "all or nothing: the rewards screen's advert did not load (log: $OUT/aon-win-$k.log)"
   fi
@@ -62,12 +45,7 @@ for k in 6 7; do
     if ao_until '[[ "$(cat "$dir/GameData.txt")" == "102 11 0 0 0" ]]' 100; then
       click_object aon-cont-$k RewardedAdsButton
       [[ $k == 6 ]] && want='102 11 0 0 0' || want='100 10 0 0 0'
-      if ao_died aon-cont-$k "$k"; then
-        check "all or nothing: the continue killed at boundary $k leaves '$want'" grep -qx "$want" "$dir/GameData.txt"
-        check "all or nothing: the next start after the continue's kill at $k is clean" ao_next aon-cont-$k-next
-      else
-        fail "all or nothing: the continue did not die at boundary $k (log: $OUT/aon-cont-$k.log)"
-      fi
+      ao_expect_death aon-cont-$k "$k" "$want" "the continue"
     else
       fail "all or nothing: the round was not settled at 2x before the continue (GameData '$(cat "$dir/GameData.txt")')"
     fi
