@@ -1,6 +1,6 @@
 # The data folder turns read-only while the shop is open: the purchase's disk work runs behind the frame and is
-# refused there, and the screen never shows it made (the buy button and the money stay), the strip says progress
-# cannot be saved, the records stay as they were and the log says why.
+# refused there: the buy button and the money stay (a flash of one frame is the headless tests' to catch), the
+# strip says progress cannot be saved, the records stay as they were and the log says why, once.
 section "a purchase the disk refuses behind the frame"
 dir="$(new_data_dir)"
 run_game rp-prep --data-dir "$dir" --scene Menu --exit-after 2 >/dev/null 2>&1 || true
@@ -18,13 +18,13 @@ if wait_window rp && wait_for_object rp BuyRedButton 5; then
     pass "refused purchase: the folder cannot be made read-only here; not checked"
   else
     click_object rp BuyRedButton
-    # Watched for a second and a half, frame after frame as the layout file follows them.
+    # Watched for a second and a half, as the layout file follows them.
     rp_made=""
     for _ in $(seq 1 30); do
       [[ -n "$(object_rect rp BuyRedButton)" && "$(object_text rp Money)" == 1600 ]] || rp_made=yes
       sleep 0.05
     done
-    check "refused purchase: never shown as made" test -z "$rp_made"
+    check "refused purchase: the buy button and the money stay" test -z "$rp_made"
     check "refused purchase: the records are as they were" test "$(cat "$dir"/*Data.txt | md5sum)" = "$before"
     import -window "${GAME_WID[rp]}" "$OUT/refused-purchase.png"
     top="$(convert "$OUT/refused-purchase.png" -crop 540x12+0+2 -resize 1x1! -format '%[fx:int(255*r)] %[fx:int(255*b)]' info: 2>/dev/null)"
