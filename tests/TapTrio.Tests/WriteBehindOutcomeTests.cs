@@ -57,7 +57,8 @@ public class WriteBehindOutcomeTests
     private static bool Credits(GameFixture g)
     {
         var end = g.Host.Controller<PressGameOutButtonScript>();
-        return Shown(g, "NewBestMoment") || g.Text("BestText").EndsWith("12") || !(end.XpText.Text is "" || end.XpText.Text.EndsWith("+0")) || !(end.MoneyText.Text is "" || end.MoneyText.Text.EndsWith("+0"));
+        static bool Credit(TapTrio.Engine.Label l) => l.GameObject.ActiveInHierarchy && !(l.Text is "" || l.Text.EndsWith("+0"));
+        return Shown(g, "NewBestMoment") || g.Text("BestText").EndsWith("12") || Credit(end.XpText) || Credit(end.MoneyText);
     }
 
     private sealed record Case(string Scene, string Refused, Action<GameFixture> Before, Action<GameFixture> Act, Func<GameFixture, bool> ShownMade);

@@ -83,8 +83,8 @@ public abstract class RoundEndScript : Controller
         finally
         {
             // Whatever failed above, the round is over and the player gets the panel with its way out.
-            // No figure shows before the disk holds it: the panel's texts come back once it does.
-            if (_writing != 0) XpText.Text = MoneyText.Text = "";
+            // No figure shows before the disk holds it: the panel's figures come once it does.
+            ShowFigures(_writing == 0);
             GameCanvas.SetActive(false);
             LoseGameCanvas.SetActive(true);
             if (Lose == 2) RewardedAdsButton.SetActive(false);
@@ -139,7 +139,15 @@ public abstract class RoundEndScript : Controller
         if (Runtime.Data().ReachedDisk(_writing) is not { } done) return true;
         _writing = 0;
         if (done) Credit();
+        ShowFigures(true);
         return false;
+    }
+
+    // Hidden, not emptied: in the usual case the texts they hold are the ones credited, made again for nothing.
+    private void ShowFigures(bool shown)
+    {
+        XpText.GameObject.SetActive(shown);
+        MoneyText.GameObject.SetActive(shown);
     }
 
     private void Credit()
