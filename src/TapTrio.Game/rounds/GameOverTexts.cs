@@ -44,7 +44,7 @@ public abstract class GameScreenLanguage : Controller
     protected abstract IRound Round { get; }
     protected abstract RoundEndScript RoundEnd { get; }
 
-    private (int Score, long Xp, long Money, bool Doubled, string Best, string Language, int Settlements)? _shown;
+    private (int Score, long Xp, long Money, bool Doubled, string Best, string Language)? _shown;
     private bool _bestProblem;
 
     /// <summary>How far past the mode's best score a round's texts are made ahead, and how far ahead of the score they are kept.</summary>
@@ -130,8 +130,7 @@ public abstract class GameScreenLanguage : Controller
         var best = StoredBest();
         var language = CurrentLanguage(Runtime);
         KeepTextsAhead(ScoreValue, language);
-        // A settlement may have emptied the figures while its records were on their way: they are set again after it.
-        var shown = (ScoreValue, xp, money, doubled, best, language, RoundEnd.Lose);
+        var shown = (ScoreValue, xp, money, doubled, best, language);
         if (_shown == shown) return;
         _shown = shown;
 
