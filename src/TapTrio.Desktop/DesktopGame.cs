@@ -387,7 +387,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool hand = _runtime.Tappable(new System.Numerics.Vector2(m.X, _screen.Height - m.Y));
         if (hand == _handShown) return;
         _handShown = hand;
-        Microsoft.Xna.Framework.Input.Mouse.SetCursor(hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
+        if (!SdlInput.ShowPointer(hand))
+            Microsoft.Xna.Framework.Input.Mouse.SetCursor(hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
     }
 
     /// <summary>Borderless fullscreen on the monitor the window is on, and back to the window it was.</summary>
