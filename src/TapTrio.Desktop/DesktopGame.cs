@@ -68,6 +68,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.Title = "TapTrio";
         Window.AllowUserResizing = true;
+        // Off the main thread while MonoGame makes the graphics device; started only now that SDL is up, so they take
+        // no share of the main thread's start of SDL (the first tasks start the thread pool, and load and compile on it).
+        _buildSettings = Task.Run(ReadBuildSettings);
+        _icon = Task.Run(ReadIcon);
         // SDL is up and the window made (not yet shown): is there a screen to show it on?
         Display.CheckDriver(SdlInput.VideoDriver(), Environment.GetEnvironmentVariable);
         if (options.DumpLayout != null) _layoutDump = new LayoutDump(options.DumpLayout, log);
@@ -87,14 +91,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DataStore? _store;
     private bool _noticeShown;
 
-    // The build settings are read (a JSON parse whose first use costs tens of milliseconds) while SDL makes the
-    // window; their log lines wait and come out on the main thread, in order.
-    private readonly Task<(BuildSettings Settings, List<(bool Error, string Line)> Log)> _buildSettings = Task.Run(() =>
+    // The build settings are read (a JSON parse whose first use costs tens of milliseconds) while MonoGame makes the
+    // graphics device; their log lines wait and come out on the main thread, in order.
+    private readonly Task<(BuildSettings Settings, List<(bool Error, string Line)> Log)> _buildSettings;
+
+    private static (BuildSettings Settings, List<(bool Error, string Line)> Log) ReadBuildSettings()
     {
         var lines = new DeferredLog();
         var settings = BuildSettings.Load(BuildSettings.PathIn(AppContext.BaseDirectory, lines), lines);
         return (settings, lines.Lines);
-    });
+    }
 
     private BuildSettings BuildSettingsRead()
     {
@@ -209,8 +215,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         else _log.Info($"window: no icon ({problem})");
     }
 
-    // The icon is decoded and halved while SDL makes the window: only handing it over waits for the window.
-    private readonly Task<((byte[] Pixels, int Width, int Height)? Icon, string? Problem)> _icon = Task.Run(() =>
+    // The icon is decoded and halved while MonoGame makes the graphics device: only handing it over waits for it.
+    private readonly Task<((byte[] Pixels, int Width, int Height)? Icon, string? Problem)> _icon;
+
+    private static ((byte[] Pixels, int Width, int Height)? Icon, string? Problem) ReadIcon()
     {
         var file = Path.Combine(AppContext.BaseDirectory, "assets", "pictures", "app-icon.png");
         try
@@ -227,7 +235,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // A missing or damaged file (the decoder throws plain exceptions): the system's own icon.
             return (null, e.Message);
         }
-    });
+    }
 
     /// <summary>
     /// Half the size by averaging each square of four, until it is at most 128 pixels wide: an X server without big
@@ -379,7 +387,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool hand = _runtime.Tappable(new System.Numerics.Vector2(m.X, _screen.Height - m.Y));
         if (hand == _handShown) return;
         _handShown = hand;
-        Microsoft.Xna.Framework.Input.Mouse.SetCursor(hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
+        if (!SdlInput.ShowPointer(hand))
+            Microsoft.Xna.Framework.Input.Mouse.SetCursor(hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
     }
 
     /// <summary>Borderless fullscreen on the monitor the window is on, and back to the window it was.</summary>

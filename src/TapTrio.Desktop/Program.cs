@@ -27,8 +27,10 @@ internal static class Program
             options = CommandLine.Parse(args, KnownScenes(), DataFolder.Default);
             if (options.Reset) return Reset.Run(options.DataDir, Console.In, Console.Out, echo: Console.IsInputRedirected);
             Display.Check();
-            // From here on the start compiles what the last start compiled, on another core, ahead of need.
-            StartupProfile.Start(options.Scene);
+            // From here on the start compiles what the last start compiled, on another core, ahead of need. Begun on
+            // a thread of its own: its folder, lock and record take the main thread's first file work off it.
+            var scene = options.Scene;
+            new Thread(() => StartupProfile.Start(scene)) { IsBackground = true, Name = "TapTrio start-up profile" }.Start();
         }
         catch (UsageException e)
         {

@@ -142,6 +142,36 @@ internal static class SdlInput
     }
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr SDL_CreateSystemCursor(int id);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_SetCursor(IntPtr cursor);
+
+    private const int SystemCursorArrow = 0, SystemCursorHand = 11;
+    private static IntPtr _arrow, _hand;
+
+    /// <summary>
+    /// Shows the system's hand or arrow pointer, each made when first shown; false when SDL would not make it. (MonoGame's
+    /// cursors make all twelve of the system's at their first use, reading the cursor theme for each, in the first frame.)
+    /// </summary>
+    public static bool ShowPointer(bool hand)
+    {
+        try
+        {
+            SetResolver();
+            ref IntPtr cursor = ref hand ? ref _hand : ref _arrow;
+            if (cursor == IntPtr.Zero) cursor = SDL_CreateSystemCursor(hand ? SystemCursorHand : SystemCursorArrow);
+            if (cursor == IntPtr.Zero) return false;
+            SDL_SetCursor(cursor);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     private static extern IntPtr SDL_CreateRGBSurfaceFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint r, uint g, uint b, uint a);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]

@@ -273,14 +273,19 @@ internal sealed class Renderer : IDisposable
         var raster = clip ? _clipped : RasterizerState.CullNone;
         if (clip) _device.ScissorRectangle = area;
         int i = 0, n = _now.Count;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, raster);
-        if (n == 0 || !_now[0].Opaque)
-            _batch.Draw(_shapes.Pixel.Texture, area, _shapes.Pixel.Source, XnaColor.Black);
-        for (; i < n && _now[i].Opaque; i++) Submit(in _now[i], area, clip);
-        _batch.End();
-        if (_drawsNothing) return;
+        if (n > 0 && _now[0].Opaque)
+        {
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, raster);
+            for (; i < n && _now[i].Opaque; i++) Submit(in _now[i], area, clip);
+            _batch.End();
+            if (_drawsNothing) return;
+        }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, raster);
-        for (; i < n; i++) Submit(in _now[i], area, clip);
+        // Black at full alpha blended comes out black, as drawn opaque; in this pass it needs no opaque pass of its
+        // own, and so no blend state the driver compiles its shaders for again (tens of milliseconds on a first start).
+        if (i == 0) _batch.Draw(_shapes.Pixel.Texture, area, _shapes.Pixel.Source, XnaColor.Black);
+        if (!_drawsNothing)
+            for (; i < n; i++) Submit(in _now[i], area, clip);
         _batch.End();
     }
 

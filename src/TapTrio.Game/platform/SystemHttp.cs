@@ -21,10 +21,15 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
     public const int MaxRedirects = 5;
 
     // The client's own timeout covers only the wait for the headers; each request has its limit from start to end instead.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = MaxRedirects })
+    // Made by the first request, on the thread that sends them: making it loads the HTTP stack, a cost the main thread
+    // would otherwise pay where the game first makes this class (the start, before the first frame).
+    private static class Shared
     {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+        public static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = MaxRedirects })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
 
     // Requests are handed to one thread of their own and begun there: even starting one (its state machine, a connection
     // from the pool, the headers) is work and garbage that have no place in a frame. The caller takes a completion made
@@ -110,7 +115,7 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, whole.Token).ConfigureAwait(false);
+            using var response = await Shared.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, whole.Token).ConfigureAwait(false);
             int code = (int)response.StatusCode;
             if (code is >= 300 and < 400)
                 return new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase} (redirects stop after {MaxRedirects.ToString(CultureInfo.InvariantCulture)} hops)");
