@@ -102,11 +102,11 @@ public abstract class GameScreenLanguage : Controller
         }
     }
 
-    private void KeepTextsAhead(int score, string language)
+    private void KeepTextsAhead(int score)
     {
         if (_ahead == null || _reach >= MaxReach || score + ReachPastBest / 2 <= _reach) return;
         int next = (int)Math.Min(MaxReach, _reach + (long)ReachPastBest);
-        if (_ahead.TryQueue(Table.TryGet(language, out var t) ? t : null, next)) _reach = next;
+        if (_ahead.TryQueue(Table.TryGet(CurrentLanguage(Runtime), out var t) ? t : null, next)) _reach = next;
     }
 
     public override void FrameStep(float deltaTime)
@@ -115,6 +115,10 @@ public abstract class GameScreenLanguage : Controller
         ScoreValue = round.Score;
         DoubleScoreValue = ScoreValue;
         if (Mode.Divisor(round.WaweValue) is { } divisor) WaveDivide = divisor;
+        KeepTextsAhead(ScoreValue);
+        // The texts are seen only on the panel: while it is hidden no record is read and no text made. The round end
+        // shows it before this step in the same frame, so the panel's first frame has its texts.
+        if (!RoundEnd.LoseGameCanvas.ActiveSelf) return;
         long xp = Settlement.ExperienceGain(ScoreValue, WaveDivide), money = Settlement.MoneyGain(Mode, DoubleScoreValue, round.MoneyX);
         bool doubled = round.ConnectionCheck;
         // Once settled, the panel shows what the round end credited (less than the round's worth when a record failed)
@@ -123,7 +127,6 @@ public abstract class GameScreenLanguage : Controller
             (xp, money, doubled) = (credited.Experience, credited.Money, credited.MoneyX == 2);
         var best = StoredBest();
         var language = CurrentLanguage(Runtime);
-        KeepTextsAhead(ScoreValue, language);
         var shown = (ScoreValue, xp, money, doubled, best, language);
         if (_shown == shown) return;
         _shown = shown;
