@@ -176,6 +176,9 @@ public sealed partial class Runtime
         _ready[0].EnsureCapacity(controllers);
     }
 
+    private Scene? _lookedAt;
+    private int _lookedAtVersion;
+
     // One list a level: a controller's start may make an instance, whose controllers start within it.
     private readonly List<List<Controller>> _ready = new();
     private int _startDepth;
@@ -184,10 +187,17 @@ public sealed partial class Runtime
     {
         // Starting may build more objects (instances), so collect first, then start the batch.
         // Index loops and kept lists: these run every frame and for every instance made in play.
+        // Nothing joined or shown since the last look found none to start: none is waiting now either.
+        int version = scene.StartVersion;
+        if (scene == _lookedAt && version == _lookedAtVersion) return;
         var controllers = scene.Controllers;
         int first = 0;
         while (first < controllers.Count && (controllers[first].Started || !controllers[first].GameObject.ActiveInHierarchy)) first++;
-        if (first == controllers.Count) return;
+        if (first == controllers.Count)
+        {
+            (_lookedAt, _lookedAtVersion) = (scene, version);
+            return;
+        }
         if (_startDepth == _ready.Count) _ready.Add(new List<Controller>());
         var ready = _ready[_startDepth++];
         try
@@ -295,7 +305,7 @@ public sealed partial class Runtime
             {
                 // A copy, since a frame step may create or destroy objects.
                 _stepping.Clear();
-                _stepping.AddRange(scene.Controllers);
+                _stepping.AddRange(scene.Steppers);
                 foreach (var c in _stepping)
                 {
                     if (_pendingLoad != null) break;
@@ -379,16 +389,7 @@ public sealed partial class Runtime
             float step = realDelta / ButtonReleaseSeconds;
             b.PressAmount = b.PressAmount < target ? Math.Min(target, b.PressAmount + step * 4) : Math.Max(target, b.PressAmount - step);
         }
-        var topLevel = scene.TopLevel;
-        for (int i = 0; i < topLevel.Count; i++) EaseFade(topLevel[i], realDelta / FadeSeconds);
-    }
-
-    private static void EaseFade(GameObject o, float step)
-    {
-        if (!o.ActiveSelf) return;
-        if (o.ShowFade < 1f) o.ShowFade = Math.Min(1f, o.ShowFade + step);
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) EaseFade(children[i], step);
+        scene.EaseFades(realDelta / FadeSeconds);
     }
 
     // ---- input ----
