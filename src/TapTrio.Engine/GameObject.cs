@@ -70,12 +70,13 @@ public sealed class GameObject
         }
         if (node.Scene?.Runtime is { } rt)
         {
-            if (shown)
+            if (shown) node.ShownFrame = rt.FrameNumber;
+            foreach (var c in node._components)
             {
-                node.ShownFrame = rt.FrameNumber;
-                node.Scene.MayStart();
+                // Shown again, a started controller needs no start: a tap that shows and hides costs no look for one.
+                if (shown && c is Controller { Started: false }) node.Scene.MayStart();
+                rt.NotifyShown(c, shown);
             }
-            foreach (var c in node._components) rt.NotifyShown(c, shown);
         }
         foreach (var child in node._children)
             if (child._activeSelf) NotifyShownChanged(child, shown);
@@ -107,7 +108,6 @@ public sealed class GameObject
         Scene = scene;
         ShownFrame = scene.Runtime.FrameNumber;
         if (ShowFade < 1f) scene.Fading(this);
-        scene.MayStart();
         foreach (var c in _components) scene.Adopt(c);
         foreach (var ch in _children) ch.SetSceneRecursive(scene);
     }

@@ -72,8 +72,8 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Moves on whenever a controller may have become ready to start: one joined, or an object was shown or put in the
-    /// scene. A frame looks for controllers to start only after it has moved.
+    /// Moves on whenever a controller may have become ready to start: one joined or was put in the scene again, or an
+    /// object with one not yet started was shown. A frame looks for controllers to start only after it has moved.
     /// </summary>
     internal int StartVersion { get; private set; }
 
