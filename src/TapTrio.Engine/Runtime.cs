@@ -363,12 +363,13 @@ public sealed partial class Runtime
     }
 
     // True when the search ends here: at a back button, or at an element over the whole window that hides the rest.
-    private static bool BackButton(GameObject o, Rect window, out Button? found)
+    // Searches go down only through shown objects, so below the top a child is shown when it is shown itself.
+    private static bool BackButton(GameObject o, Rect window, out Button? found, bool parentShown = false)
     {
         found = null;
-        if (!o.ActiveInHierarchy) return false;
+        if (!(parentShown ? o.ActiveSelf && !o.IsDestroyed : o.ActiveInHierarchy)) return false;
         for (int i = o.Children.Count - 1; i >= 0; i--)
-            if (BackButton(o.Children[i], window, out found)) return true;
+            if (BackButton(o.Children[i], window, out found, parentShown: true)) return true;
         if (o.Get<Button>() is { Back: true, Interactable: true } own)
         {
             found = own;
@@ -438,12 +439,12 @@ public sealed partial class Runtime
         return null;
     }
 
-    private static GameObject? HitTest(GameObject o, Vector2 p)
+    private static GameObject? HitTest(GameObject o, Vector2 p, bool parentShown = false)
     {
-        if (!o.ActiveInHierarchy) return null;
+        if (!(parentShown ? o.ActiveSelf && !o.IsDestroyed : o.ActiveInHierarchy)) return null;
         for (int i = o.Children.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(o.Children[i], p);
+            var hit = HitTest(o.Children[i], p, parentShown: true);
             if (hit != null) return hit;
         }
         return TakesInput(o) && o.ScreenRect.Contains(p) ? o : null;
