@@ -260,10 +260,13 @@ public class PressRoundTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_game_over_panel_has_its_texts_in_the_frame_it_appears(bool outButton)
+    public void The_game_over_panel_is_filled_in_while_hidden_and_has_its_texts_in_the_frame_it_appears(bool outButton)
     {
         using var g = Round(settings: "de 0 100 100\n");
         Tap(g, 12);
+        // Hidden, the panel is filled in as the round goes, so its texts are laid out before it shows.
+        Assert.False(g.Host.Object("LoseGameCanvas").ActiveSelf);
+        Assert.Equal(("Spiel Vorbei!", "Punktzahl: 12"), (g.Text("GameOverText"), g.Text("GameOverScoreText")));
         if (outButton) g.Host.Tap("OutButton");
         else LetTheBarFill(g); // stops at the frame that shows the panel
         Assert.Equal(("Spiel Vorbei!", "Punktzahl: 12", "Am Besten: 12", "Erfahrung: +4", "1x Geld: +1"),

@@ -46,6 +46,7 @@ public abstract class GameScreenLanguage : Controller
 
     private (int Score, long Xp, long Money, bool Doubled, string Best, string Language)? _shown;
     private bool _bestProblem;
+    private string? _best, _language;
 
     /// <summary>How far past the mode's best score a round's texts are made ahead, and how far ahead of the score they are kept.</summary>
     public const int ReachPastBest = 1_000;
@@ -102,11 +103,11 @@ public abstract class GameScreenLanguage : Controller
         }
     }
 
-    private void KeepTextsAhead(int score)
+    private void KeepTextsAhead(int score, string language)
     {
         if (_ahead == null || _reach >= MaxReach || score + ReachPastBest / 2 <= _reach) return;
         int next = (int)Math.Min(MaxReach, _reach + (long)ReachPastBest);
-        if (_ahead.TryQueue(Table.TryGet(CurrentLanguage(Runtime), out var t) ? t : null, next)) _reach = next;
+        if (_ahead.TryQueue(Table.TryGet(language, out var t) ? t : null, next)) _reach = next;
     }
 
     public override void FrameStep(float deltaTime)
@@ -115,18 +116,19 @@ public abstract class GameScreenLanguage : Controller
         ScoreValue = round.Score;
         DoubleScoreValue = ScoreValue;
         if (Mode.Divisor(round.WaweValue) is { } divisor) WaveDivide = divisor;
-        KeepTextsAhead(ScoreValue);
-        // The texts are seen only on the panel: while it is hidden no record is read and no text made. The round end
-        // shows it before this step in the same frame, so the panel's first frame has its texts.
-        if (!RoundEnd.LoseGameCanvas.ActiveSelf) return;
         long xp = Settlement.ExperienceGain(ScoreValue, WaveDivide), money = Settlement.MoneyGain(Mode, DoubleScoreValue, round.MoneyX);
         bool doubled = round.ConnectionCheck;
         // Once settled, the panel shows what the round end credited (less than the round's worth when a record failed)
         // and the multiplier it was credited at, whatever the connection does after.
         if (!RoundEnd.GameCanvas.ActiveSelf && RoundEnd.Credited is { } credited)
             (xp, money, doubled) = (credited.Experience, credited.Money, credited.MoneyX == 2);
-        var best = StoredBest();
-        var language = CurrentLanguage(Runtime);
+        // The records are read only while the panel shows. Hidden, it is filled in as the round goes with the best and
+        // the language last read, so its texts are laid out before it shows; the round end shows it before this step,
+        // so its first frame reads them afresh.
+        if (RoundEnd.LoseGameCanvas.ActiveSelf || _language == null) (_best, _language) = (StoredBest(), CurrentLanguage(Runtime));
+        var best = _best!;
+        var language = _language;
+        KeepTextsAhead(ScoreValue, language);
         var shown = (ScoreValue, xp, money, doubled, best, language);
         if (_shown == shown) return;
         _shown = shown;
