@@ -42,6 +42,8 @@ public sealed class Animator : Component
     /// <summary>Seconds of clip time since playback began (at speed 1).</summary>
     public float Time { get; private set; }
     public bool IsPlaying => _playing;
+    /// <summary>Playing a clip that does not loop and has reached its end: it holds its last frame.</summary>
+    public bool PlayedOut => _playing && !Clip.Loop && Time >= Clip.Duration;
 
     public void SetBool(string name, bool value)
     {

@@ -14,6 +14,11 @@ public abstract class Controller : Component
     /// <summary>Its references were checked at its first start; a reused instance's are the same ones.</summary>
     internal bool Checked;
 
+    /// <summary>Overrides <see cref="FrameStep"/>: only these are visited by the frame loop's steps.</summary>
+    internal readonly bool Steps;
+
+    protected Controller() => Steps = Stepping.Of(GetType());
+
     public string ControllerName => GetType().Name;
 
     /// <summary>Called once when the controller's scene has been built, before any start.</summary>
@@ -29,6 +34,15 @@ public abstract class Controller : Component
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
     protected internal override void OnHidden() => Runtime.Routines.StopAll(this);
+}
+
+/// <summary>Which controller types have a frame step of their own: many only start, or answer buttons and routines.</summary>
+internal static class Stepping
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Known = new();
+
+    public static bool Of(Type t) => Known.GetOrAdd(t, static t =>
+        t.GetMethod(nameof(Controller.FrameStep), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, [typeof(float)])?.DeclaringType != typeof(Controller));
 }
 
 /// <summary>Marks a controller's reference that it looks up itself when it starts, so the scene need not set it.</summary>

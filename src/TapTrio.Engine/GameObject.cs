@@ -27,6 +27,8 @@ public sealed class GameObject
     public bool FadeOnShow { get; set; }
     /// <summary>0..1 progress of the fade-in; 1 when settled.</summary>
     public float ShowFade { get; internal set; } = 1f;
+    /// <summary>On its scene's list of fades that may still be under way.</summary>
+    internal bool InFading;
 
     /// <summary>
     /// Where a top-level instance goes among the others: after every one of the same or a lower order, so one with a
@@ -61,11 +63,20 @@ public sealed class GameObject
     // The node itself has just changed; below it only the children that are shown themselves change with it.
     private static void NotifyShownChanged(GameObject node, bool shown)
     {
-        if (shown && node.FadeOnShow) node.ShowFade = 0f;
+        if (shown && node.FadeOnShow)
+        {
+            node.ShowFade = 0f;
+            node.Scene?.Fading(node);
+        }
         if (node.Scene?.Runtime is { } rt)
         {
             if (shown) node.ShownFrame = rt.FrameNumber;
-            foreach (var c in node._components) rt.NotifyShown(c, shown);
+            foreach (var c in node._components)
+            {
+                // Shown again, a started controller needs no start: a tap that shows and hides costs no look for one.
+                if (shown && c is Controller { Started: false }) node.Scene.MayStart();
+                rt.NotifyShown(c, shown);
+            }
         }
         foreach (var child in node._children)
             if (child._activeSelf) NotifyShownChanged(child, shown);
@@ -96,6 +107,7 @@ public sealed class GameObject
     {
         Scene = scene;
         ShownFrame = scene.Runtime.FrameNumber;
+        if (ShowFade < 1f) scene.Fading(this);
         foreach (var c in _components) scene.Adopt(c);
         foreach (var ch in _children) ch.SetSceneRecursive(scene);
     }

@@ -176,6 +176,9 @@ public sealed partial class Runtime
         _ready[0].EnsureCapacity(controllers);
     }
 
+    private Scene? _lookedAt;
+    private int _lookedAtVersion;
+
     // One list a level: a controller's start may make an instance, whose controllers start within it.
     private readonly List<List<Controller>> _ready = new();
     private int _startDepth;
@@ -184,10 +187,17 @@ public sealed partial class Runtime
     {
         // Starting may build more objects (instances), so collect first, then start the batch.
         // Index loops and kept lists: these run every frame and for every instance made in play.
+        // Nothing joined or shown since the last look found none to start: none is waiting now either.
+        int version = scene.StartVersion;
+        if (scene == _lookedAt && version == _lookedAtVersion) return;
         var controllers = scene.Controllers;
         int first = 0;
         while (first < controllers.Count && (controllers[first].Started || !controllers[first].GameObject.ActiveInHierarchy)) first++;
-        if (first == controllers.Count) return;
+        if (first == controllers.Count)
+        {
+            (_lookedAt, _lookedAtVersion) = (scene, version);
+            return;
+        }
         if (_startDepth == _ready.Count) _ready.Add(new List<Controller>());
         var ready = _ready[_startDepth++];
         try
@@ -295,7 +305,7 @@ public sealed partial class Runtime
             {
                 // A copy, since a frame step may create or destroy objects.
                 _stepping.Clear();
-                _stepping.AddRange(scene.Controllers);
+                _stepping.AddRange(scene.Steppers);
                 foreach (var c in _stepping)
                 {
                     if (_pendingLoad != null) break;
@@ -353,12 +363,13 @@ public sealed partial class Runtime
     }
 
     // True when the search ends here: at a back button, or at an element over the whole window that hides the rest.
-    private static bool BackButton(GameObject o, Rect window, out Button? found)
+    // Searches go down only through shown objects, so below the top a child is shown when it is shown itself.
+    private static bool BackButton(GameObject o, Rect window, out Button? found, bool parentShown = false)
     {
         found = null;
-        if (!o.ActiveInHierarchy) return false;
+        if (!(parentShown ? o.ActiveSelf && !o.IsDestroyed : o.ActiveInHierarchy)) return false;
         for (int i = o.Children.Count - 1; i >= 0; i--)
-            if (BackButton(o.Children[i], window, out found)) return true;
+            if (BackButton(o.Children[i], window, out found, parentShown: true)) return true;
         if (o.Get<Button>() is { Back: true, Interactable: true } own)
         {
             found = own;
@@ -379,16 +390,7 @@ public sealed partial class Runtime
             float step = realDelta / ButtonReleaseSeconds;
             b.PressAmount = b.PressAmount < target ? Math.Min(target, b.PressAmount + step * 4) : Math.Max(target, b.PressAmount - step);
         }
-        var topLevel = scene.TopLevel;
-        for (int i = 0; i < topLevel.Count; i++) EaseFade(topLevel[i], realDelta / FadeSeconds);
-    }
-
-    private static void EaseFade(GameObject o, float step)
-    {
-        if (!o.ActiveSelf) return;
-        if (o.ShowFade < 1f) o.ShowFade = Math.Min(1f, o.ShowFade + step);
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) EaseFade(children[i], step);
+        scene.EaseFades(realDelta / FadeSeconds);
     }
 
     // ---- input ----
@@ -437,12 +439,12 @@ public sealed partial class Runtime
         return null;
     }
 
-    private static GameObject? HitTest(GameObject o, Vector2 p)
+    private static GameObject? HitTest(GameObject o, Vector2 p, bool parentShown = false)
     {
-        if (!o.ActiveInHierarchy) return null;
+        if (!(parentShown ? o.ActiveSelf && !o.IsDestroyed : o.ActiveInHierarchy)) return null;
         for (int i = o.Children.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(o.Children[i], p);
+            var hit = HitTest(o.Children[i], p, parentShown: true);
             if (hit != null) return hit;
         }
         return TakesInput(o) && o.ScreenRect.Contains(p) ? o : null;

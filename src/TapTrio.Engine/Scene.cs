@@ -19,11 +19,15 @@ public sealed class Template(string name, Func<Scene, GameObject> build, bool re
 public sealed class Scene
 {
     private readonly List<Controller> _controllers = new();
+    // Those with a frame step of their own, in the same order: a frame visits only these.
+    private readonly List<Controller> _steppers = new();
     private readonly List<Animator> _animators = new();
     private readonly List<Button> _buttons = new();
     // Room made now: the first shape a round destroys grows nothing.
     private readonly List<GameObject> _pendingDestroy = new(4);
     private readonly List<GameObject> _topLevel = new();
+    // Objects whose fade-in has not ended: the frame eases these, not the whole tree. Room for a few panels at once.
+    private readonly List<GameObject> _fading = new(8);
     // Instances of reusable templates, with what they were built as, and those destroyed, waiting to be given out again.
     private readonly Dictionary<GameObject, BuiltInstance> _reusable = new();
     private readonly Dictionary<Template, Stack<GameObject>> _kept = new();
@@ -54,6 +58,7 @@ public sealed class Scene
     /// <summary>Top-level objects in draw order: the root first, then instances created as top-level objects.</summary>
     public IReadOnlyList<GameObject> TopLevel => _topLevel;
     public IReadOnlyList<Controller> Controllers => _controllers;
+    internal IReadOnlyList<Controller> Steppers => _steppers;
     internal IReadOnlyList<Animator> Animators => _animators;
     internal IReadOnlyList<Button> Buttons => _buttons;
 
@@ -66,13 +71,60 @@ public sealed class Scene
         return o;
     }
 
+    /// <summary>
+    /// Moves on whenever a controller may have become ready to start: one joined or was put in the scene again, or an
+    /// object with one not yet started was shown. A frame looks for controllers to start only after it has moved.
+    /// </summary>
+    internal int StartVersion { get; private set; }
+
+    internal void MayStart() => StartVersion++;
+
     internal void Adopt(Component c)
     {
+        if (c is Controller) MayStart();
         switch (c)
         {
-            case Controller k: if (!_controllers.Contains(k)) _controllers.Add(k); break;
+            case Controller k:
+                if (_controllers.Contains(k)) break;
+                _controllers.Add(k);
+                if (k.Steps) _steppers.Add(k);
+                break;
             case Animator a: if (!_animators.Contains(a)) _animators.Add(a); break;
             case Button b: if (!_buttons.Contains(b)) _buttons.Add(b); break;
+        }
+    }
+
+    internal void Fading(GameObject o)
+    {
+        if (o.InFading) return;
+        o.InFading = true;
+        _fading.Add(o);
+    }
+
+    /// <summary>
+    /// Moves every fade on by a step: those of objects shown all the way up to a top-level object of this scene. One
+    /// that has ended, or whose object has left the scene, leaves the list; a hidden one waits there.
+    /// </summary>
+    internal void EaseFades(float step)
+    {
+        for (int i = _fading.Count - 1; i >= 0; i--)
+        {
+            var o = _fading[i];
+            var top = o;
+            bool shown = o.ActiveSelf;
+            for (var p = o.Parent; p != null; p = p.Parent)
+            {
+                shown &= p.ActiveSelf;
+                top = p;
+            }
+            if (o.ShowFade < 1f && o.Scene == this && _topLevel.Contains(top))
+            {
+                if (!shown) continue;
+                o.ShowFade = Math.Min(1f, o.ShowFade + step);
+                if (o.ShowFade < 1f) continue;
+            }
+            o.InFading = false;
+            _fading.RemoveAt(i);
         }
     }
 
@@ -199,7 +251,7 @@ public sealed class Scene
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Controller k) { Runtime.Routines.StopAll(k); _controllers.Remove(k); }
+            if (c is Controller k) { Runtime.Routines.StopAll(k); _controllers.Remove(k); if (k.Steps) _steppers.Remove(k); }
             else if (c is Animator a) _animators.Remove(a);
             else if (c is Button b) { _buttons.Remove(b); Runtime.LetGo(b); }
             // A pointer held on it reaches nothing, even if the instance is given out again before the release.
@@ -236,6 +288,7 @@ public sealed class Scene
         public void Restore()
         {
             _root.IsDestroyed = false;
+            _root.Scene?.MayStart();
             for (int i = 0; i < _nodes.Count; i++)
             {
                 var (node, active, scale, alpha) = _nodes[i];

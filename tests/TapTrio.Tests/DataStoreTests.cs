@@ -196,11 +196,11 @@ public class DataStoreTests
         Settle(g);
         g.Host.Runtime.LoadScene("PressGameScene");
         g.Host.Step();
-        for (int i = 0; i < 12; i++) g.Host.Tap("TapImage"); // past the first banner: the round and its texts read records every frame
+        for (int i = 0; i < 12; i++) g.Host.Tap("TapImage"); // past the first banner: while it plays its word is read every frame
         var store = g.Host.Runtime.Data();
         long checks = store.StampChecks;
         g.Host.Step(10);
-        Assert.InRange(store.StampChecks - checks, 10, 10 * 2); // the settings and the player record, each once a frame
+        Assert.InRange(store.StampChecks - checks, 10, 10 * 2); // each record read at most once a frame
         g.Host.Tap("OutButton");
         g.Host.Step(30);
         Settle(g);

@@ -225,6 +225,49 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_shown_panel_fades_in_over_real_time_holding_while_hidden_and_an_instance_fades_in_as_it_joins()
+    {
+        GameObject? holder = null, panel = null;
+        var host = Host(s =>
+        {
+            holder = s.Create("Holder");
+            panel = s.Create("Panel", holder);
+            panel.FadeOnShow = true;
+            panel.SetActive(false);
+        });
+        host.Step();
+        host.Runtime.TimeScale = 0; // a fade goes on in real time
+        panel!.SetActive(true);
+        Assert.Equal(0f, panel.ShowFade);
+        float half = Runtime.FadeSeconds / 2;
+        host.Step(1, half);
+        Assert.Equal(0.5f, panel.ShowFade, 3);
+        holder!.SetActive(false);
+        host.Step(1, half);
+        Assert.Equal(0.5f, panel.ShowFade, 3);
+        holder.SetActive(true); // shown again: it fades in from the start
+        host.Step(1, half);
+        Assert.Equal(0.5f, panel.ShowFade, 3);
+        host.Step(1, half);
+        Assert.Equal(1f, panel.ShowFade);
+
+        // Shown before it is in the scene, it starts fading once it joins.
+        var template = new Template("Card", _ =>
+        {
+            var root = new GameObject("Card") { FadeOnShow = true };
+            root.SetActive(false);
+            root.SetActive(true);
+            return root;
+        });
+        var card = host.Scene.Instantiate(template);
+        Assert.Equal(0f, card.ShowFade);
+        host.Step(1, half);
+        Assert.Equal(0.5f, card.ShowFade, 3);
+        host.Step(1, half);
+        Assert.Equal(1f, card.ShowFade);
+    }
+
+    [Fact]
     public void Templates_instantiate_with_fresh_controllers_tags_find_shown_objects_and_destroy_waits_for_frame_end()
     {
         var made = new List<Counter>();

@@ -257,6 +257,47 @@ public class PressRoundTests
         Assert.Equal((title, score, best, xp, money), (g.Text("GameOverText"), g.Text("GameOverScoreText"), g.Text("BestText"), g.Text("XpText"), g.Text("MoneyText")));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_game_over_panel_is_filled_in_while_hidden_and_has_its_texts_in_the_frame_it_appears(bool outButton)
+    {
+        using var g = Round(settings: "de 0 100 100\n");
+        Tap(g, 12);
+        // Hidden, the panel is filled in as the round goes, so its texts are laid out before it shows.
+        Assert.False(g.Host.Object("LoseGameCanvas").ActiveSelf);
+        Assert.Equal(("Spiel Vorbei!", "Punktzahl: 12"), (g.Text("GameOverText"), g.Text("GameOverScoreText")));
+        if (outButton) g.Host.Tap("OutButton");
+        else LetTheBarFill(g); // stops at the frame that shows the panel
+        Assert.Equal(("Spiel Vorbei!", "Punktzahl: 12", "Am Besten: 12", "Erfahrung: +4", "1x Geld: +1"),
+            (g.Text("GameOverText"), g.Text("GameOverScoreText"), g.Text("BestText"), g.Text("XpText"), g.Text("MoneyText")));
+    }
+
+    [Fact]
+    public void A_round_reads_records_only_for_what_it_shows()
+    {
+        using var g = Round();
+        foreach (var name in TapTrio.Game.Data.DataFiles.All) File.SetLastWriteTimeUtc(g.DataDir + name, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var store = TapTrio.Game.Data.DataStoreAccess.Data(g.Host.Runtime);
+        long Checks(int frames)
+        {
+            long before = store.StampChecks;
+            for (int i = 0; i < frames; i++)
+                if (i % 20 == 0) g.Host.Tap("TapImage"); // keeps the bar from filling
+                else g.Host.Step();
+            return store.StampChecks - before;
+        }
+        // Before the first banner nothing on the playing panel comes from a record; the game-over panel is hidden.
+        Assert.Equal(0, Checks(60));
+        Tap(g, 8);
+        // The banner's word follows the stored language while it plays, once a frame; played out, it is not seen.
+        Assert.Equal(30, Checks(30));
+        Checks(90);
+        Assert.Equal(0, Checks(30));
+        g.Host.Tap("OutButton");
+        Assert.InRange(Checks(10), 10, 20); // the panel follows the best and the language
+    }
+
     [Fact]
     public void An_unknown_language_leaves_the_game_over_texts_and_the_banner_word_empty()
     {

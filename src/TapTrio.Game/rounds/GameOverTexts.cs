@@ -46,6 +46,7 @@ public abstract class GameScreenLanguage : Controller
 
     private (int Score, long Xp, long Money, bool Doubled, string Best, string Language)? _shown;
     private bool _bestProblem;
+    private string? _best, _language;
 
     /// <summary>How far past the mode's best score a round's texts are made ahead, and how far ahead of the score they are kept.</summary>
     public const int ReachPastBest = 1_000;
@@ -127,8 +128,12 @@ public abstract class GameScreenLanguage : Controller
         // and the multiplier it was credited at, whatever the connection does after.
         if (!RoundEnd.GameCanvas.ActiveSelf && RoundEnd.Credited is { } credited)
             (xp, money, doubled) = (credited.Experience, credited.Money, credited.MoneyX == 2);
-        var best = StoredBest();
-        var language = CurrentLanguage(Runtime);
+        // The records are read only while the panel shows. Hidden, it is filled in as the round goes with the best and
+        // the language last read, so its texts are laid out before it shows; the round end shows it before this step,
+        // so its first frame reads them afresh.
+        if (RoundEnd.LoseGameCanvas.ActiveSelf || _language == null) (_best, _language) = (StoredBest(), CurrentLanguage(Runtime));
+        var best = _best!;
+        var language = _language;
         KeepTextsAhead(ScoreValue, language);
         var shown = (ScoreValue, xp, money, doubled, best, language);
         if (_shown == shown) return;

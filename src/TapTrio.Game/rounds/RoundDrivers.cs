@@ -66,6 +66,8 @@ public abstract class WaveBannerDriver : AnimationDriver
     public override void FrameStep(float deltaTime)
     {
         if (!Switch(Running)) return;
+        // A banner that has played out has faded away: its text waits for the next one, which plays from the start.
+        if (Animation.PlayedOut) return;
         if (Waves.BannerWord.TryGet(GameScreenLanguage.CurrentLanguage(Runtime), out var word)) WaveText = word[0];
         WaveAnimationText.Text = _bannerText.Of(WaveText, " ", WaveLabel.Text);
     }
