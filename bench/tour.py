@@ -8,7 +8,7 @@ three rounds (each played a little and lost to its game-over panel, one tried ag
 purchases with money planted), settings (the language panel opened and closed), rewards (its advert, offline),
 info and back to the menu. The steps are the TOUR table below.
 
-Usage: python3 bench/tour.py [--langs en,ar-XA,...] [--levels 2,0] [--repeat N] [--no-build] [--keep DIR]
+Usage: python3 bench/tour.py [--langs en,ar-XA,...] [--low-langs en,...] [--repeat N] [--no-build] [--keep DIR] [--game DLL]
 By default: the 16 languages at level 2 and English, Arabic and Japanese at level 0. It reports; it never fails on a
 figure (exit 0 unless it cannot run at all). Needs Xvfb, xdotool and Mesa.
 """
@@ -279,7 +279,12 @@ def main():
     ap.add_argument("--repeat", type=int, default=1, help="tours of each language and level")
     ap.add_argument("--no-build", action="store_true")
     ap.add_argument("--keep", help="keep the logs in this folder")
+    ap.add_argument("--game", help="the game's TapTrio.dll to tour (default: this checkout's Release build)")
     a = ap.parse_args()
+    global GAME
+    if a.game:
+        GAME = os.path.abspath(a.game)
+        a.no_build = True
     langs = a.langs.split(",") if a.langs else LANGS
     low = a.low_langs.split(",") if a.low_langs is not None else LOW_LANGS
     low = [x for x in low if x]
