@@ -39,8 +39,8 @@ internal static class CodeAhead
     }
 
     /// <summary>
-    /// Once, from the first screen: every type of the game's own assemblies, on a low-priority thread of its own. A
-    /// screen's first build ran its builders and controllers for the first time in one frame (type loads and the
+    /// Once, from the first screen: the records' libraries and every type of the game's own assemblies, on a
+    /// low-priority thread of its own. A screen's first build ran its builders and controllers for the first time in one frame (type loads and the
     /// compiled-ahead code's fix-ups), 10 to 30 ms of it; a build after that takes well under one.
     /// </summary>
     public static void Everything(params Assembly[] assemblies)
@@ -52,6 +52,7 @@ internal static class CodeAhead
         }
         var thread = new Thread(() =>
         {
+            DataStore.PrepareChanges();
             foreach (var a in assemblies)
             {
                 Type[] types;
