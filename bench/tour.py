@@ -297,6 +297,8 @@ def main():
     tmp = a.keep or tempfile.mkdtemp(prefix="taptrio-tour.")
     os.makedirs(tmp, exist_ok=True)
     xvfb, display = start_display()
+    # Stopped from outside, the display and the game still go.
+    signal.signal(signal.SIGTERM, lambda *_: sys.exit(1))
     try:
         env = dict(os.environ, DISPLAY=display, LIBGL_ALWAYS_SOFTWARE="1",
                    TAPTRIO_BUILD_SETTINGS=offline_settings(tmp), XDG_DATA_HOME=os.path.join(tmp, "xdg"))
