@@ -13,12 +13,18 @@ Each figure is taken several times, the game and the bare window in turn, and pr
   the 60 fps level;
 - a press to the end of the frame that took it, at the 30 and the 60 fps level, against the bare window (the press
   sent with xdotool, both clocks the system's monotonic one);
-- busy time a frame at 1080x2340.
+- busy time a frame at 1080x2340;
+- a short form of the scripted tour (bench/tour.py: intro, carousel, the three rounds to their game-over panels,
+  shop, settings with its language panel, rewards, info): the longest frame and the frames over budget, English,
+  Arabic and Japanese at the 60 fps level and English at the 30 fps level (English at both in --quick).
 It reports; it never fails on a figure (exit 0 unless it cannot run at all). Needs Xvfb, xdotool and Mesa.
 
-Usage: python3 bench/compare.py [--runs N] [--quick] [--no-publish] [--write-baseline]
+Usage: python3 bench/compare.py [--runs N] [--quick] [--no-publish] [--no-tour] [--write-baseline]
 """
 import argparse, glob, os, random, re, shutil, statistics, subprocess, sys, tempfile, time
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import tour  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GAME = os.path.join(ROOT, "src/TapTrio.Desktop/bin/Release/net10.0/TapTrio.dll")
@@ -242,12 +248,33 @@ def windowed(f, runs, env, tmp, busy_seconds, launcher, press_count, spans):
         print(f"  run {run_no + 1} of {runs} done", file=sys.stderr)
 
 
+TOUR_SHORT = [("en", LEVEL), ("ar-XA", LEVEL), ("ja", LEVEL), ("en", LOW)]
+TOUR_QUICK = [("en", LEVEL), ("en", LOW)]
+
+
+def toured(f, runs, env, tmp, which):
+    """The tour's longest frame and frames over budget, each language and level once a run."""
+    env = dict(env, TAPTRIO_BUILD_SETTINGS=tour.offline_settings(tmp))
+    for _ in range(runs):
+        for lang, level in which:
+            res = tour.tour_one(lang, level, env, tmp)
+            if "longest" not in res:
+                print(f"  tour {lang} level {level}: {res['error']}", file=sys.stderr)
+                continue
+            f.add(f"tour_longest_{lang}_{level}", res["longest"])
+            f.add(f"tour_over_{lang}_{level}", res["over"])
+            f.add(f"tour_step_{lang}_{level}", res["step"])
+            if res["error"]:
+                print(f"  tour {lang} level {level} stopped at {res['error']}", file=sys.stderr)
+
+
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--runs", type=int, default=5)
     ap.add_argument("--quick", action="store_true", help="two runs, one headless round, no published build (for CI)")
     ap.add_argument("--no-publish", action="store_true", help="leave out the published build's first start")
     ap.add_argument("--presses", type=int, default=12)
+    ap.add_argument("--no-tour", action="store_true", help="leave out the short tour of every scene")
     ap.add_argument("--write-baseline", action="store_true")
     a = ap.parse_args()
     runs = 2 if a.quick else a.runs
@@ -266,6 +293,9 @@ def main():
         # The headless bench has many phases and takes most of a minute: fewer runs of it.
         headless(f, 1 if a.quick else 3, 1 if a.quick else 3)
         windowed(f, runs, env, tmp, 3 if a.quick else 4, launcher, 6 if a.quick else a.presses, (2,) if a.quick else (2, 10))
+        # A tour takes about 36 s: one of each in --quick, two otherwise.
+        tours = [] if a.no_tour else TOUR_QUICK if a.quick else TOUR_SHORT
+        toured(f, 1 if a.quick else 2, env, tmp, tours)
     finally:
         xvfb.terminate()
         xvfb.wait()
@@ -286,6 +316,15 @@ def main():
         rows.append((f"longest frame, level {level} ({budget[level]} ms budget), menu / rain round from a fresh start",
                      f"{f.spread(f'longest_Menu_{level}', '{:.1f}')} / {f.spread(f'longest_RainGame_{level}', '{:.1f}')} ms; {over:.0f} frames over in all runs", "",
                      f"none over {budget[level]} ms", met(worst <= budget[level])))
+    for lang, level in [] if a.no_tour else TOUR_QUICK if a.quick else TOUR_SHORT:
+        key = f"tour_longest_{lang}_{level}"
+        if key not in f.v:
+            continue
+        steps = sorted(set(f.v[f"tour_step_{lang}_{level}"]))
+        over = sum(f.v[f"tour_over_{lang}_{level}"])
+        rows.append((f"longest frame over the scripted tour (bench/tour.py: every scene and panel, clicked), {lang}, level {level} ({budget[level]} ms budget)",
+                     f"{f.spread(key, '{:.1f}')} ms (in {', '.join(steps)}); {over:.0f} frames over in all runs", "",
+                     f"none over {budget[level]} ms", met(max(f.v[key]) <= budget[level])))
     for level in (LOW, LEVEL):
         m, text = r(f"press_ms_{level}", f"press_ms_bare{level}")
         missed = sum(f.v[f"press_missed_{level}"])

@@ -17,6 +17,8 @@ internal sealed class FrameStats
     private const int Capacity = 100_000;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly double[] _frames = new double[Capacity], _draws = new double[Capacity], _busy = new double[Capacity];
+    // When each busy frame ended (clock seconds), so a tour script can tell which of its steps a slow frame belongs to.
+    private readonly double[] _busyAt = new double[Capacity];
     private readonly int[] _calls = new int[Capacity], _sprites = new int[Capacity];
     private readonly float[] _redrawn = new float[Capacity];
     private int _count, _busyCount;
@@ -74,6 +76,7 @@ internal sealed class FrameStats
         {
             double busy = now - _updateStart;
             if (busy > _longest) (_longest, _longestAt) = (busy, now / 1000);
+            _busyAt[_busyCount] = now / 1000;
             _busy[_busyCount++] = busy;
             _bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtWarm;
         }
@@ -125,6 +128,24 @@ internal sealed class FrameStats
         foreach (var b in busy) if (b > budget) over++;
         log.Info(string.Create(inv,
             $"frame stats: busy mean {busy.Average():F2} ms, p99 {busy[(int)(_busyCount * 0.99)]:F2} ms, longest {busy[^1]:F2} ms (at {_longestAt:F1} s), {over} of {_busyCount} over the {budget:F1} ms budget; {calls / _count:F1} draw calls and {sprites / _count:F0} sprites a frame, {100 * redrawn / _count:F1}% of the pixels redrawn; {_bytes / (double)_busyCount:F1} B a frame; collections gen0 {GC.CollectionCount(0) - _gcAtWarm[0]}, gen1 {GC.CollectionCount(1) - _gcAtWarm[1]}, gen2 {GC.CollectionCount(2) - _gcAtWarm[2]}"));
+        log.Info("frame stats: slowest frames (unix ms:ms) " + Slowest(12));
+    }
+
+    /// <summary>The slowest frames, longest first, each as the wall-clock time it ended (Unix milliseconds) and its busy time.</summary>
+    private string Slowest(int count)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var order = new int[_busyCount];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => _busy[b].CompareTo(_busy[a]));
+        double unixNow = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), clockNow = _clock.Elapsed.TotalSeconds;
+        var parts = new string[Math.Min(count, order.Length)];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            int f = order[i];
+            parts[i] = string.Create(inv, $"{unixNow - (clockNow - _busyAt[f]) * 1000:F0}:{_busy[f]:F2}");
+        }
+        return string.Join(' ', parts);
     }
 
     private static double[] Sorted(double[] values, int count)

@@ -38,6 +38,47 @@ internal static class CodeAhead
         }, types, preferLocal: false);
     }
 
+    /// <summary>
+    /// Once, from the first screen: the records' libraries and every type of the game's own assemblies, on a
+    /// low-priority thread of its own. A screen's first build ran its builders and controllers for the first time in one frame (type loads and the
+    /// compiled-ahead code's fix-ups), 10 to 30 ms of it; a build after that takes well under one.
+    /// </summary>
+    public static void Everything(params Assembly[] assemblies)
+    {
+        lock (Gate)
+        {
+            if (_everything) return;
+            _everything = true;
+        }
+        var thread = new Thread(() =>
+        {
+            DataStore.PrepareChanges();
+            foreach (var a in assemblies)
+            {
+                Type[] types;
+                try
+                {
+                    types = a.GetTypes();
+                }
+                catch (ReflectionTypeLoadException e)
+                {
+                    types = e.Types.Where(t => t != null).ToArray()!;
+                }
+                foreach (var t in types)
+                {
+                    if (t.IsNested) continue; // compiled with the type that holds it
+                    bool fresh;
+                    lock (Gate) fresh = Done.Add(t);
+                    if (fresh) Compile(t);
+                }
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code ahead" };
+        thread.Start();
+    }
+
+    private static bool _everything;
+
     private static void Compile(Type type)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;

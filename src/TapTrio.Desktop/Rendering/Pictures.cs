@@ -147,49 +147,55 @@ internal sealed class Pictures : IDisposable
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
+    /// <summary>A loose picture read and made ready on another core: its premultiplied pixels, a level each.</summary>
+    private sealed record Decoded(XnaColor[][] Levels, int Width, int Height);
+
+    private readonly Dictionary<string, Task<Decoded>> _decoding = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _absent = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading a picture that is not in the atlas on another core, so the frame that first draws it only
+    /// uploads it; a picture read by then is uploaded now (a few milliseconds). Whether nothing is left to do for it.
+    /// </summary>
+    public bool Prefetch(string name)
+    {
+        if (_cache.ContainsKey(name)) return true;
+        if (Aliases.TryGetValue(name, out var file)) return Prefetch(file);
+        if (_atlas != null && _regions.ContainsKey(name)) return true;
+        if (_decoding.TryGetValue(name, out var task))
+        {
+            if (!task.IsCompleted) return false;
+            Get(name);
+            return true;
+        }
+        if (_absent.Contains(name)) return true;
+        var path = Path.Combine(_dir, name + ".png");
+        if (!File.Exists(path))
+        {
+            // Said once when it is drawn; not looked for again meanwhile.
+            _absent.Add(name);
+            return true;
+        }
+        _decoding[name] = Task.Run(() => Decode(path));
+        return false;
+    }
+
     private Sprite? Load(string name)
     {
         var path = Path.Combine(_dir, name + ".png");
-        if (!File.Exists(path))
+        Task<Decoded>? ahead = null;
+        if (_decoding.Remove(name, out var started)) ahead = started;
+        else if (!File.Exists(path))
         {
             _log.Info($"picture '{name}': {Path.Combine("assets", "pictures", name + ".png")} is missing; drawing a plain shape");
             return null;
         }
         try
         {
-            Texture2D raw;
-            using (var s = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes)) raw = Texture2D.FromStream(_device, s);
-            int w = raw.Width, h = raw.Height;
-            var px = new XnaColor[w * h];
-            raw.GetData(px);
-            raw.Dispose();
-            for (int i = 0; i < px.Length; i++)
-            {
-                var c = px[i];
-                px[i] = new XnaColor((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
-            }
-            var tex = new Texture2D(_device, w, h, true, SurfaceFormat.Color);
-            tex.SetData(0, null, px, 0, px.Length);
-            // Box-filtered mip levels keep pictures smooth when they are drawn much smaller than their file.
-            for (int level = 1; level < tex.LevelCount; level++)
-            {
-                int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-                var next = new XnaColor[nw * nh];
-                for (int y = 0; y < nh; y++)
-                    for (int x = 0; x < nw; x++)
-                    {
-                        int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, x * 2 + 1);
-                        int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, y * 2 + 1);
-                        XnaColor a = px[y0 * w + x0], b = px[y0 * w + x1], c = px[y1 * w + x0], d = px[y1 * w + x1];
-                        next[y * nw + x] = new XnaColor(
-                            (byte)((a.R + b.R + c.R + d.R + 2) / 4), (byte)((a.G + b.G + c.G + d.G + 2) / 4),
-                            (byte)((a.B + b.B + c.B + d.B + 2) / 4), (byte)((a.A + b.A + c.A + d.A + 2) / 4));
-                    }
-                tex.SetData(level, null, next, 0, next.Length);
-                px = next;
-                w = nw;
-                h = nh;
-            }
+            var d = ahead != null ? ahead.GetAwaiter().GetResult() : Decode(path);
+            var tex = new Texture2D(_device, d.Width, d.Height, true, SurfaceFormat.Color);
+            int levels = Math.Min(tex.LevelCount, d.Levels.Length);
+            for (int level = 0; level < levels; level++) tex.SetData(level, null, d.Levels[level], 0, d.Levels[level].Length);
             _loose.Add(tex);
             return Sprite.Whole(tex);
         }
@@ -200,6 +206,42 @@ internal sealed class Pictures : IDisposable
         }
     }
 
+    /// <summary>Reads a PNG, premultiplies it and box-filters its mip levels; touches no device, so any core may run it.</summary>
+    private static Decoded Decode(string path)
+    {
+        var image = StbImageSharp.ImageResult.FromMemory(BoundedFile.ReadAllOrThrow(path, BoundedFile.MaxAssetBytes), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        int w = image.Width, h = image.Height, w0 = w, h0 = h;
+        var data = image.Data;
+        var px = new XnaColor[w * h];
+        for (int i = 0; i < px.Length; i++)
+        {
+            int r = data[i * 4], g = data[i * 4 + 1], b = data[i * 4 + 2], a = data[i * 4 + 3];
+            px[i] = new XnaColor((byte)(r * a / 255), (byte)(g * a / 255), (byte)(b * a / 255), (byte)a);
+        }
+        var levels = new List<XnaColor[]> { px };
+        // Box-filtered mip levels keep pictures smooth when they are drawn much smaller than their file.
+        while (w > 1 || h > 1)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            var next = new XnaColor[nw * nh];
+            for (int y = 0; y < nh; y++)
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, x * 2 + 1);
+                    int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, y * 2 + 1);
+                    XnaColor a = px[y0 * w + x0], b = px[y0 * w + x1], c = px[y1 * w + x0], d = px[y1 * w + x1];
+                    next[y * nw + x] = new XnaColor(
+                        (byte)((a.R + b.R + c.R + d.R + 2) / 4), (byte)((a.G + b.G + c.G + d.G + 2) / 4),
+                        (byte)((a.B + b.B + c.B + d.B + 2) / 4), (byte)((a.A + b.A + c.A + d.A + 2) / 4));
+                }
+            levels.Add(next);
+            px = next;
+            w = nw;
+            h = nh;
+        }
+        return new Decoded(levels.ToArray(), w0, h0);
+    }
+
     public void Dispose()
     {
         foreach (var t in _loose) t.Dispose();
@@ -207,5 +249,6 @@ internal sealed class Pictures : IDisposable
         _atlas?.Dispose();
         _atlas = null;
         _cache.Clear();
+        _decoding.Clear();
     }
 }

@@ -683,7 +683,8 @@ internal sealed class Renderer : IDisposable
     /// <summary>
     /// Between frames: lays out the texts the scene holds hidden (a game-over panel filled in as the round goes, a
     /// dialog) and puts their glyphs in the atlas, a few at a time, so the frame that shows them only draws. Faces are
-    /// read on the way. Looks every few frames while nothing new turns up, at once again while something does.
+    /// read on the way, and pictures outside the atlas are read on another core and uploaded once read. Looks every
+    /// few frames while nothing new turns up, at once again while something does.
     /// </summary>
     public void WarmHidden(int most = 2)
     {
@@ -696,6 +697,7 @@ internal sealed class Renderer : IDisposable
         int made = _text.LayoutsMade;
         _warmLeft = most;
         _warmBatch = false;
+        _picturesPending = false;
         var stage = Runtime.StageFor((int)_window.Width, (int)_window.Height);
         try
         {
@@ -710,11 +712,11 @@ internal sealed class Renderer : IDisposable
         {
             if (_warmBatch) _batch.End();
         }
-        _warmTurn = _text.LayoutsMade == made ? 15 : 0;
+        _warmTurn = _text.LayoutsMade == made && !_picturesPending ? 15 : 0;
     }
 
     private int _warmLeft;
-    private bool _warmBatch;
+    private bool _warmBatch, _picturesPending;
 
     private void WarmObject(GameObject o, in Rect parent, bool hidden)
     {
@@ -725,7 +727,10 @@ internal sealed class Renderer : IDisposable
         {
             var components = o.Components;
             for (int i = 0; i < components.Count && _warmLeft > 0; i++)
+            {
                 if (components[i] is Label { Text.Length: > 0 } label) WarmLabel(label, rect);
+                else if (components[i] is Image { Picture: { } picture } && !_pictures.Prefetch(picture)) _picturesPending = true;
+            }
         }
         var children = o.Children;
         for (int i = 0; i < children.Count && _warmLeft > 0; i++) WarmObject(children[i], rect, hidden);
