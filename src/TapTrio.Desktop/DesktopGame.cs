@@ -370,7 +370,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _shownScene = shown.Name;
             _log.Info($"scene: {shown.Name}");
             CodeAhead.Scene(shown);
-            CodeAhead.Everything(typeof(TapTrio.Engine.Runtime).Assembly, typeof(TapTrio.Game.Data.DataStore).Assembly);
+            if (shown.Name is not (TapTrioGame.StartupScene or TapTrio.Game.Shell.SceneNames.Menu)) CodeAhead.Changes();
         }
         if (_runtime != null) _layoutDump?.Write(_runtime, _renderer?.Overlays());
         ShowHand();

@@ -39,45 +39,21 @@ internal static class CodeAhead
     }
 
     /// <summary>
-    /// Once, from the first screen: the records' libraries and every type of the game's own assemblies, on a
-    /// low-priority thread of its own. A screen's first build ran its builders and controllers for the first time in one frame (type loads and the
-    /// compiled-ahead code's fix-ups), 10 to 30 ms of it; a build after that takes well under one.
+    /// Once, when the first screen past the menu shows: the first change of several records loads the check-sum
+    /// library (about 12 ms, in the frame that ends the first round or makes the first purchase), so it is loaded on
+    /// the pool instead. Not before: the intro and the menu change no two records, and the library is about 5 MiB.
     /// </summary>
-    public static void Everything(params Assembly[] assemblies)
+    public static void Changes()
     {
         lock (Gate)
         {
-            if (_everything) return;
-            _everything = true;
+            if (_changes) return;
+            _changes = true;
         }
-        var thread = new Thread(() =>
-        {
-            DataStore.PrepareChanges();
-            foreach (var a in assemblies)
-            {
-                Type[] types;
-                try
-                {
-                    types = a.GetTypes();
-                }
-                catch (ReflectionTypeLoadException e)
-                {
-                    types = e.Types.Where(t => t != null).ToArray()!;
-                }
-                foreach (var t in types)
-                {
-                    if (t.IsNested) continue; // compiled with the type that holds it
-                    bool fresh;
-                    lock (Gate) fresh = Done.Add(t);
-                    if (fresh) Compile(t);
-                }
-            }
-        })
-        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code ahead" };
-        thread.Start();
+        ThreadPool.UnsafeQueueUserWorkItem(_ => DataStore.PrepareChanges(), null);
     }
 
-    private static bool _everything;
+    private static bool _changes;
 
     private static void Compile(Type type)
     {
