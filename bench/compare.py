@@ -55,16 +55,8 @@ def publish(tmp):
     return found[0]
 
 
-def start_display():
-    r, w = os.pipe()
-    xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1200x2400x24", "-nolisten", "tcp"],
-                            pass_fds=(w,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    os.close(w)
-    with os.fdopen(r) as f:
-        number = f.readline().strip()
-    if not number:
-        raise SystemExit("Xvfb did not start")
-    return xvfb, ":" + number
+# One Xvfb of its own, as the tour starts it.
+start_display = tour.start_display
 
 
 def run(cmd, env):
