@@ -265,13 +265,13 @@ public sealed partial class DataStore
         }
     }
 
-    /// <summary>The header, one line a record ("name line"), then the check: the first 16 bytes of SHA-256 of all before it, in hex.</summary>
     /// <summary>
     /// Loads what a change of several records uses for the first time, the check sum's library, from any thread: its
     /// first load took some 12 ms of the frame that ended the first round.
     /// </summary>
     public static void PrepareChanges() => SHA256.HashData(ReadOnlySpan<byte>.Empty);
 
+    /// <summary>The header, one line a record ("name line"), then the check: the first 16 bytes of SHA-256 of all before it, in hex.</summary>
     private static byte[] IntentBytes((string File, string Line)[] changes)
     {
         var text = new StringBuilder(IntentHeader).Append('\n');
