@@ -244,18 +244,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     internal static (byte[] Pixels, int Width, int Height) Halve(byte[] rgba, int width, int height)
     {
         while (width > 128 && width % 2 == 0 && height % 2 == 0)
-        {
-            int w = width / 2, h = height / 2;
-            var half = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                    for (int c = 0; c < 4; c++)
-                    {
-                        int at(int dx, int dy) => rgba[((2 * y + dy) * width + 2 * x + dx) * 4 + c];
-                        half[(y * w + x) * 4 + c] = (byte)((at(0, 0) + at(1, 0) + at(0, 1) + at(1, 1) + 2) / 4);
-                    }
-            (rgba, width, height) = (half, w, h);
-        }
+            (rgba, width, height) = BoxFilter.Half(rgba, width, height);
         return (rgba, width, height);
     }
 

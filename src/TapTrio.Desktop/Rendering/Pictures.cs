@@ -2,7 +2,6 @@ using System.IO.Compression;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TapTrio.Engine;
-using XnaColor = Microsoft.Xna.Framework.Color;
 using TapTrio.Game.Data;
 
 namespace TapTrio.Desktop;
@@ -148,7 +147,7 @@ internal sealed class Pictures : IDisposable
     }
 
     /// <summary>A loose picture read and made ready on another core: its premultiplied pixels, a level each.</summary>
-    private sealed record Decoded(XnaColor[][] Levels, int Width, int Height);
+    private sealed record Decoded(byte[][] Levels, int Width, int Height);
 
     private readonly Dictionary<string, Task<Decoded>> _decoding = new(StringComparer.Ordinal);
     private readonly HashSet<string> _absent = new(StringComparer.Ordinal);
@@ -211,33 +210,20 @@ internal sealed class Pictures : IDisposable
     {
         var image = StbImageSharp.ImageResult.FromMemory(BoundedFile.ReadAllOrThrow(path, BoundedFile.MaxAssetBytes), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         int w = image.Width, h = image.Height, w0 = w, h0 = h;
-        var data = image.Data;
-        var px = new XnaColor[w * h];
-        for (int i = 0; i < px.Length; i++)
+        var px = image.Data;
+        for (int i = 0; i < px.Length; i += 4)
         {
-            int r = data[i * 4], g = data[i * 4 + 1], b = data[i * 4 + 2], a = data[i * 4 + 3];
-            px[i] = new XnaColor((byte)(r * a / 255), (byte)(g * a / 255), (byte)(b * a / 255), (byte)a);
+            int a = px[i + 3];
+            px[i] = (byte)(px[i] * a / 255);
+            px[i + 1] = (byte)(px[i + 1] * a / 255);
+            px[i + 2] = (byte)(px[i + 2] * a / 255);
         }
-        var levels = new List<XnaColor[]> { px };
+        var levels = new List<byte[]> { px };
         // Box-filtered mip levels keep pictures smooth when they are drawn much smaller than their file.
         while (w > 1 || h > 1)
         {
-            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            var next = new XnaColor[nw * nh];
-            for (int y = 0; y < nh; y++)
-                for (int x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, x * 2 + 1);
-                    int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, y * 2 + 1);
-                    XnaColor a = px[y0 * w + x0], b = px[y0 * w + x1], c = px[y1 * w + x0], d = px[y1 * w + x1];
-                    next[y * nw + x] = new XnaColor(
-                        (byte)((a.R + b.R + c.R + d.R + 2) / 4), (byte)((a.G + b.G + c.G + d.G + 2) / 4),
-                        (byte)((a.B + b.B + c.B + d.B + 2) / 4), (byte)((a.A + b.A + c.A + d.A + 2) / 4));
-                }
-            levels.Add(next);
-            px = next;
-            w = nw;
-            h = nh;
+            (px, w, h) = BoxFilter.Half(px, w, h);
+            levels.Add(px);
         }
         return new Decoded(levels.ToArray(), w0, h0);
     }
