@@ -757,8 +757,9 @@ internal sealed class Renderer : IDisposable
         if (!_warmBatch)
         {
             // Drawn clear into one clipped pixel: the glyphs are rasterised into the atlas and the picture stays as it is.
+            // With the frames' own sampler: another would have the driver compile its shaders again (40 ms at first).
             _device.ScissorRectangle = _warmArea;
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, _clipped);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler(), DepthStencilState.None, _clipped);
             _warmBatch = true;
         }
         _text.Draw(_batch, layout, label.Align, new RectangleF(0, 0, boxW, boxH), 1f, Vector2.Zero, XnaColor.Transparent);
