@@ -8,6 +8,8 @@ namespace TapTrio.Desktop;
 /// A texture of one byte a texel that samples as (v, v, v, v): white coverage, premultiplied, at a quarter of the
 /// memory of the same texture in RGBA. MonoGame has no such format, so its one-channel texture gets a GL swizzle
 /// that spreads the stored channel over all four. Where the driver takes no swizzle there is no such texture.
+/// Every white shape is one: on a software rasteriser each texture format a frame samples costs a shader compile of
+/// tens of milliseconds the first time, so white shapes in RGBA would cost one more, in the frame that first shows one.
 /// </summary>
 internal static unsafe class CoverageTexture
 {
@@ -22,7 +24,9 @@ internal static unsafe class CoverageTexture
     private static readonly FieldInfo? GlName = typeof(Texture).GetField("glTexture", BindingFlags.Instance | BindingFlags.NonPublic);
 
     /// <summary>A one-channel texture read as white coverage, or null (and why) when this driver cannot swizzle.</summary>
-    public static Texture2D? Create(GraphicsDevice device, int side, bool mipMap, out string? why)
+    public static Texture2D? Create(GraphicsDevice device, int side, bool mipMap, out string? why) => Create(device, side, side, mipMap, out why);
+
+    public static Texture2D? Create(GraphicsDevice device, int width, int height, bool mipMap, out string? why)
     {
         why = null;
         if (GlName == null)
@@ -42,7 +46,7 @@ internal static unsafe class CoverageTexture
             return null;
         }
 
-        var tex = new Texture2D(device, side, side, mipMap, SurfaceFormat.Alpha8);
+        var tex = new Texture2D(device, width, height, mipMap, SurfaceFormat.Alpha8);
         if (GlName.GetValue(tex) is not int name || name == 0)
         {
             tex.Dispose();
@@ -72,5 +76,13 @@ internal static unsafe class CoverageTexture
             return null;
         }
         return tex;
+    }
+
+    /// <summary>Coverage as premultiplied white RGBA, for a device without one-channel textures.</summary>
+    public static byte[] Spread(byte[] coverage)
+    {
+        var rgba = new byte[coverage.Length * 4];
+        for (int i = 0; i < coverage.Length; i++) rgba[4 * i] = rgba[4 * i + 1] = rgba[4 * i + 2] = rgba[4 * i + 3] = coverage[i];
+        return rgba;
     }
 }

@@ -146,8 +146,11 @@ internal sealed class Pictures : IDisposable
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
-    /// <summary>A loose picture read and made ready on another core: its premultiplied pixels, a level each.</summary>
-    private sealed record Decoded(byte[][] Levels, int Width, int Height);
+    /// <summary>
+    /// A loose picture read and made ready on another core: its premultiplied pixels, a level each; for a white one
+    /// (every pixel white at some coverage, as the game's own are) its coverage, a byte a texel, instead.
+    /// </summary>
+    private sealed record Decoded(byte[][] Levels, int Width, int Height, bool White);
 
     private readonly Dictionary<string, Task<Decoded>> _decoding = new(StringComparer.Ordinal);
     private readonly HashSet<string> _absent = new(StringComparer.Ordinal);
@@ -192,9 +195,15 @@ internal sealed class Pictures : IDisposable
         try
         {
             var d = ahead != null ? ahead.GetAwaiter().GetResult() : Decode(path);
-            var tex = new Texture2D(_device, d.Width, d.Height, true, SurfaceFormat.Color);
+            // A white picture samples as the atlas does: no other shader for the driver to compile when it first shows.
+            var coverage = d.White ? CoverageTexture.Create(_device, d.Width, d.Height, true, out _) : null;
+            var tex = coverage ?? new Texture2D(_device, d.Width, d.Height, true, SurfaceFormat.Color);
             int levels = Math.Min(tex.LevelCount, d.Levels.Length);
-            for (int level = 0; level < levels; level++) tex.SetData(level, null, d.Levels[level], 0, d.Levels[level].Length);
+            for (int level = 0; level < levels; level++)
+            {
+                var data = d.White && coverage == null ? CoverageTexture.Spread(d.Levels[level]) : d.Levels[level];
+                tex.SetData(level, null, data, 0, data.Length);
+            }
             _loose.Add(tex);
             return Sprite.Whole(tex);
         }
@@ -211,9 +220,11 @@ internal sealed class Pictures : IDisposable
         var image = StbImageSharp.ImageResult.FromMemory(BoundedFile.ReadAllOrThrow(path, BoundedFile.MaxAssetBytes), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         int w = image.Width, h = image.Height, w0 = w, h0 = h;
         var px = image.Data;
+        bool white = true;
         for (int i = 0; i < px.Length; i += 4)
         {
             int a = px[i + 3];
+            if (a > 0 && (px[i] & px[i + 1] & px[i + 2]) != 255) white = false;
             px[i] = (byte)(px[i] * a / 255);
             px[i + 1] = (byte)(px[i + 1] * a / 255);
             px[i + 2] = (byte)(px[i + 2] * a / 255);
@@ -225,7 +236,17 @@ internal sealed class Pictures : IDisposable
             (px, w, h) = BoxFilter.Half(px, w, h);
             levels.Add(px);
         }
-        return new Decoded(levels.ToArray(), w0, h0);
+        if (white)
+            for (int l = 0; l < levels.Count; l++) levels[l] = Coverage(levels[l]);
+        return new Decoded(levels.ToArray(), w0, h0, white);
+    }
+
+    /// <summary>Premultiplied white pixels' coverage: their alpha, which each channel equals.</summary>
+    private static byte[] Coverage(byte[] rgba)
+    {
+        var a = new byte[rgba.Length / 4];
+        for (int i = 0; i < a.Length; i++) a[i] = rgba[4 * i + 3];
+        return a;
     }
 
     public void Dispose()

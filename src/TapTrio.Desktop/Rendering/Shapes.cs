@@ -122,20 +122,28 @@ internal sealed class Shapes : IDisposable
 
     private static Texture2D MakeRing(GraphicsDevice device, float hole)
     {
-        var tex = new Texture2D(device, RingSize, RingSize, true, SurfaceFormat.Color);
+        // White coverage, as the atlas's shapes: sampled alike, so drawn without another shader.
+        var coverage = CoverageTexture.Create(device, RingSize, RingSize, true, out _);
+        var tex = coverage ?? new Texture2D(device, RingSize, RingSize, true, SurfaceFormat.Color);
         for (int level = 0; level < tex.LevelCount; level++)
         {
             int n = Math.Max(1, RingSize >> level);
-            var data = new XnaColor[n * n];
+            var data = new byte[n * n];
             float r = n / 2f, inner = r * hole;
             for (int y = 0; y < n; y++)
                 for (int x = 0; x < n; x++)
                 {
                     float dx = x + 0.5f - r, dy = y + 0.5f - r, dist = MathF.Sqrt(dx * dx + dy * dy);
                     float a = n <= 2 ? 0.5f : Math.Clamp(r - dist + 0.5f, 0f, 1f) * Math.Clamp(dist - inner + 0.5f, 0f, 1f);
-                    data[y * n + x] = new XnaColor(a, a, a, a);
+                    // The byte the colour of this coverage had in RGBA, so the ring looks as it did.
+                    data[y * n + x] = new XnaColor(a, a, a, a).A;
                 }
-            tex.SetData(level, null, data, 0, data.Length);
+            if (coverage != null) tex.SetData(level, null, data, 0, data.Length);
+            else
+            {
+                var rgba = CoverageTexture.Spread(data);
+                tex.SetData(level, null, rgba, 0, rgba.Length);
+            }
         }
         return tex;
     }
