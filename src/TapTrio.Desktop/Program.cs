@@ -24,7 +24,8 @@ internal static class Program
                 Console.WriteLine($"TapTrio {CommandLine.Version}");
                 return 0;
             }
-            options = CommandLine.Parse(args, KnownScenes(), DataFolder.Default);
+            // The names cost a runtime with every scene installed: made only for a start straight into one.
+            options = CommandLine.Parse(args, KnownScenes, DataFolder.Default);
             if (options.Reset) return Reset.Run(options.DataDir, Console.In, Console.Out, echo: Console.IsInputRedirected);
             Display.Check();
             // From here on the start compiles what the last start compiled, on another core, ahead of need. Begun on
@@ -111,7 +112,7 @@ internal static class Program
     }
 
     /// <summary>Scene names the game registers; asked of a runtime that never opens a window.</summary>
-    private static HashSet<string> KnownScenes()
+    private static IReadOnlySet<string> KnownScenes()
     {
         var probe = new HeadlessHost(Path.GetTempPath()).Runtime;
         TapTrioGame.Install(probe);
