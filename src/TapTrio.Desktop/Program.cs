@@ -78,7 +78,7 @@ internal static class Program
         {
             Display.WatchGraphicsStart();
             SdlInput.AskHighDpi();
-            game = new DesktopGame(options, log) { StartedUnwritable = unwritable };
+            game = new DesktopGame(options, log, unwritable);
             // A logout, a kill or a closed terminal ends the game like closing its window: the last frame, the log, the cleanup.
             var stopping = game;
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stopping.RequestExit(); });
