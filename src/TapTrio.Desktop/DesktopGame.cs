@@ -42,9 +42,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _shotAsked, _handShown;
     private VirtualPad? _virtualPad;
 
-    public DesktopGame(Options options, ConsoleLog log, bool startedUnwritable = false)
+    /// <param name="windowLog">For the lines of the window's making, said once the folder is open.</param>
+    /// <param name="folder">The data folder being opened and locked; nothing reads a record before it is.</param>
+    public DesktopGame(Options options, ConsoleLog log, HeldLog windowLog, Lazy<OpenedFolder> folder)
     {
-        StartedUnwritable = startedUnwritable;
+        _folder = folder;
         _options = options;
         _log = log;
         _graphics = new GraphicsDeviceManager(this)
@@ -56,10 +58,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _graphics.PreparingDeviceSettings += (_, e) =>
             e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // The window where the player left it, unless the command line says otherwise.
-        if (options.Size == null && WindowMemory.Load(options.DataDir, log) is { } place)
-            _remembered = WindowMemory.Clamp(place, WindowMemory.Monitors(log));
-        var (w, h) = options.Size ?? (_remembered is { } r ? (r.Width, r.Height) : DefaultSize());
-        (w, h) = DrawingSize.Cap(w, h, log);
+        if (options.Size == null && WindowMemory.Load(options.DataDir, windowLog) is { } place)
+            _remembered = WindowMemory.Clamp(place, WindowMemory.Monitors(windowLog));
+        var (w, h) = options.Size ?? (_remembered is { } r ? (r.Width, r.Height) : DefaultSize(windowLog));
+        (w, h) = DrawingSize.Cap(w, h, windowLog);
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
         // The pacer holds the level's frame rate, sleeping between frames, and input starts a frame at once; the
@@ -71,11 +73,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         // Off the main thread while MonoGame makes the graphics device; started only now that SDL is up, so they take
         // no share of the main thread's start of SDL (the first tasks start the thread pool, and load and compile on it).
-        _early = Task.Run(() => StartEarly(w, h));
         _icon = Task.Run(ReadIcon);
         // SDL is up and the window made (not yet shown): is there a screen to show it on?
         Display.CheckDriver(SdlInput.VideoDriver(), Environment.GetEnvironmentVariable);
-        if (options.DumpLayout != null) _layoutDump = new LayoutDump(options.DumpLayout, log);
+        // There is: the game's own start need not wait for the device.
+        _early = Task.Run(() => StartEarly(w, h));
+        if (options.DumpLayout != null) _layoutDump = new LayoutDump(options.DumpLayout, windowLog);
         if (options.FrameStats)
         {
             // At the level's frame rate, as played (a frame's cost depends on how much moved since the last one), and
@@ -85,8 +88,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    private readonly Lazy<OpenedFolder> _folder;
+
     /// <summary>The data folder refused a file at start, or its lock: the strip shows from the first frame and nothing is written.</summary>
-    public bool StartedUnwritable { get; }
+    public bool StartedUnwritable => _folder.Value.Unwritable;
 
     private DataStore? _store;
     private bool _noticeShown;
@@ -97,10 +102,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // The runtime, the records' start-up check, the first scene and its texts' shaping need no window: they are made
     // on another core while MonoGame makes the window and the graphics device. Their lines wait and come out on the
     // main thread where the start has always said them.
-    private readonly Task<EarlyStart> _early;
+    private readonly Task<EarlyStart?> _early;
 
-    private EarlyStart StartEarly(int width, int height)
+    private EarlyStart? StartEarly(int width, int height)
     {
+        // Not a record is read before the folder is locked; and none at all when another copy holds it.
+        if (_folder.Value.InUse) return null;
         var log = new HeldLog();
         // The window's size as asked; the first frame reads the size it came out at.
         var screen = new WindowScreen(width, height);
@@ -145,7 +152,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Portrait at the reference aspect, about 85% of the monitor's height.</summary>
-    private (int, int) DefaultSize()
+    private static (int, int) DefaultSize(ILog log)
     {
         int monitorH = 1080;
         try
@@ -155,7 +162,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         catch (Exception e)
         {
-            _log.Info($"display: cannot read the monitor size ({e.Message}); assuming {monitorH} pixels high");
+            log.Info($"display: cannot read the monitor size ({e.Message}); assuming {monitorH} pixels high");
         }
         int h = Math.Max(200, (int)(monitorH * 0.85f));
         int w = (int)MathF.Round(h * Runtime.ReferenceWidth / Runtime.ReferenceHeight);
@@ -177,7 +184,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (place.Fullscreen) SetFullscreen(true);
             else _placer = new WindowPlacer(place.X, place.Y);
         }
-        var early = _early.GetAwaiter().GetResult();
+        var early = _early.GetAwaiter().GetResult()!;
         var size = ClientSize();
         _screen = early.Screen;
         _screen.Set(size.X, size.Y);
@@ -200,7 +207,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log, _early.GetAwaiter().GetResult().Text);
+        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log, _early.GetAwaiter().GetResult()!.Text);
         var inPlace = PartialPresent.ForCurrentContext(out var why);
         _renderer.DrawInPlace(inPlace);
         _log.Info(inPlace != null ? "renderer: only what changes is drawn and shown" : $"renderer: a frame that changed is drawn whole and shown by swapping ({why})");
