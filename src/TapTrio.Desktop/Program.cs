@@ -47,8 +47,21 @@ internal static class Program
 
         // The folder's checks, its lock and the log file are made on another core while SDL starts and makes the
         // window (hidden until the game runs); the game's own start waits for them before it reads any record.
-        var opening = Task.Run(() => OpenedFolder.Open(options.DataDir, log));
-        var opened = new Lazy<OpenedFolder>(() => OpenedFolder.Wait(opening, log));
+        // A thread of its own: the first task would start the thread pool on the main thread.
+        var opening = new TaskCompletionSource<OpenedFolder>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var dataDir = options.DataDir;
+        new Thread(() =>
+        {
+            try
+            {
+                opening.SetResult(OpenedFolder.Open(dataDir, log));
+            }
+            catch (Exception e)
+            {
+                opening.SetException(e);
+            }
+        }) { IsBackground = true, Name = "TapTrio data folder" }.Start();
+        var opened = new Lazy<OpenedFolder>(() => OpenedFolder.Wait(opening.Task, log));
         using var logFile = log;
         int code = 0;
         DesktopGame? game = null;
