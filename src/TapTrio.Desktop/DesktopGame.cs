@@ -129,6 +129,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             log.Error($"start-up: {e.GetType().Name}: {e.Message}");
         }
+        // The first scene's code is compiled ahead now, beside the device's making, rather than beside its first frame.
+        if (runtime.Scene is { } first) CodeAhead.Scene(first);
         var text = new Text(Path.Combine(_assetDir, "fonts"), log);
         // The first frame's texts shaped and laid out here: the faces are read and HarfBuzz started off the main thread.
         try
