@@ -42,7 +42,11 @@ internal static class CommandLine
     /// from it means there is nowhere to keep the data. <paramref name="undecodable"/> says whether the raw command
     /// line held bytes that are not UTF-8 (asked only when a path holds U+FFFD); by default the process's own is read.
     /// </summary>
-    public static Options Parse(IReadOnlyList<string> args, IReadOnlySet<string> scenes, Func<string?> defaultDataDir, Func<bool>? undecodable = null)
+    public static Options Parse(IReadOnlyList<string> args, IReadOnlySet<string> scenes, Func<string?> defaultDataDir, Func<bool>? undecodable = null) =>
+        Parse(args, () => scenes, defaultDataDir, undecodable);
+
+    /// <summary>As above, with the scene names asked only when --scene needs them.</summary>
+    public static Options Parse(IReadOnlyList<string> args, Func<IReadOnlySet<string>> sceneNames, Func<string?> defaultDataDir, Func<bool>? undecodable = null)
     {
         string? dataDir = null, scene = null, screenshot = null, dumpLayout = null;
         (int, int)? size = null;
@@ -88,6 +92,7 @@ internal static class CommandLine
                     break;
                 case "--scene":
                     scene = Value();
+                    var scenes = sceneNames();
                     if (!scenes.Contains(scene))
                         throw new UsageException($"--scene: no scene named '{scene}' (known: {string.Join(", ", scenes.Order(StringComparer.Ordinal))})");
                     break;

@@ -42,8 +42,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _shotAsked, _handShown;
     private VirtualPad? _virtualPad;
 
-    public DesktopGame(Options options, ConsoleLog log)
+    /// <param name="windowLog">For the lines of the window's making, said once the folder is open.</param>
+    /// <param name="folder">The data folder being opened and locked; nothing reads a record before it is.</param>
+    public DesktopGame(Options options, ConsoleLog log, HeldLog windowLog, Lazy<OpenedFolder> folder)
     {
+        _folder = folder;
         _options = options;
         _log = log;
         _graphics = new GraphicsDeviceManager(this)
@@ -55,10 +58,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _graphics.PreparingDeviceSettings += (_, e) =>
             e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // The window where the player left it, unless the command line says otherwise.
-        if (options.Size == null && WindowMemory.Load(options.DataDir, log) is { } place)
-            _remembered = WindowMemory.Clamp(place, WindowMemory.Monitors(log));
-        var (w, h) = options.Size ?? (_remembered is { } r ? (r.Width, r.Height) : DefaultSize());
-        (w, h) = DrawingSize.Cap(w, h, log);
+        if (options.Size == null && WindowMemory.Load(options.DataDir, windowLog) is { } place)
+            _remembered = WindowMemory.Clamp(place, WindowMemory.Monitors(windowLog));
+        var (w, h) = options.Size ?? (_remembered is { } r ? (r.Width, r.Height) : DefaultSize(windowLog));
+        (w, h) = DrawingSize.Cap(w, h, windowLog);
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
         // The pacer holds the level's frame rate, sleeping between frames, and input starts a frame at once; the
@@ -70,11 +73,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         // Off the main thread while MonoGame makes the graphics device; started only now that SDL is up, so they take
         // no share of the main thread's start of SDL (the first tasks start the thread pool, and load and compile on it).
-        _buildSettings = Task.Run(ReadBuildSettings);
         _icon = Task.Run(ReadIcon);
         // SDL is up and the window made (not yet shown): is there a screen to show it on?
         Display.CheckDriver(SdlInput.VideoDriver(), Environment.GetEnvironmentVariable);
-        if (options.DumpLayout != null) _layoutDump = new LayoutDump(options.DumpLayout, log);
+        // There is: the game's own start need not wait for the device.
+        _early = Task.Run(() => StartEarly(w, h));
+        if (options.DumpLayout != null) _layoutDump = new LayoutDump(options.DumpLayout, windowLog);
         if (options.FrameStats)
         {
             // At the level's frame rate, as played (a frame's cost depends on how much moved since the last one), and
@@ -84,38 +88,60 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>A line shown over every screen (that progress cannot be saved), or null.</summary>
+    private readonly Lazy<OpenedFolder> _folder;
+
     /// <summary>The data folder refused a file at start, or its lock: the strip shows from the first frame and nothing is written.</summary>
-    public bool StartedUnwritable { get; init; }
+    public bool StartedUnwritable => _folder.Value.Unwritable;
 
     private DataStore? _store;
     private bool _noticeShown;
 
-    // The build settings are read (a JSON parse whose first use costs tens of milliseconds) while MonoGame makes the
-    // graphics device; their log lines wait and come out on the main thread, in order.
-    private readonly Task<(BuildSettings Settings, List<(bool Error, string Line)> Log)> _buildSettings;
+    /// <summary>What the start makes before it needs the window: the game's runtime with its first scene, and its texts.</summary>
+    private sealed record EarlyStart(WindowScreen Screen, DesktopAudio Audio, Runtime Runtime, DataStore Store, Text Text, HeldLog Log);
 
-    private static (BuildSettings Settings, List<(bool Error, string Line)> Log) ReadBuildSettings()
-    {
-        var lines = new DeferredLog();
-        var settings = BuildSettings.Load(BuildSettings.PathIn(AppContext.BaseDirectory, lines), lines);
-        return (settings, lines.Lines);
-    }
+    // The runtime, the records' start-up check, the first scene and its texts' shaping need no window: they are made
+    // on another core while MonoGame makes the window and the graphics device. Their lines wait and come out on the
+    // main thread where the start has always said them.
+    private readonly Task<EarlyStart?> _early;
 
-    private BuildSettings BuildSettingsRead()
+    private EarlyStart? StartEarly(int width, int height)
     {
-        var (settings, lines) = _buildSettings.GetAwaiter().GetResult();
-        foreach (var (error, line) in lines)
-            if (error) _log.Error(line);
-            else _log.Info(line);
-        return settings;
-    }
-
-    private sealed class DeferredLog : ILog
-    {
-        public readonly List<(bool Error, string Line)> Lines = new();
-        public void Info(string message) => Lines.Add((false, message));
-        public void Error(string message) => Lines.Add((true, message));
+        // Not a record is read before the folder is locked; and none at all when another copy holds it.
+        if (_folder.Value.InUse) return null;
+        var log = new HeldLog();
+        // The window's size as asked; the first frame reads the size it came out at.
+        var screen = new WindowScreen(width, height);
+        var audio = new DesktopAudio(Path.Combine(_assetDir, "sounds"), log);
+        var services = new Services(audio, _quality, screen, new DesktopPlatform(_options.DataDir, log), new SystemHttp(),
+            new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), log);
+        var runtime = new Runtime(services);
+        var store = runtime.Data();
+        // The records' disk work (a settlement's intent, records and flushes) runs beside the frames, never in one.
+        store.WriteBehind();
+        // No lock was taken (the folder refused a file, or can't be locked): this copy must not write, even once it could.
+        if (StartedUnwritable) store.KeepReadOnly("this copy holds no lock on the folder");
+        try
+        {
+            TapTrioGame.Start(runtime, BuildSettings.Load(BuildSettings.PathIn(AppContext.BaseDirectory, log), log));
+            if (_options.Scene != null) runtime.LoadScene(_options.Scene);
+        }
+        catch (Exception e)
+        {
+            log.Error($"start-up: {e.GetType().Name}: {e.Message}");
+        }
+        // The first scene's code is compiled ahead now, beside the device's making, rather than beside its first frame.
+        if (runtime.Scene is { } first) CodeAhead.Scene(first);
+        var text = new Text(Path.Combine(_assetDir, "fonts"), log);
+        // The first frame's texts shaped and laid out here: the faces are read and HarfBuzz started off the main thread.
+        try
+        {
+            Renderer.LayOutAhead(text, runtime, width, height, _quality.Supersample ? 2f : 1f);
+        }
+        catch (Exception e)
+        {
+            log.Error($"lay out ahead: {e.GetType().Name}: {e.Message}");
+        }
+        return new EarlyStart(screen, audio, runtime, store, text, log);
     }
 
     private volatile bool _exitAsked;
@@ -128,7 +154,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Portrait at the reference aspect, about 85% of the monitor's height.</summary>
-    private (int, int) DefaultSize()
+    private static (int, int) DefaultSize(ILog log)
     {
         int monitorH = 1080;
         try
@@ -138,7 +164,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         catch (Exception e)
         {
-            _log.Info($"display: cannot read the monitor size ({e.Message}); assuming {monitorH} pixels high");
+            log.Info($"display: cannot read the monitor size ({e.Message}); assuming {monitorH} pixels high");
         }
         int h = Math.Max(200, (int)(monitorH * 0.85f));
         int w = (int)MathF.Round(h * Runtime.ReferenceWidth / Runtime.ReferenceHeight);
@@ -160,27 +186,15 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (place.Fullscreen) SetFullscreen(true);
             else _placer = new WindowPlacer(place.X, place.Y);
         }
+        var early = _early.GetAwaiter().GetResult()!;
         var size = ClientSize();
-        _screen = new WindowScreen(size.X, size.Y);
+        _screen = early.Screen;
+        _screen.Set(size.X, size.Y);
         _log.Info($"window: {_screen.Width.ToString(CultureInfo.InvariantCulture)}x{_screen.Height.ToString(CultureInfo.InvariantCulture)}");
-        _audio = new DesktopAudio(Path.Combine(_assetDir, "sounds"), _log);
-        var services = new Services(_audio, _quality, _screen, new DesktopPlatform(_options.DataDir, _log), new SystemHttp(),
-            new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), _log);
-        _runtime = new Runtime(services);
-        _store = _runtime.Data();
-        // The records' disk work (a settlement's intent, records and flushes) runs beside the frames, never in one.
-        _store.WriteBehind();
-        // No lock was taken (the folder refused a file, or can't be locked): this copy must not write, even once it could.
-        if (StartedUnwritable) _store.KeepReadOnly("this copy holds no lock on the folder");
-        try
-        {
-            TapTrioGame.Start(_runtime, BuildSettingsRead());
-            if (_options.Scene != null) _runtime.LoadScene(_options.Scene);
-        }
-        catch (Exception e)
-        {
-            _log.Error($"start-up: {e.GetType().Name}: {e.Message}");
-        }
+        early.Log.Release(_log);
+        _audio = early.Audio;
+        _runtime = early.Runtime;
+        _store = early.Store;
         // Started after the start-up check, so it begins at the stored volumes (or muted, as the last run ended).
         _mute = new MuteSwitch(_options.DataDir, _audio, _log) { Keeps = !StartedUnwritable };
         _mute.Load();
@@ -195,7 +209,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log);
+        _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log, _early.GetAwaiter().GetResult()!.Text);
         var inPlace = PartialPresent.ForCurrentContext(out var why);
         _renderer.DrawInPlace(inPlace);
         _log.Info(inPlace != null ? "renderer: only what changes is drawn and shown" : $"renderer: a frame that changed is drawn whole and shown by swapping ({why})");

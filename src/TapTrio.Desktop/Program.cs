@@ -24,7 +24,8 @@ internal static class Program
                 Console.WriteLine($"TapTrio {CommandLine.Version}");
                 return 0;
             }
-            options = CommandLine.Parse(args, KnownScenes(), DataFolder.Default);
+            // The names cost a runtime with every scene installed: made only for a start straight into one.
+            options = CommandLine.Parse(args, KnownScenes, DataFolder.Default);
             if (options.Reset) return Reset.Run(options.DataDir, Console.In, Console.Out, echo: Console.IsInputRedirected);
             Display.Check();
             // From here on the start compiles what the last start compiled, on another core, ahead of need. Begun on
@@ -44,40 +45,38 @@ internal static class Program
             return 1;
         }
 
-        log.Info($"data directory: {options.DataDir}");
-        bool unwritable = false;
-        DataFolderLock? folderLock = null;
-        if (DataFolder.WriteProblem(options.DataDir) is { } problem)
+        // The folder's checks, its lock and the log file are made on another core while SDL starts and makes the
+        // window (hidden until the game runs); the game's own start waits for them before it reads any record.
+        // A thread of its own: the first task would start the thread pool on the main thread.
+        var opening = new TaskCompletionSource<OpenedFolder>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var dataDir = options.DataDir;
+        new Thread(() =>
         {
-            // Nothing can be written, so no lock to take; and as it holds none, this copy writes nothing all run,
-            // even once the folder takes files again (a copy started since may hold the lock by then).
-            log.Error($"data folder: {options.DataDir} cannot be written ({problem}); progress will not be saved this run, even if the folder becomes writable");
-            unwritable = true;
-        }
-        // One copy of the game per data folder: two would overwrite each other's records.
-        else if (DataFolderLock.TryTake(options.DataDir, out folderLock, out var lockMessage, [WindowMemory.FileName, MuteSwitch.FileName, ShownLevel.FileName]) == DataFolderLock.Outcome.InUse)
-        {
-            log.Error(lockMessage);
-            return 1;
-        }
-        else if (folderLock == null)
-        {
-            // Without the lock a second copy could write beside this one: so this one doesn't.
-            log.Error(lockMessage);
-            unwritable = true;
-        }
-        using var heldLock = folderLock;
+            try
+            {
+                opening.SetResult(OpenedFolder.Open(dataDir, log));
+            }
+            catch (Exception e)
+            {
+                opening.SetException(e);
+            }
+        }) { IsBackground = true, Name = "TapTrio data folder" }.Start();
+        var opened = new Lazy<OpenedFolder>(() => OpenedFolder.Wait(opening.Task, log));
         using var logFile = log;
-        if (!unwritable) log.OpenFile(options.DataDir);
-        else log.NoFile();
-
         int code = 0;
         DesktopGame? game = null;
+        OpenedFolder? folder = null;
         try
         {
             Display.WatchGraphicsStart();
             SdlInput.AskHighDpi();
-            game = new DesktopGame(options, log) { StartedUnwritable = unwritable };
+            // The window's own lines (a damaged window file, say) come after the folder's, as they always did.
+            var windowLog = new HeldLog();
+            game = new DesktopGame(options, log, windowLog, opened);
+            folder = opened.Value;
+            windowLog.Release(log);
+            // Another copy holds the folder: this one ends before its window ever shows.
+            if (folder.InUse) return 1;
             // A logout, a kill or a closed terminal ends the game like closing its window: the last frame, the log, the cleanup.
             var stopping = game;
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stopping.RequestExit(); });
@@ -104,14 +103,16 @@ internal static class Program
         finally
         {
             Display.GraphicsStarted();
-            log.Info($"input: {game?.Downs ?? 0} downs, {game?.Ups ?? 0} ups");
+            folder = opened.Value;
+            if (!folder.InUse) log.Info($"input: {game?.Downs ?? 0} downs, {game?.Ups ?? 0} ups");
             game?.Dispose();
+            folder.Lock?.Dispose();
         }
         return code;
     }
 
     /// <summary>Scene names the game registers; asked of a runtime that never opens a window.</summary>
-    private static HashSet<string> KnownScenes()
+    private static IReadOnlySet<string> KnownScenes()
     {
         var probe = new HeadlessHost(Path.GetTempPath()).Runtime;
         TapTrioGame.Install(probe);

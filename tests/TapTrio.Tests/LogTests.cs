@@ -59,4 +59,25 @@ public class LogTests
         var quoted = LogText.Quote("a\u202Eb\r\n" + new string('x', 100));
         Assert.Equal("\"a\\u202Eb\\r\\n" + new string('x', LogText.RecordQuote - 12) + "...\"", quoted);
     }
+
+    [Fact]
+    public async Task Lines_said_on_another_core_before_the_window_wait_in_order_then_pass_straight_through()
+    {
+        var held = new TapTrio.Desktop.HeldLog();
+        await Task.Run(() =>
+        {
+            held.Info("audio: running silent");
+            held.Error("build settings: damaged");
+        });
+        var sink = new MemoryLog();
+        sink.Info("window: 540x1170");
+        Assert.Empty(sink.Errors);
+        held.Release(sink);
+        held.Info("scene: Intro");
+        // A second release (a restart of the start) neither repeats the held lines nor moves them elsewhere.
+        held.Release(new MemoryLog());
+        held.Info("frames: 3");
+        Assert.Equal(["window: 540x1170", "audio: running silent", "scene: Intro", "frames: 3"], sink.Infos);
+        Assert.Equal(["build settings: damaged"], sink.Errors);
+    }
 }

@@ -18,7 +18,7 @@ internal static class CodeAhead
     // What every screen's end may run that no controller declares: the records and their changes.
     private static readonly Type[] Always = [typeof(DataStore), typeof(DataFiles), typeof(Wallet), typeof(RecordLine), typeof(Numbers)];
 
-    /// <summary>From the main thread when a scene shows: its controllers' types (shown or hidden) and their bases.</summary>
+    /// <summary>When a scene shows (the first one already while the device is made): its controllers' types (shown or hidden) and their bases.</summary>
     public static void Scene(Scene scene)
     {
         var types = new List<Type>();

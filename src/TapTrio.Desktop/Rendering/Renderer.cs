@@ -31,13 +31,14 @@ internal sealed class Renderer : IDisposable
     private float _k, _screenH, _unit;
     private Rect _window;
 
-    public Renderer(GraphicsDevice device, string assetDir, DesktopQuality quality, ILog log)
+    /// <param name="text">The texts, made (and the first scene's laid out) before the device stood.</param>
+    public Renderer(GraphicsDevice device, string assetDir, DesktopQuality quality, ILog log, Text text)
     {
         _device = device;
         _batch = new SpriteBatch(device);
         _pictures = new Pictures(device, Path.Combine(assetDir, "pictures"), log);
         _shapes = new Shapes(device, _pictures);
-        _text = new Text(Path.Combine(assetDir, "fonts"), log);
+        _text = text;
         _quality = quality;
         _log = log;
         _bounds = Bounds;
@@ -737,15 +738,43 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>A label's text laid out in its box (render pixels), at its size or its group's shared size.</summary>
-    private TextLayout? LayOut(Label label, in Rect rect, out float boxW, out float boxH)
+    private TextLayout? LayOut(Label label, in Rect rect, out float boxW, out float boxH) =>
+        LayOut(_text, label, rect, _rt.TextLanguage, _unit, _k, out boxW, out boxH);
+
+    private static TextLayout? LayOut(Text text, Label label, in Rect rect, string sceneLanguage, float unit, float k, out float boxW, out float boxH)
     {
-        boxW = rect.Width * _k;
-        boxH = rect.Height * _k;
-        var language = label.Language ?? _rt.TextLanguage;
-        float size = label.FontSize * _unit * _k;
+        boxW = rect.Width * k;
+        boxH = rect.Height * k;
+        var language = label.Language ?? sceneLanguage;
+        float size = label.FontSize * unit * k;
         return label.SizeGroup is { } group
-            ? _text.Layout(label, language, _text.SharedSize(group, language, size, boxW, boxH), boxW, boxH, shared: true)
-            : _text.Layout(label, language, size, boxW, boxH);
+            ? text.Layout(label, language, text.SharedSize(group, language, size, boxW, boxH), boxW, boxH, shared: true)
+            : text.Layout(label, language, size, boxW, boxH);
+    }
+
+    /// <summary>
+    /// Lays out the shown labels of the runtime's scene as a frame of this size will, with no device: run before the
+    /// window stands, it leaves the first frame's faces read and its texts shaped.
+    /// </summary>
+    internal static void LayOutAhead(Text text, Runtime rt, int width, int height, float k)
+    {
+        if (rt.Scene is not { } scene) return;
+        var window = new Rect(0, 0, width, height);
+        var stage = Runtime.StageFor(width, height, rt.NoticeBand);
+        var tops = scene.TopLevel;
+        for (int i = 0; i < tops.Count; i++) LayOutAhead(text, tops[i], window, stage, rt.TextLanguage, rt.Unit, k, scene.Mirrored);
+    }
+
+    private static void LayOutAhead(Text text, GameObject o, in Rect window, in Rect parent, string language, float unit, float k, bool mirrored)
+    {
+        if (!o.ActiveInHierarchy) return;
+        mirrored &= !o.KeepsDirection;
+        var rect = o.Layout.Solve(o.FillsWindow ? window : parent, unit, mirrored);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Label { Text.Length: > 0 } label) LayOut(text, label, rect, language, unit, k, out _, out _);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) LayOutAhead(text, children[i], window, rect, language, unit, k, mirrored);
     }
 
     private void WarmLabel(Label label, in Rect rect)
