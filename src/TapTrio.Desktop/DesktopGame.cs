@@ -30,6 +30,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private double _lastTime;
     private bool _finalFrame, _resizing;
     private string? _lastFrameError, _shownScene;
+    private Scene? _aheadCompiled;
     private readonly LayoutDump? _layoutDump;
     private readonly FrameStats? _frameStats;
     private readonly List<PointerEvent> _events = new();
@@ -360,6 +361,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _log.Info($"scene: {shown.Name}");
             CodeAhead.Scene(shown);
             if (shown.Name is not (TapTrioGame.StartupScene or TapTrio.Game.Shell.SceneNames.Menu)) CodeAhead.Changes();
+        }
+        // A screen built ahead has its code compiled while the one shown waits.
+        if (_runtime?.Ahead is { } ahead && ahead != _aheadCompiled)
+        {
+            _aheadCompiled = ahead;
+            CodeAhead.Scene(ahead);
         }
         if (_runtime != null) _layoutDump?.Write(_runtime, _renderer?.Overlays());
         ShowHand();

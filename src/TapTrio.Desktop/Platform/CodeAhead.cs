@@ -34,6 +34,8 @@ internal static class CodeAhead
         if (types.Count == 0) return;
         ThreadPool.UnsafeQueueUserWorkItem(static list =>
         {
+            // What the first start checks comes first: it is the start's own first cost.
+            foreach (var t in list) Controller.LearnReferences(t);
             foreach (var t in list) Compile(t);
         }, types, preferLocal: false);
     }

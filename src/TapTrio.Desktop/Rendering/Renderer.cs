@@ -703,6 +703,13 @@ internal sealed class Renderer : IDisposable
         {
             var tops = scene.TopLevel;
             for (int i = 0; i < tops.Count && _warmLeft > 0; i++) WarmObject(tops[i], stage, false);
+            // A scene built ahead is all still to come: its texts are laid out now, in its own language.
+            if (_rt.Ahead is { } ahead)
+            {
+                _warmLanguage = ahead.TextLanguage;
+                var next = ahead.TopLevel;
+                for (int i = 0; i < next.Count && _warmLeft > 0; i++) WarmObject(next[i], stage, true);
+            }
         }
         catch (Exception e)
         {
@@ -710,6 +717,7 @@ internal sealed class Renderer : IDisposable
         }
         finally
         {
+            _warmLanguage = null;
             if (_warmBatch) _batch.End();
         }
         _warmTurn = _text.LayoutsMade == made && !_picturesPending ? 15 : 0;
@@ -717,6 +725,8 @@ internal sealed class Renderer : IDisposable
 
     private int _warmLeft;
     private bool _warmBatch, _picturesPending;
+    // The language of the scene being warmed when it is not the shown one.
+    private string? _warmLanguage;
 
     private void WarmObject(GameObject o, in Rect parent, bool hidden)
     {
@@ -741,7 +751,7 @@ internal sealed class Renderer : IDisposable
     {
         boxW = rect.Width * _k;
         boxH = rect.Height * _k;
-        var language = label.Language ?? _rt.TextLanguage;
+        var language = label.Language ?? _warmLanguage ?? _rt.TextLanguage;
         float size = label.FontSize * _unit * _k;
         return label.SizeGroup is { } group
             ? _text.Layout(label, language, _text.SharedSize(group, language, size, boxW, boxH), boxW, boxH, shared: true)

@@ -60,7 +60,8 @@ public sealed class MenuScript : Controller
     /// <summary>A best score as stored, or 0 when the record cannot tell.</summary>
     private string BestOf(int field) => field < fileData2.Count ? fileData2[field] : "0";
 
-    private void SetTexts(IReadOnlyList<string> t)
+    /// <summary>The menu's words in a language, with the best scores read so far (none: 0) after their label.</summary>
+    internal void SetTexts(IReadOnlyList<string> t)
     {
         var best = t[MenuTexts.BestLabel];
         for (int i = 0; i < Modes.Count; i++)
