@@ -69,6 +69,21 @@ public abstract class GameScreenLanguage : Controller
         TextsAhead.Make(Mode, Table.TryGet(CurrentLanguage(Runtime), out var t) ? t : null, _reach);
     }
 
+    private static readonly HashSet<(RoundMode, string, int)> MadeElsewhere = new();
+
+    /// <summary>
+    /// From another screen (the menu): has a mode's texts made on a pool thread as far as its round's start would make
+    /// them with this best and language, so the first round's start finds them made instead of making them in its frame.
+    /// </summary>
+    public static void MakeAhead(RoundMode mode, string language, string storedBest)
+    {
+        int reach = ScoreReach(Numbers.TryParseInt(storedBest, out var best) ? best : 0);
+        lock (MadeElsewhere)
+            if (!MadeElsewhere.Add((mode, language, reach))) return;
+        var row = Table.TryGet(language, out var t) ? t : null;
+        ThreadPool.UnsafeQueueUserWorkItem(_ => TextsAhead.Make(mode, row, reach), null);
+    }
+
     /// <summary>The texts of a round's scores up to a reach: the numbers, and the panel's lines in one language.</summary>
     private sealed class TextsAhead(RoundMode mode) : IThreadPoolWorkItem
     {

@@ -47,6 +47,10 @@ public sealed class MenuScript : Controller
         if (store.TryRead(DataFiles.Settings, out var settings)) (data3, fileData3) = (settings.Line, settings.Fields);
         // Without a readable language the scene's own texts, in English, stay and get their figures.
         MenuTexts.Table.Apply(Runtime, fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Languages.Fallback, SetTexts);
+        // The rounds' score texts are made beside the menu, not in the frame that starts the first round.
+        var language = fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Runtime.TextLanguage;
+        foreach (var mode in Modes)
+            if (mode is Rounds.RoundMode round) Rounds.GameScreenLanguage.MakeAhead(round, language, BestOf(mode.BestField));
 
         // The second panel copies the first.
         MoneyText2.Text = MoneyText.Text;
