@@ -1,3 +1,4 @@
+using System.Globalization;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
 
@@ -69,7 +70,8 @@ public abstract class GameScreenLanguage : Controller
         TextsAhead.Make(Mode, Table.TryGet(CurrentLanguage(Runtime), out var t) ? t : null, _reach);
     }
 
-    private static readonly HashSet<(RoundMode, string, int)> MadeElsewhere = new();
+    // By mode, language and reach; string keys, whose set was compiled ahead with the framework.
+    private static readonly HashSet<string> MadeElsewhere = new(StringComparer.Ordinal);
 
     /// <summary>
     /// From another screen (the menu): has a mode's texts made on a pool thread as far as its round's start would make
@@ -79,7 +81,7 @@ public abstract class GameScreenLanguage : Controller
     {
         int reach = ScoreReach(Numbers.TryParseInt(storedBest, out var best) ? best : 0);
         lock (MadeElsewhere)
-            if (!MadeElsewhere.Add((mode, language, reach))) return;
+            if (!MadeElsewhere.Add(string.Create(CultureInfo.InvariantCulture, $"{mode.Name}\n{language}\n{reach}"))) return;
         var row = Table.TryGet(language, out var t) ? t : null;
         ThreadPool.UnsafeQueueUserWorkItem(_ => TextsAhead.Make(mode, row, reach), null);
     }

@@ -1,3 +1,4 @@
+using System.Collections;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
 
@@ -47,10 +48,7 @@ public sealed class MenuScript : Controller
         if (store.TryRead(DataFiles.Settings, out var settings)) (data3, fileData3) = (settings.Line, settings.Fields);
         // Without a readable language the scene's own texts, in English, stay and get their figures.
         MenuTexts.Table.Apply(Runtime, fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Languages.Fallback, SetTexts);
-        // The rounds' score texts are made beside the menu, not in the frame that starts the first round.
-        var language = fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Runtime.TextLanguage;
-        foreach (var mode in Modes)
-            if (mode is Rounds.RoundMode round) Rounds.GameScreenLanguage.MakeAhead(round, language, BestOf(mode.BestField));
+        StartRoutine(RoundTextsAhead(fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Runtime.TextLanguage));
 
         // The second panel copies the first.
         MoneyText2.Text = MoneyText.Text;
@@ -59,6 +57,18 @@ public sealed class MenuScript : Controller
         LevelProgress2.Text = LevelProgress.Text;
         if (LevelProgressBar != null) LevelProgressBar.FillAmount = fill;
         if (LevelProgressBar2 != null) LevelProgressBar2.FillAmount = fill;
+    }
+
+    /// <summary>Real seconds after the menu shows when the rounds' score texts are begun beside it.</summary>
+    public const float RoundTextsSeconds = 0.25f;
+
+    // The rounds' score texts are made beside the menu, not in the frame that starts the first round; not in the
+    // menu's own first frame either, where the collection their making brings would stop it.
+    private IEnumerator RoundTextsAhead(string language)
+    {
+        yield return new WaitRealSeconds(RoundTextsSeconds);
+        foreach (var mode in Modes)
+            if (mode is Rounds.RoundMode round) Rounds.GameScreenLanguage.MakeAhead(round, language, BestOf(mode.BestField));
     }
 
     /// <summary>A best score as stored, or 0 when the record cannot tell.</summary>
