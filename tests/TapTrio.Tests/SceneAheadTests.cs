@@ -1,5 +1,6 @@
 using TapTrio.Engine;
 using TapTrio.Engine.Headless;
+using TapTrio.Game;
 using TapTrio.Game.Shell;
 
 namespace TapTrio.Tests;
@@ -116,6 +117,35 @@ public class SceneAheadTests
         g.Host.Run(IntroScript.IntroSeconds);
         Assert.Same(ahead, g.Host.Scene);
         Assert.Equal(("4321", "Der Beste: 77"), (g.Text("Money"), g.Text("PressGameModeBestText")));
+    }
+
+    [Fact]
+    public void The_card_the_player_stays_on_has_its_round_built_ahead_and_the_round_starts_as_ever()
+    {
+        using var g = Intro("en 0 100 100\n");
+        g.Host.Run(IntroScript.IntroSeconds + 0.1f);
+        g.Host.Tap("PlayButton");
+        g.Host.Run(MenuButtons.RoundAheadSeconds / 2);
+        g.Host.Tap("RightButton");
+        g.Host.Run(MenuButtons.RoundAheadSeconds / 2);
+        // Turned past, the first card's round was not built.
+        Assert.Null(g.Host.Runtime.Ahead);
+        g.Host.Run(MenuButtons.RoundAheadSeconds);
+        var second = Modes.All[1].Scene;
+        var ahead = g.Host.Runtime.Ahead;
+        Assert.Equal(second, ahead?.Name);
+        // Going home keeps it; another screen drops it.
+        g.Host.Tap("HomeButton");
+        Assert.Same(ahead, g.Host.Runtime.Ahead);
+        g.Host.Tap("PlayButton");
+        g.Host.Run(MenuButtons.RoundAheadSeconds * 2);
+        Assert.Same(ahead, g.Host.Runtime.Ahead);
+
+        g.Write("PlayerData.txt", "0 88 0\n");
+        g.Host.Tap("GameModePlayButton");
+        Assert.Same(ahead, g.Host.Scene);
+        g.Host.Step(2);
+        Assert.Contains(g.Host.Scene.AllObjects(), o => o.Get<Label>()?.Text == "Best: 88");
     }
 
     [Fact]

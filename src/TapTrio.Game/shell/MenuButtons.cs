@@ -42,10 +42,34 @@ public sealed class MenuButtons : Controller
         if (Shown) Runtime.LoadScene(Modes[ChoiceNumber - 1].Scene);
     }
 
+    /// <summary>Seconds a card stays in the carousel before its round is built ahead: turning past cards builds none.</summary>
+    public const float RoundAheadSeconds = 0.3f;
+
+    private int _seenChoice;
+    private float _seenFor;
+
     public override void FrameStep(float deltaTime)
     {
         if (!Shown) return;
         for (int i = 0; i < Cards.Count; i++) Show(ChoiceNumber == i + 1, Cards[i].Best, Cards[i].Name, Cards[i].Image);
+        BuildRoundAhead(deltaTime);
+    }
+
+    // The round of the card the player stays on is built while the carousel idles, so the frame that starts it only
+    // starts it; its controllers still read their records then.
+    private void BuildRoundAhead(float deltaTime)
+    {
+        if (!GameModeCanvas.ActiveSelf || ChoiceNumber != _seenChoice)
+        {
+            (_seenChoice, _seenFor) = (GameModeCanvas.ActiveSelf ? ChoiceNumber : 0, 0f);
+            return;
+        }
+        _seenFor += deltaTime;
+        var round = Modes[ChoiceNumber - 1].Scene;
+        if (_seenFor < RoundAheadSeconds) return;
+        // Once a showing: a round whose build fails is not tried again every frame.
+        _seenFor = float.NegativeInfinity;
+        if (Runtime.Ahead?.Name != round) Screens.PrepareAhead(Runtime, round);
     }
 
     private static void Show(bool shown, GameObject best, GameObject name, GameObject image)
