@@ -569,6 +569,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _pacer.Stop();
         // Every queued write reaches the disk before the game goes.
         _store?.Flush();
+        _layoutDump?.Flush();
         // Where the window stood: in fullscreen, the window it leaves fullscreen for.
         if (!StartedUnwritable && _windowed.Width > 0)
             WindowMemory.Save(_options.DataDir, _windowed with { Fullscreen = _graphics.IsFullScreen }, _log);
