@@ -120,32 +120,40 @@ public class SceneAheadTests
     }
 
     [Fact]
-    public void The_card_the_player_stays_on_has_its_round_built_ahead_and_the_round_starts_as_ever()
+    public void What_the_menu_may_open_next_is_built_ahead_while_it_idles_and_starts_as_ever()
     {
         using var g = Intro("en 0 100 100\n");
         g.Host.Run(IntroScript.IntroSeconds + 0.1f);
         g.Host.Tap("PlayButton");
-        g.Host.Run(MenuButtons.RoundAheadSeconds / 2);
+        g.Host.Run(MenuButtons.AheadSeconds / 2);
         g.Host.Tap("RightButton");
-        g.Host.Run(MenuButtons.RoundAheadSeconds / 2);
+        g.Host.Run(MenuButtons.AheadSeconds / 2);
         // Turned past, the first card's round was not built.
         Assert.Null(g.Host.Runtime.Ahead);
-        g.Host.Run(MenuButtons.RoundAheadSeconds);
-        var second = Modes.All[1].Scene;
+        g.Host.Run(MenuButtons.AheadSeconds);
         var ahead = g.Host.Runtime.Ahead;
-        Assert.Equal(second, ahead?.Name);
-        // Going home keeps it; another screen drops it.
+        Assert.Equal(Modes.All[1].Scene, ahead?.Name);
+        // Back on the menu panel, the shop takes its place; the carousel brings the card's round back.
         g.Host.Tap("HomeButton");
-        Assert.Same(ahead, g.Host.Runtime.Ahead);
+        g.Host.Run(MenuButtons.AheadSeconds * 2);
+        var shop = g.Host.Runtime.Ahead;
+        Assert.Equal(SceneNames.Shop, shop?.Name);
         g.Host.Tap("PlayButton");
-        g.Host.Run(MenuButtons.RoundAheadSeconds * 2);
-        Assert.Same(ahead, g.Host.Runtime.Ahead);
+        g.Host.Run(MenuButtons.AheadSeconds * 2);
+        ahead = g.Host.Runtime.Ahead;
+        Assert.Equal(Modes.All[1].Scene, ahead?.Name);
 
         g.Write("PlayerData.txt", "0 88 0\n");
         g.Host.Tap("GameModePlayButton");
         Assert.Same(ahead, g.Host.Scene);
         g.Host.Step(2);
         Assert.Contains(g.Host.Scene.AllObjects(), o => o.Get<Label>()?.Text == "Best: 88");
+
+        g.Host.Runtime.LoadScene(SceneNames.Menu);
+        g.Host.Run(MenuButtons.AheadSeconds * 2);
+        shop = g.Host.Runtime.Ahead;
+        g.Host.Tap("ShopButton");
+        Assert.Same(shop, g.Host.Scene);
     }
 
     [Fact]
