@@ -30,6 +30,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private double _lastTime;
     private bool _finalFrame, _resizing;
     private string? _lastFrameError, _shownScene;
+    private Scene? _aheadCompiled;
     private readonly LayoutDump? _layoutDump;
     private readonly FrameStats? _frameStats;
     private readonly List<PointerEvent> _events = new();
@@ -375,6 +376,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             CodeAhead.Scene(shown);
             if (shown.Name is not (TapTrioGame.StartupScene or TapTrio.Game.Shell.SceneNames.Menu)) CodeAhead.Changes();
         }
+        // A screen built ahead has its code compiled while the one shown waits.
+        if (_runtime?.Ahead is { } ahead && ahead != _aheadCompiled)
+        {
+            _aheadCompiled = ahead;
+            CodeAhead.Scene(ahead);
+        }
         if (_runtime != null) _layoutDump?.Write(_runtime, _renderer?.Overlays());
         ShowHand();
 
@@ -576,6 +583,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _pacer.Stop();
         // Every queued write reaches the disk before the game goes.
         _store?.Flush();
+        _layoutDump?.Flush();
         // Where the window stood: in fullscreen, the window it leaves fullscreen for.
         if (!StartedUnwritable && _windowed.Width > 0)
             WindowMemory.Save(_options.DataDir, _windowed with { Fullscreen = _graphics.IsFullScreen }, _log);

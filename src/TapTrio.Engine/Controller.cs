@@ -34,6 +34,15 @@ public abstract class Controller : Component
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
     protected internal override void OnHidden() => Runtime.Routines.StopAll(this);
+
+    /// <summary>
+    /// Learns, on any thread, which references controllers of this type must be given, so the first start of one does
+    /// not spend its frame on finding out (a few milliseconds of reflection for a screen's controllers).
+    /// </summary>
+    public static void LearnReferences(Type type)
+    {
+        if (typeof(Controller).IsAssignableFrom(type)) References.Learn(type);
+    }
 }
 
 /// <summary>Which controller types have a frame step of their own: many only start, or answer buttons and routines.</summary>
@@ -53,6 +62,8 @@ public sealed class FoundAtStartAttribute : Attribute;
 internal static class References
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> Fields = new();
+
+    public static void Learn(Type t) => Fields.GetOrAdd(t, Find);
 
     /// <summary>The name of the first public object or component field left null, or none.</summary>
     public static string? Unset(Controller c)

@@ -128,7 +128,57 @@ public sealed partial class Runtime
 
     public IEnumerable<string> SceneNames => _builders.Keys;
 
-    public void RegisterScene(string name, Action<Scene> build) => _builders[name] = build;
+    public void RegisterScene(string name, Action<Scene> build)
+    {
+        _builders[name] = build;
+        if (_ahead?.Name == name) _ahead = null;
+    }
+
+    private Scene? _ahead;
+    private Func<Scene, bool>? _aheadStillGood;
+
+    /// <summary>The scene built ahead and kept for the next load of its name, or none.</summary>
+    public Scene? Ahead => _ahead;
+
+    /// <summary>
+    /// Builds a scene now, while the shown one has time to spare, and keeps it: the next <see cref="LoadScene"/> of that
+    /// name shows it instead of building one, and its controllers start then, as a fresh scene's would (Awake, Start);
+    /// a load of another name drops it. Its builder runs now, so it must read only what stays as it is until the load;
+    /// a check given is asked at the load, and a scene it refuses is dropped and built afresh. A builder that fails
+    /// here keeps nothing, and the load builds (and reports) as usual.
+    /// </summary>
+    public void PrepareAhead(string name, Func<Scene, bool>? stillGood = null)
+    {
+        if (_ahead?.Name == name || !_builders.TryGetValue(name, out var build)) return;
+        // Kept from the start, so an instance its builder makes does not start with the scene shown now.
+        var scene = new Scene(name, this);
+        (_ahead, _aheadStillGood) = (scene, stillGood);
+        try
+        {
+            build(scene);
+        }
+        catch (Exception)
+        {
+            (_ahead, _aheadStillGood) = (null, null);
+        }
+    }
+
+    // The scene built ahead for this load when there is one still good; either way none is kept after it.
+    private Scene? TakeAhead(string name)
+    {
+        var (ahead, stillGood) = (_ahead, _aheadStillGood);
+        (_ahead, _aheadStillGood) = (null, null);
+        if (ahead?.Name != name) return null;
+        try
+        {
+            return stillGood == null || stillGood(ahead) ? ahead : null;
+        }
+        catch (Exception e)
+        {
+            ReportError($"scene {name} built ahead", e);
+            return null;
+        }
+    }
 
     /// <summary>
     /// Loads a scene by name; inside a frame the switch happens at the frame's end, and the first load asked for in a
@@ -151,6 +201,12 @@ public sealed partial class Runtime
         _captures.Clear();
         ForgetFocus();
         Paused = false;
+        if (TakeAhead(name) is { } ahead)
+        {
+            Scene = ahead;
+            StartNewControllers(ahead);
+            return;
+        }
         var scene = new Scene(name, this);
         Scene = scene;
         try
@@ -188,6 +244,8 @@ public sealed partial class Runtime
         // Starting may build more objects (instances), so collect first, then start the batch.
         // Index loops and kept lists: these run every frame and for every instance made in play.
         // Nothing joined or shown since the last look found none to start: none is waiting now either.
+        // A scene built ahead starts its controllers when it is loaded, not while it waits.
+        if (scene == _ahead) return;
         int version = scene.StartVersion;
         if (scene == _lookedAt && version == _lookedAtVersion) return;
         var controllers = scene.Controllers;

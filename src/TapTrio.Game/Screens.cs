@@ -31,6 +31,16 @@ public static class Screens
     /// <summary>The scene's texts are in the stored language from its first frame on; without one, the default faces.</summary>
     private static void SetLanguage(Scene s)
     {
-        if (s.Runtime.Data().TryReadField(DataFiles.Settings, 0, out var code) && Languages.Codes.Contains(code)) Languages.Use(s, code);
+        if (StoredLanguage(s.Runtime) is { } code) Languages.Use(s, code);
     }
+
+    private static string? StoredLanguage(Runtime runtime) =>
+        runtime.Data().TryReadField(DataFiles.Settings, 0, out var code) && Languages.Codes.Contains(code) ? code : null;
+
+    /// <summary>
+    /// Builds a screen ahead of its load (see <see cref="Runtime.PrepareAhead"/>). Its builders read the stored
+    /// language only, so one built in another language than the stored one at the load is built afresh.
+    /// </summary>
+    public static void PrepareAhead(Runtime runtime, string name) =>
+        runtime.PrepareAhead(name, s => s.TextLanguage == (StoredLanguage(s.Runtime) ?? ""));
 }

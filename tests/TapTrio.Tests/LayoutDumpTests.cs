@@ -12,7 +12,9 @@ public class LayoutDumpTests
     private static List<(string Name, float[] Rect)> Dump(GameFixture g, IEnumerable<GameObject>? overlays = null)
     {
         var file = Path.Combine(g.DataDir, "layout.txt");
-        new LayoutDump(file, g.Host.Log).Write(g.Host.Runtime, overlays);
+        var dump = new LayoutDump(file, g.Host.Log);
+        dump.Write(g.Host.Runtime, overlays);
+        dump.Flush();
         return File.ReadLines(file).Skip(1).Select(l => l.Split('\t'))
             .Select(f => (f[0], f[1..5].Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray())).ToList();
     }

@@ -10,9 +10,10 @@ namespace TapTrio.Desktop;
 /// pixels with y from the top, with a label's text last. Names are unique: a name met again in the tree gets "#2",
 /// "#3" after it, in drawing order. A fill (a bar) gives the part drawn, not its whole track. What the window draws
 /// over every screen (the notice, the muted sign) follows the scene's objects. The file is replaced whole, and only
-/// when something changed.
+/// when something changed, on a thread of its own (the latest text; writing took about 1 ms of each frame that changed
+/// it); <see cref="Flush"/> waits for the last one.
 /// </summary>
-internal sealed class LayoutDump(string file, ILog log)
+internal sealed class LayoutDump(string file, ILog log) : IThreadPoolWorkItem
 {
     private readonly StringBuilder _text = new();
     private readonly Dictionary<string, int> _seen = new(StringComparer.Ordinal);
@@ -36,16 +37,66 @@ internal sealed class LayoutDump(string file, ILog log)
             foreach (var o in overlays) Overlay(o, o.FillsWindow ? runtime.Window : runtime.Stage, runtime.Unit, h);
         if (_text.Length == _written.Length && _text.Equals(_written.AsSpan())) return;
         _written = _text.ToString();
-        try
+        lock (_gate)
         {
-            var temp = file + ".tmp";
-            File.WriteAllText(temp, _written);
-            File.Move(temp, file, overwrite: true);
+            if (TookProblem()) return;
+            _toWrite = _written;
+            if (_busy) return;
+            _busy = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        // The work item is this object, so handing a text over allocates nothing more.
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Waits until the last text is in the file (at the end of a run, before scripts read it).</summary>
+    public void Flush()
+    {
+        lock (_gate)
         {
-            _failed = true;
-            log.Error($"layout dump: cannot write {file}: {e.Message}");
+            while (_busy) Monitor.Wait(_gate);
+            TookProblem();
+        }
+    }
+
+    private readonly object _gate = new();
+    private string? _toWrite, _problem;
+    // A pool thread is writing, or is about to: it writes until no newer text waits.
+    private bool _busy;
+
+    // Under the gate, on the main thread: a failure of the writer is logged once from here, and ends the dump.
+    private bool TookProblem()
+    {
+        if (_problem == null) return _failed;
+        if (!_failed) log.Error(_problem);
+        _failed = true;
+        return true;
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        while (true)
+        {
+            string? text;
+            lock (_gate)
+            {
+                (text, _toWrite) = (_toWrite, null);
+                if (text == null || _problem != null)
+                {
+                    _busy = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+            }
+            try
+            {
+                var temp = file + ".tmp";
+                File.WriteAllText(temp, text);
+                File.Move(temp, file, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                lock (_gate) _problem ??= $"layout dump: cannot write {file}: {e.Message}";
+            }
         }
     }
 

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
+using TapTrio.Game.Platform;
 
 namespace TapTrio.Desktop;
 
@@ -22,8 +23,11 @@ internal static class CodeAhead
     public static void Scene(Scene scene)
     {
         var types = new List<Type>();
+        bool http;
         lock (Gate)
         {
+            http = !_http;
+            _http = true;
             foreach (var t in Always)
                 if (Done.Add(t)) types.Add(t);
             foreach (var o in scene.AllObjects())
@@ -31,9 +35,13 @@ internal static class CodeAhead
                     for (var t = c.GetType(); t != null && t != typeof(Controller) && t != typeof(object); t = t.BaseType)
                         if (Done.Add(t)) types.Add(t);
         }
+        // The first screen's time gets the requests' own first costs out of the way, before any screen checks the connection.
+        if (http) ThreadPool.UnsafeQueueUserWorkItem(_ => SystemHttp.Prepare(), null);
         if (types.Count == 0) return;
         ThreadPool.UnsafeQueueUserWorkItem(static list =>
         {
+            // What the first start checks comes first: it is the start's own first cost.
+            foreach (var t in list) Controller.LearnReferences(t);
             foreach (var t in list) Compile(t);
         }, types, preferLocal: false);
     }
@@ -53,7 +61,7 @@ internal static class CodeAhead
         ThreadPool.UnsafeQueueUserWorkItem(_ => DataStore.PrepareChanges(), null);
     }
 
-    private static bool _changes;
+    private static bool _changes, _http;
 
     private static void Compile(Type type)
     {

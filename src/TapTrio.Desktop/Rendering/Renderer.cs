@@ -704,6 +704,13 @@ internal sealed class Renderer : IDisposable
         {
             var tops = scene.TopLevel;
             for (int i = 0; i < tops.Count && _warmLeft > 0; i++) WarmObject(tops[i], stage, false);
+            // A scene built ahead is all still to come: its texts are laid out now, in its own language.
+            if (_rt.Ahead is { } ahead)
+            {
+                _warmLanguage = ahead.TextLanguage;
+                var next = ahead.TopLevel;
+                for (int i = 0; i < next.Count && _warmLeft > 0; i++) WarmObject(next[i], stage, true);
+            }
         }
         catch (Exception e)
         {
@@ -711,6 +718,7 @@ internal sealed class Renderer : IDisposable
         }
         finally
         {
+            _warmLanguage = null;
             if (_warmBatch) _batch.End();
         }
         _warmTurn = _text.LayoutsMade == made && !_picturesPending ? 15 : 0;
@@ -718,6 +726,8 @@ internal sealed class Renderer : IDisposable
 
     private int _warmLeft;
     private bool _warmBatch, _picturesPending;
+    // The language of the scene being warmed when it is not the shown one.
+    private string? _warmLanguage;
 
     private void WarmObject(GameObject o, in Rect parent, bool hidden)
     {
@@ -739,7 +749,7 @@ internal sealed class Renderer : IDisposable
 
     /// <summary>A label's text laid out in its box (render pixels), at its size or its group's shared size.</summary>
     private TextLayout? LayOut(Label label, in Rect rect, out float boxW, out float boxH) =>
-        LayOut(_text, label, rect, _rt.TextLanguage, _unit, _k, out boxW, out boxH);
+        LayOut(_text, label, rect, _warmLanguage ?? _rt.TextLanguage, _unit, _k, out boxW, out boxH);
 
     private static TextLayout? LayOut(Text text, Label label, in Rect rect, string sceneLanguage, float unit, float k, out float boxW, out float boxH)
     {

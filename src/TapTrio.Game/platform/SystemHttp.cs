@@ -54,6 +54,21 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
         return done.Task;
     }
 
+    /// <summary>
+    /// From a pool thread, ahead of the first request: starts the sending thread and runs once what asking runs on the
+    /// caller's thread, so the first connection check does not spend about 2 ms of its screen's first frame on them.
+    /// Sends nothing.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = Sender.Value;
+        var queue = new ConcurrentQueue<Asked>();
+        queue.Enqueue(new Asked("", TimeSpan.Zero, CancellationToken.None, NewCompletion()));
+        queue.TryDequeue(out _);
+        using var cancel = new CancellationTokenSource();
+        cancel.TryReset();
+    }
+
     private static TaskCompletionSource<HttpResult> NewCompletion() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private static void Send()

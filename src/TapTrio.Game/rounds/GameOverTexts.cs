@@ -1,3 +1,4 @@
+using System.Globalization;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
 
@@ -67,6 +68,22 @@ public abstract class GameScreenLanguage : Controller
         _reach = ScoreReach(Numbers.TryParseInt(StoredBest(), out var best) ? best : 0);
         _ahead = new TextsAhead(Mode);
         TextsAhead.Make(Mode, Table.TryGet(CurrentLanguage(Runtime), out var t) ? t : null, _reach);
+    }
+
+    // By mode, language and reach; string keys, whose set was compiled ahead with the framework.
+    private static readonly HashSet<string> MadeElsewhere = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// From another screen (the menu): has a mode's texts made on a pool thread as far as its round's start would make
+    /// them with this best and language, so the first round's start finds them made instead of making them in its frame.
+    /// </summary>
+    public static void MakeAhead(RoundMode mode, string language, string storedBest)
+    {
+        int reach = ScoreReach(Numbers.TryParseInt(storedBest, out var best) ? best : 0);
+        lock (MadeElsewhere)
+            if (!MadeElsewhere.Add(string.Create(CultureInfo.InvariantCulture, $"{mode.Name}\n{language}\n{reach}"))) return;
+        var row = Table.TryGet(language, out var t) ? t : null;
+        ThreadPool.UnsafeQueueUserWorkItem(_ => TextsAhead.Make(mode, row, reach), null);
     }
 
     /// <summary>The texts of a round's scores up to a reach: the numbers, and the panel's lines in one language.</summary>

@@ -42,10 +42,39 @@ public sealed class MenuButtons : Controller
         if (Shown) Runtime.LoadScene(Modes[ChoiceNumber - 1].Scene);
     }
 
+    /// <summary>
+    /// Seconds a panel stays as it is before what it may open next is built ahead: the round of the carousel card shown,
+    /// or from the menu panel the shop, the heaviest screen. Turning past cards builds none.
+    /// </summary>
+    public const float AheadSeconds = 0.3f;
+
+    // What is seen: the card shown in the carousel, or 0 for the menu panel.
+    private int _seen;
+    private float _seenFor;
+
     public override void FrameStep(float deltaTime)
     {
         if (!Shown) return;
         for (int i = 0; i < Cards.Count; i++) Show(ChoiceNumber == i + 1, Cards[i].Best, Cards[i].Name, Cards[i].Image);
+        BuildAhead(deltaTime);
+    }
+
+    // Built while the menu idles, so the frame that opens it only starts it; its controllers still read their records then.
+    private void BuildAhead(float deltaTime)
+    {
+        bool carousel = GameModeCanvas.ActiveSelf;
+        int seen = carousel ? ChoiceNumber : 0;
+        if (seen != _seen)
+        {
+            (_seen, _seenFor) = (seen, 0f);
+            return;
+        }
+        _seenFor += deltaTime;
+        if (_seenFor < AheadSeconds) return;
+        // Once a showing: a screen whose build fails is not tried again every frame.
+        _seenFor = float.NegativeInfinity;
+        var next = carousel ? Modes[ChoiceNumber - 1].Scene : SceneNames.Shop;
+        if (Runtime.Ahead?.Name != next) Screens.PrepareAhead(Runtime, next);
     }
 
     private static void Show(bool shown, GameObject best, GameObject name, GameObject image)

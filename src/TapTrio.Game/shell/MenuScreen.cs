@@ -64,6 +64,13 @@ public static class MenuScreen
             LeftButton = s.Get("LeftButton"), RightButton = s.Get("RightButton"), HomeButton = s.Get("HomeButton"),
             BannerScript = banner,
         });
+
+        // Built in the scene's language, as its start will fill it: a menu built ahead has these laid out before it shows.
+        if (MenuTexts.Table.TryGet(s.TextLanguage, out var texts))
+        {
+            menu.SetTexts(texts);
+            menu.MoneyText2.Text = menu.MoneyText.Text;
+        }
     }
 
     private static MenuLiveBackground BuildLiveBackground(Scene s)

@@ -1,3 +1,4 @@
+using System.Collections;
 using TapTrio.Engine;
 using TapTrio.Game.Data;
 
@@ -47,6 +48,7 @@ public sealed class MenuScript : Controller
         if (store.TryRead(DataFiles.Settings, out var settings)) (data3, fileData3) = (settings.Line, settings.Fields);
         // Without a readable language the scene's own texts, in English, stay and get their figures.
         MenuTexts.Table.Apply(Runtime, fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Languages.Fallback, SetTexts);
+        StartRoutine(RoundTextsAhead(fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Runtime.TextLanguage));
 
         // The second panel copies the first.
         MoneyText2.Text = MoneyText.Text;
@@ -57,10 +59,23 @@ public sealed class MenuScript : Controller
         if (LevelProgressBar2 != null) LevelProgressBar2.FillAmount = fill;
     }
 
+    /// <summary>Real seconds after the menu shows when the rounds' score texts are begun beside it.</summary>
+    public const float RoundTextsSeconds = 0.25f;
+
+    // The rounds' score texts are made beside the menu, not in the frame that starts the first round; not in the
+    // menu's own first frame either, where the collection their making brings would stop it.
+    private IEnumerator RoundTextsAhead(string language)
+    {
+        yield return new WaitRealSeconds(RoundTextsSeconds);
+        foreach (var mode in Modes)
+            if (mode is Rounds.RoundMode round) Rounds.GameScreenLanguage.MakeAhead(round, language, BestOf(mode.BestField));
+    }
+
     /// <summary>A best score as stored, or 0 when the record cannot tell.</summary>
     private string BestOf(int field) => field < fileData2.Count ? fileData2[field] : "0";
 
-    private void SetTexts(IReadOnlyList<string> t)
+    /// <summary>The menu's words in a language, with the best scores read so far (none: 0) after their label.</summary>
+    internal void SetTexts(IReadOnlyList<string> t)
     {
         var best = t[MenuTexts.BestLabel];
         for (int i = 0; i < Modes.Count; i++)
