@@ -169,10 +169,15 @@ public class ConnectionCheckTests
 
     // ---- the real request against a server of the test's own ----
 
-    private static GameFixture Real(LocalServer server, string scene = "Menu")
+    /// <param name="adverts">Where the banner asks for its adverts; without one, the check's page, as a build without an advert server.</param>
+    private static GameFixture Real(LocalServer server, string scene = "Menu", LocalServer? adverts = null)
     {
         var g = new GameFixture(http: new SystemHttp());
-        BuildSettings.Use(g.Host.Runtime, new BuildSettings { ConnectionCheckUrl = server.Url });
+        BuildSettings.Use(g.Host.Runtime, new BuildSettings
+        {
+            ConnectionCheckUrl = server.Url,
+            Adverts = new AdvertSettings { ServerUrl = adverts?.Url ?? "" },
+        });
         g.Start();
         g.Host.Runtime.LoadScene(scene);
         return g;
@@ -194,7 +199,9 @@ public class ConnectionCheckTests
     public void A_server_that_stops_turns_the_menu_offline_within_a_second_and_one_request_goes_at_a_time()
     {
         using var server = new LocalServer();
-        using var g = Real(server);
+        // The banner's advert request is another asker: on the check's page it could overlap a check.
+        using var adverts = new LocalServer();
+        using var g = Real(server, adverts: adverts);
         Assert.True(RealTime.Until(g.Host, () => Shown(g, "Money2x")));
         Assert.True(RealTime.Until(g.Host, () => server.Requests >= 3));
         Assert.Equal(1, server.MostAtOnce);
