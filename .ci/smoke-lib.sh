@@ -216,7 +216,8 @@ play_press_round() {
   sleep 0.4
   score="$(object_text "$name" ScoreText)"
   if [[ "$score" == "$taps" ]]; then pass "$taps taps on the target make the score $score"; else fail "after $taps taps the score shows '$score'"; fi
-  if wait_for_object "$name" GameOverScoreText "$limit"; then
+  # The panel's figures show once the settlement is on the disk, so the records can be read after them.
+  if wait_for_object "$name" GameOverScoreText "$limit" && wait_for_object "$name" XpText 5; then
     pass "the full bar ends the round on the game-over panel ($(object_text "$name" GameOverScoreText))"
   else
     fail "no game-over panel after the bar could fill"

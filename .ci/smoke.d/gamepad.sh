@@ -59,7 +59,7 @@ if wait_window pad && wait_for_object pad PlayButton 10; then
   done
   import -window "$wid" "$OUT/pad-round.png"
   if (( taps >= 1 )); then pass "the right stick's cursor and A score in the round ($taps taps)"; else fail "the cursor scored nothing (score '$(object_text pad ScoreText)')"; fi
-  if wait_for_object pad GameOverScoreText 15; then pass "the full bar ends the round ($(object_text pad GameOverScoreText))"; else fail "no game-over panel"; fi
+  if wait_for_object pad GameOverScoreText 15 && wait_for_object pad XpText 5; then pass "the full bar ends the round ($(object_text pad GameOverScoreText))"; else fail "no game-over panel"; fi
   score="$(object_text pad GameOverScoreText | grep -o '[0-9]*' | head -n 1)"
   if (( ${score:-0} >= 5 )); then check_settlement "$data" "$score"
   else check "PlayerData.txt holds the best score ${score:-?}" test "$(cut -d' ' -f1 "$data/PlayerData.txt")" = "${score:-x}"; fi
