@@ -86,7 +86,7 @@ public class LanguageTests
         using var g = new GameFixture(files: new Dictionary<string, string> { ["SettingsData.txt"] = "ja 0 100 100\n" }).StartAtMenu();
         Assert.Equal(("ja", "ja"), (g.Host.Scene.TextLanguage, g.Host.Runtime.TextLanguage));
         var shown = "";
-        Assert.True(Waves().Apply(g.Host.Runtime, "ko", t => shown = t[0]));
+        Assert.True(Waves().Apply("ko", t => shown = t[0]));
         Assert.Equal(("파도", "ja"), (shown, g.Host.Scene.TextLanguage));
         g.Write("SettingsData.txt", "de 0 100 100\n");
         g.Host.Tap("SettingsButton");

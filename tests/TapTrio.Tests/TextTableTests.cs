@@ -18,7 +18,7 @@ public class TextTableTests
     {
         using var g = new GameFixture().Start();
         var shown = "placed";
-        Assert.Equal(matches, Table.Apply(g.Host.Runtime, code, t => shown = t[0]));
+        Assert.Equal(matches, Table.Apply(code, t => shown = t[0]));
         Assert.Equal(matches ? "t-" + code : "placed", shown);
     }
 

@@ -82,7 +82,14 @@ internal static unsafe class CoverageTexture
     public static byte[] Spread(byte[] coverage)
     {
         var rgba = new byte[coverage.Length * 4];
-        for (int i = 0; i < coverage.Length; i++) rgba[4 * i] = rgba[4 * i + 1] = rgba[4 * i + 2] = rgba[4 * i + 3] = coverage[i];
+        Spread(coverage, rgba);
         return rgba;
+    }
+
+    /// <summary>The same into a buffer of its own, four bytes for each of the coverage's.</summary>
+    public static void Spread(ReadOnlySpan<byte> coverage, Span<byte> rgba)
+    {
+        if (rgba.Length < coverage.Length * 4) throw new ArgumentException("four bytes a texel are needed", nameof(rgba));
+        for (int i = 0; i < coverage.Length; i++) rgba.Slice(4 * i, 4).Fill(coverage[i]);
     }
 }

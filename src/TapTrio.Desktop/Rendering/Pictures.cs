@@ -105,7 +105,7 @@ internal sealed class Pictures : IDisposable
                         if (wide == null) tex.SetData(level, new Rectangle(0, y, n, rows), band, 0, count);
                         else
                         {
-                            for (int i = 0; i < count; i++) wide.AsSpan(i * 4, 4).Fill(band[i]);
+                            CoverageTexture.Spread(band.AsSpan(0, count), wide);
                             tex.SetData(level, new Rectangle(0, y, n, rows), wide, 0, count * 4);
                         }
                     }

@@ -654,7 +654,7 @@ internal sealed class Renderer : IDisposable
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         // Laid out at the unscaled size so a growing or shrinking object doesn't re-flow its text.
-        var layout = LayOut(label, rect, out float boxW, out float boxH);
+        var layout = LayOut(_text, label, rect, _rt.TextLanguage, _unit, _k, out float boxW, out float boxH);
         if (layout == null) return;
         var box = new RectangleF(rect.X * _k, (_screenH - rect.Y - rect.Height) * _k, boxW, boxH);
         var align = label.AlignIn(mirrored);
@@ -699,17 +699,18 @@ internal sealed class Renderer : IDisposable
         _warmLeft = most;
         _warmBatch = false;
         _picturesPending = false;
-        var stage = Runtime.StageFor((int)_window.Width, (int)_window.Height);
+        var stage = Runtime.StageFor((int)_window.Width, (int)_window.Height, _rt.NoticeBand);
         try
         {
+            var warm = new WarmHiddenTexts(this, _rt.TextLanguage);
             var tops = scene.TopLevel;
-            for (int i = 0; i < tops.Count && _warmLeft > 0; i++) WarmObject(tops[i], stage, false);
+            for (int i = 0; i < tops.Count && _warmLeft > 0; i++) Walk(ref warm, tops[i], _window, stage, _unit, false);
             // A scene built ahead is all still to come: its texts are laid out now, in its own language.
             if (_rt.Ahead is { } ahead)
             {
-                _warmLanguage = ahead.TextLanguage;
+                warm = new WarmHiddenTexts(this, ahead.TextLanguage);
                 var next = ahead.TopLevel;
-                for (int i = 0; i < next.Count && _warmLeft > 0; i++) WarmObject(next[i], stage, true);
+                for (int i = 0; i < next.Count && _warmLeft > 0; i++) Walk(ref warm, next[i], _window, stage, _unit, true);
             }
         }
         catch (Exception e)
@@ -718,7 +719,6 @@ internal sealed class Renderer : IDisposable
         }
         finally
         {
-            _warmLanguage = null;
             if (_warmBatch) _batch.End();
         }
         _warmTurn = _text.LayoutsMade == made && !_picturesPending ? 15 : 0;
@@ -726,31 +726,65 @@ internal sealed class Renderer : IDisposable
 
     private int _warmLeft;
     private bool _warmBatch, _picturesPending;
-    // The language of the scene being warmed when it is not the shown one.
-    private string? _warmLanguage;
 
-    private void WarmObject(GameObject o, in Rect parent, bool hidden)
+    /// <summary>What a walk of a tree does with the components of the objects it reaches.</summary>
+    private interface ITreeVisit
     {
-        if (o.IsDestroyed) return;
+        /// <summary>Whether it wants the hidden objects (a hidden object's children are hidden too) or the shown ones.</summary>
+        bool Hidden { get; }
+
+        /// <summary>Visits one component in its object's rectangle; false ends the walk.</summary>
+        bool Visit(Component component, in Rect rect);
+    }
+
+    /// <summary>
+    /// Walks a tree with the rectangle each object is laid out in, as a frame lays it out (unmirrored: a text's layout
+    /// depends on its box's size only). A struct visitor keeps the walk free of allocations. False when it was ended.
+    /// </summary>
+    private static bool Walk<T>(ref T visit, GameObject o, in Rect window, in Rect parent, float unit, bool hidden) where T : struct, ITreeVisit
+    {
+        if (o.IsDestroyed) return true;
         hidden |= !o.ActiveSelf;
-        var rect = o.Layout.Solve(o.FillsWindow ? _window : parent, _unit);
-        if (hidden)
+        if (hidden && !visit.Hidden) return true;
+        var rect = o.Layout.Solve(o.FillsWindow ? window : parent, unit);
+        if (hidden == visit.Hidden)
         {
             var components = o.Components;
-            for (int i = 0; i < components.Count && _warmLeft > 0; i++)
-            {
-                if (components[i] is Label { Text.Length: > 0 } label) WarmLabel(label, rect);
-                else if (components[i] is Image { Picture: { } picture } && !_pictures.Prefetch(picture)) _picturesPending = true;
-            }
+            for (int i = 0; i < components.Count; i++)
+                if (!visit.Visit(components[i], rect)) return false;
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count && _warmLeft > 0; i++) WarmObject(children[i], rect, hidden);
+        for (int i = 0; i < children.Count; i++)
+            if (!Walk(ref visit, children[i], window, rect, unit, hidden)) return false;
+        return true;
+    }
+
+    /// <summary>Lays out a few hidden texts and reads ahead the hidden pictures, until the turn's share is spent.</summary>
+    private readonly struct WarmHiddenTexts(Renderer renderer, string language) : ITreeVisit
+    {
+        public bool Hidden => true;
+
+        public bool Visit(Component component, in Rect rect)
+        {
+            if (component is Label { Text.Length: > 0 } label) renderer.WarmLabel(label, rect, language);
+            else if (component is Image { Picture: { } picture } && !renderer._pictures.Prefetch(picture)) renderer._picturesPending = true;
+            return renderer._warmLeft > 0;
+        }
+    }
+
+    /// <summary>Lays out the shown texts with no device.</summary>
+    private readonly struct LayOutShownTexts(Text text, string language, float unit, float k) : ITreeVisit
+    {
+        public bool Hidden => false;
+
+        public bool Visit(Component component, in Rect rect)
+        {
+            if (component is Label { Text.Length: > 0 } label) LayOut(text, label, rect, language, unit, k, out _, out _);
+            return true;
+        }
     }
 
     /// <summary>A label's text laid out in its box (render pixels), at its size or its group's shared size.</summary>
-    private TextLayout? LayOut(Label label, in Rect rect, out float boxW, out float boxH) =>
-        LayOut(_text, label, rect, _warmLanguage ?? _rt.TextLanguage, _unit, _k, out boxW, out boxH);
-
     private static TextLayout? LayOut(Text text, Label label, in Rect rect, string sceneLanguage, float unit, float k, out float boxW, out float boxH)
     {
         boxW = rect.Width * k;
@@ -771,26 +805,15 @@ internal sealed class Renderer : IDisposable
         if (rt.Scene is not { } scene) return;
         var window = new Rect(0, 0, width, height);
         var stage = Runtime.StageFor(width, height, rt.NoticeBand);
+        var visit = new LayOutShownTexts(text, rt.TextLanguage, rt.Unit, k);
         var tops = scene.TopLevel;
-        for (int i = 0; i < tops.Count; i++) LayOutAhead(text, tops[i], window, stage, rt.TextLanguage, rt.Unit, k, scene.Mirrored);
+        for (int i = 0; i < tops.Count; i++) Walk(ref visit, tops[i], window, stage, rt.Unit, false);
     }
 
-    private static void LayOutAhead(Text text, GameObject o, in Rect window, in Rect parent, string language, float unit, float k, bool mirrored)
-    {
-        if (!o.ActiveInHierarchy) return;
-        mirrored &= !o.KeepsDirection;
-        var rect = o.Layout.Solve(o.FillsWindow ? window : parent, unit, mirrored);
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Label { Text.Length: > 0 } label) LayOut(text, label, rect, language, unit, k, out _, out _);
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) LayOutAhead(text, children[i], window, rect, language, unit, k, mirrored);
-    }
-
-    private void WarmLabel(Label label, in Rect rect)
+    private void WarmLabel(Label label, in Rect rect, string language)
     {
         int made = _text.LayoutsMade;
-        var layout = LayOut(label, rect, out float boxW, out float boxH);
+        var layout = LayOut(_text, label, rect, language, _unit, _k, out float boxW, out float boxH);
         if (_text.LayoutsMade == made || layout == null) return;
         _warmLeft--;
         if (!_warmBatch)

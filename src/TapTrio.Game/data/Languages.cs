@@ -90,9 +90,9 @@ public sealed class TextTable
     }
 
     /// <summary>Picks the row of the stored language and hands it to the screen; an unknown code changes nothing.</summary>
-    public bool Apply(Runtime runtime, Action<IReadOnlyList<string>> set) => Apply(runtime, Languages.StoredCode(runtime), set);
+    public bool Apply(Runtime runtime, Action<IReadOnlyList<string>> set) => Apply(Languages.StoredCode(runtime), set);
 
-    public bool Apply(Runtime runtime, string code, Action<IReadOnlyList<string>> set)
+    public bool Apply(string code, Action<IReadOnlyList<string>> set)
     {
         if (!TryGet(code, out var texts)) return false;
         set(texts);

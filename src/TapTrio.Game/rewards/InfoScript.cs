@@ -19,7 +19,7 @@ public sealed class InfoScript : Controller
         if (!Runtime.Data().TryRead(DataFiles.Settings, out var settings) || ReferenceEquals(settings.Fields, fileData1)) return;
         data1 = settings.Line;
         fileData1 = settings.Fields;
-        InfoTexts.Table.Apply(Runtime, fileData1[0], t => SocialMediaText.Text = t[0]);
-        StoreTexts.Table.Apply(Runtime, fileData1[0], t => StoreText.Text = t[0]);
+        InfoTexts.Table.Apply(fileData1[0], t => SocialMediaText.Text = t[0]);
+        StoreTexts.Table.Apply(fileData1[0], t => StoreText.Text = t[0]);
     }
 }

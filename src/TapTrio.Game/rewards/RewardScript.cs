@@ -44,8 +44,8 @@ public sealed class RewardScript : Controller
         {
             data3 = settings.Line;
             fileData3 = settings.Fields;
-            RewardTexts.Table.Apply(Runtime, fileData3[0], SetCaptions);
-            StoreTexts.Table.Apply(Runtime, fileData3[0], t => StoreText.Text = t[0]);
+            RewardTexts.Table.Apply(fileData3[0], SetCaptions);
+            StoreTexts.Table.Apply(fileData3[0], t => StoreText.Text = t[0]);
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class QualitySettingsScript : Controller
         // A damaged record is logged once by the store; slider and caption stay as they are.
         if (!Runtime.Data().TryRead(DataFiles.Settings, out var record)) return;
         (data1, fileData1) = record;
-        SettingsTexts.QualityLevels.Apply(Runtime, fileData1[SettingsFields.Language], _setNames);
+        SettingsTexts.QualityLevels.Apply(fileData1[SettingsFields.Language], _setNames);
         if (fileData1.Count <= SettingsFields.Quality) return;
         var stored = fileData1[SettingsFields.Quality];
         for (int level = 0; level < Digits.Length; level++)

@@ -29,7 +29,7 @@ public sealed class SettingsScript : Controller
         (data1, fileData1) = record;
         var code = fileData1[0];
         // The language can change while this screen is shown, so the scene's faces and direction follow it here.
-        if (SettingsTexts.Table.Apply(Runtime, code, _setTexts)) Languages.Use(Scene, code);
+        if (SettingsTexts.Table.Apply(code, _setTexts)) Languages.Use(Scene, code);
         Mark(code);
     }
 

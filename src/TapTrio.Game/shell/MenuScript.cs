@@ -47,7 +47,7 @@ public sealed class MenuScript : Controller
         if (store.TryRead(DataFiles.Player, out var player)) (data2, fileData2) = (player.Line, player.Fields);
         if (store.TryRead(DataFiles.Settings, out var settings)) (data3, fileData3) = (settings.Line, settings.Fields);
         // Without a readable language the scene's own texts, in English, stay and get their figures.
-        MenuTexts.Table.Apply(Runtime, fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Languages.Fallback, SetTexts);
+        MenuTexts.Table.Apply(fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Languages.Fallback, SetTexts);
         StartRoutine(RoundTextsAhead(fileData3.Count > 0 ? fileData3[SettingsFields.Language] : Runtime.TextLanguage));
 
         // The second panel copies the first.
