@@ -54,21 +54,49 @@ internal sealed class DrawList
         _items[Count++] = c;
     }
 
+    /// <summary>How far ahead <see cref="Changed"/> looks for the rest of a frame after commands that came or went.</summary>
+    public const int Lookahead = 8;
+
     /// <summary>
     /// The rectangle (render pixels, y down) covering everything that differs between two frames' commands: what
-    /// either frame drew where the two differ, command by command. Empty when the frames are the same.
+    /// either frame drew where the two differ. The frames are lined up command by command, and where a few commands
+    /// came or went (a shape popping in behind the rest) the rest lines up again after them, so only what came or
+    /// went counts, not everything drawn after it. Empty when the frames are the same.
     /// </summary>
     public static RectangleF Changed(DrawList before, DrawList now, Func<DrawCommand, RectangleF> bounds)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        int n = Math.Max(before.Count, now.Count);
-        for (int i = 0; i < n; i++)
+        var b = before._items;
+        var a = now._items;
+        int nb = before.Count, na = now.Count, i = 0, j = 0;
+        while (i < nb && j < na)
         {
-            bool inBefore = i < before.Count, inNow = i < now.Count;
-            if (inBefore && inNow && before._items[i].SameAs(now._items[i])) continue;
-            if (inBefore) Grow(bounds(before._items[i]));
-            if (inNow) Grow(bounds(now._items[i]));
+            if (b[i].SameAs(a[j]))
+            {
+                i++;
+                j++;
+                continue;
+            }
+            // The nearest place the two line up again: some commands gone from the last frame, or new in this one.
+            int gone = 0, came = 0;
+            for (int k = 1; k <= Lookahead; k++)
+            {
+                if (i + k < nb && b[i + k].SameAs(a[j])) { gone = k; break; }
+                if (j + k < na && b[i].SameAs(a[j + k])) { came = k; break; }
+            }
+            if (gone > 0)
+                for (int end = i + gone; i < end; i++) Grow(bounds(b[i]));
+            else if (came > 0)
+                for (int end = j + came; j < end; j++) Grow(bounds(a[j]));
+            else
+            {
+                // This command changed in place.
+                Grow(bounds(b[i++]));
+                Grow(bounds(a[j++]));
+            }
         }
+        for (; i < nb; i++) Grow(bounds(b[i]));
+        for (; j < na; j++) Grow(bounds(a[j]));
         return x1 <= x0 || y1 <= y0 ? default : new RectangleF(x0, y0, x1 - x0, y1 - y0);
 
         void Grow(in RectangleF r)
