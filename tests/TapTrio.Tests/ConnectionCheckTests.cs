@@ -271,6 +271,45 @@ public class ConnectionCheckTests
     public void The_site_of_a_redirected_answer(string asked, string answered, bool same) =>
         Assert.Equal(same, SystemHttp.SameSite(new Uri(asked), new Uri(answered)));
 
+    // Offline the name is looked up before the HTTP stack is loaded: the check fails as it always did, with the
+    // stack's own reason, and a name that resolves is asked as before.
+    [Theory]
+    [InlineData("https://www.wikipedia.org/", null, "www.wikipedia.org")]
+    [InlineData("http://Example.COM:8080/page", null, "example.com")]
+    [InlineData("https://bücher.example/", null, "xn--bcher-kva.example")]
+    [InlineData("http://127.0.0.1:8080/", null, null)]
+    [InlineData("http://[::1]/", null, null)]
+    [InlineData("ftp://files.example/", null, null)]
+    [InlineData("not an address", null, null)]
+    [InlineData("https://www.wikipedia.org/", "https_proxy", null)]
+    [InlineData("http://www.wikipedia.org/", "HTTP_PROXY", null)]
+    [InlineData("https://www.wikipedia.org/", "all_proxy", null)]
+    public void The_name_looked_up_ahead_of_a_request(string url, string? proxyVariable, string? looked) =>
+        Assert.Equal(looked, SystemHttp.LookupHost(url, v => v == proxyVariable ? "http://proxy.example:3128" : null));
+
+    [Theory]
+    [InlineData("https://taptrio-check.invalid/")]
+    [InlineData("http://no-such-host.invalid:8080/page")]
+    public async Task A_name_that_does_not_resolve_fails_with_the_reason_the_http_stack_gives(string url)
+    {
+        string expected;
+        using (var client = new HttpClient())
+        {
+            var e = await Assert.ThrowsAsync<HttpRequestException>(() => client.GetAsync(url));
+            expected = e.InnerException?.Message ?? e.Message;
+        }
+        Assert.Equal(new HttpResult(false, 0, expected), await new SystemHttp().GetAsync(url));
+    }
+
+    [Fact]
+    public async Task A_server_asked_by_its_name_answers()
+    {
+        using var server = new LocalServer();
+        var result = await new SystemHttp().GetAsync(server.Url.Replace("127.0.0.1", "localhost", StringComparison.Ordinal));
+        Assert.Equal(new HttpResult(true, 200, ""), result);
+        Assert.Equal(1, server.Requests);
+    }
+
     [Fact]
     public void A_hanging_server_holds_up_no_frame_and_the_request_goes_when_the_scene_ends()
     {

@@ -34,7 +34,7 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
     // Requests are handed to one thread of their own and begun there: even starting one (its state machine, a connection
     // from the pool, the headers) is work and garbage that have no place in a frame. The caller takes a completion made
     // ahead by that thread and queues the address, so asking allocates nothing on the caller's thread.
-    private readonly record struct Asked(string Url, TimeSpan Limit, CancellationToken Cancel, TaskCompletionSource<HttpResult> Done);
+    private readonly record struct Asked(SystemHttp From, string Url, TimeSpan Limit, CancellationToken Cancel, TaskCompletionSource<HttpResult> Done);
     private static readonly ConcurrentQueue<Asked> Queue = new();
     private static readonly SemaphoreSlim Wake = new(0);
     private static TaskCompletionSource<HttpResult>? _next;
@@ -49,7 +49,7 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
     {
         _ = Sender.Value;
         var done = Interlocked.Exchange(ref _next, null) ?? NewCompletion();
-        Queue.Enqueue(new Asked(url, Limit, cancel, done));
+        Queue.Enqueue(new Asked(this, url, Limit, cancel, done));
         Wake.Release();
         return done.Task;
     }
@@ -63,7 +63,7 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
     {
         _ = Sender.Value;
         var queue = new ConcurrentQueue<Asked>();
-        queue.Enqueue(new Asked("", TimeSpan.Zero, CancellationToken.None, NewCompletion()));
+        queue.Enqueue(new Asked(new SystemHttp(), "", TimeSpan.Zero, CancellationToken.None, NewCompletion()));
         queue.TryDequeue(out _);
         using var cancel = new CancellationTokenSource();
         cancel.TryReset();
@@ -93,7 +93,9 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
         HttpResult result;
         try
         {
-            result = await Get(asked.Url, asked.Limit, asked.Cancel).ConfigureAwait(false);
+            result = await asked.From.NameFails(asked.Url, asked.Limit, asked.Cancel).ConfigureAwait(false) is { } failed
+                ? failed
+                : await Get(asked.Url, asked.Limit, asked.Cancel).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -101,6 +103,61 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
         }
         asked.Done.TrySetResult(result);
     }
+
+    // Set once a name has resolved: from then on the HTTP stack is in memory anyway and its own lookup is the only one.
+    private volatile bool _resolvedOnce;
+
+    /// <summary>
+    /// On Linux, until a name first resolves, the name is looked up on its own before the request: offline, every check
+    /// fails there, as it would inside the HTTP stack, with the resolver's own reason, and the stack (about 5 MiB
+    /// resident) is never loaded. Elsewhere the stack may take its proxy from the system, which the lookup cannot see.
+    /// Null when the request is to be sent.
+    /// </summary>
+    private async Task<HttpResult?> NameFails(string url, TimeSpan limit, CancellationToken cancel)
+    {
+        if (_resolvedOnce || !OperatingSystem.IsLinux() || LookupHost(url, Environment.GetEnvironmentVariable) is not { } host) return null;
+        using var whole = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        whole.CancelAfter(limit);
+        try
+        {
+            await System.Net.Dns.GetHostAddressesAsync(host, whole.Token).ConfigureAwait(false);
+            _resolvedOnce = true;
+            return null;
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            return new HttpResult(false, 0, e.Message);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return new HttpResult(false, 0, "cancelled");
+        }
+        catch (OperationCanceledException)
+        {
+            return new HttpResult(false, 0, $"no whole answer within {limit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+        }
+        catch (Exception)
+        {
+            // Anything else is the HTTP stack's to find and word, as it always was.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The name to look up before a request to this address: an http or https address with a host name, sent without
+    /// a proxy (a proxy resolves names the machine itself may not). Null for an address, a bad one or a proxied one.
+    /// </summary>
+    internal static string? LookupHost(string url, Func<string, string?> env)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return null;
+        if (uri.HostNameType != UriHostNameType.Dns) return null;
+        foreach (var name in ProxyVariables)
+            if (!string.IsNullOrEmpty(env(name))) return null;
+        return uri.IdnHost;
+    }
+
+    // The variables the HTTP stack takes its proxy from on Linux.
+    private static readonly string[] ProxyVariables = ["http_proxy", "HTTP_PROXY", "https_proxy", "HTTPS_PROXY", "all_proxy", "ALL_PROXY"];
 
     /// <summary>
     /// Whether an answer reached by redirects comes from the site asked: the same host, or one a subdomain of the other
