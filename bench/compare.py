@@ -8,7 +8,8 @@ Each figure is taken several times, the game and the bare window in turn, and pr
   60 fps loop that draws every frame;
 - start to the first frame: a new build's first start from a fresh cache (no start-up profile), a start after one,
   and the published build's first start (self-contained, compiled ahead), against the bare window's;
-- peak memory;
+- peak memory, offline (the machine's usual case here: no name resolves) and online (a local server answers the
+  connection check and the adverts' requests, so the web client is loaded as on a player's connected machine);
 - the longest frame and the frames over the level's budget (update to present), menu and rain round at the 30 and
   the 60 fps level;
 - a press to the end of the frame that took it, at the 30 and the 60 fps level, against the bare window (the press
@@ -21,7 +22,7 @@ It reports; it never fails on a figure (exit 0 unless it cannot run at all). Nee
 
 Usage: python3 bench/compare.py [--runs N] [--quick] [--no-publish] [--no-tour] [--write-baseline]
 """
-import argparse, glob, os, random, re, shutil, statistics, subprocess, sys, tempfile, time
+import argparse, glob, http.server, os, random, re, shutil, statistics, subprocess, sys, tempfile, threading, time
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import tour  # noqa: E402
@@ -66,6 +67,32 @@ def run(cmd, env):
     _, status, usage = os.wait4(p.pid, 0)
     p.returncode = os.waitstatus_to_exitcode(status)
     return out, usage.ru_utime + usage.ru_stime, usage.ru_maxrss / 1024.0
+
+
+def online_settings(tmp):
+    """A local web server answering every request with a small page, and the build's settings pointed at it."""
+    class Page(http.server.BaseHTTPRequestHandler):
+        def do_GET(self):
+            body = b"<html><body>ok</body></html>"
+            self.send_response(200)
+            self.send_header("Content-Type", "text/html")
+            self.send_header("Content-Length", str(len(body)))
+            self.end_headers()
+            self.wfile.write(body)
+
+        def log_message(self, *args):
+            pass
+    server = http.server.ThreadingHTTPServer(("127.0.0.1", 0), Page)
+    threading.Thread(target=server.serve_forever, daemon=True).start()
+    src = os.path.join(os.path.dirname(GAME), "BuildSettings.json")
+    with open(src, encoding="utf-8") as f:
+        text = f.read()
+    url = f"http://127.0.0.1:{server.server_address[1]}/"
+    text = re.sub(r'"ConnectionCheckUrl": *"[^"]*"', f'"ConnectionCheckUrl": "{url}"', text)
+    dst = os.path.join(tmp, "BuildSettings-online.json")
+    with open(dst, "w", encoding="utf-8") as f:
+        f.write(text)
+    return dst
 
 
 def fresh_dir(tmp, level=LEVEL):
@@ -163,6 +190,7 @@ def presses(cmd, env, window, count, x, y):
 
 def windowed(f, runs, env, tmp, busy_seconds, launcher, press_count, spans):
     warm_cache = os.path.join(tmp, "cache-warm")
+    online = dict(env, TAPTRIO_BUILD_SETTINGS=online_settings(tmp))
     for run_no in range(runs):
         # CPU over 2 s and 10 s: the menu, then a rain round left alone (its targets fall, its game-over panel shows),
         # each beside the bare window's plain loop; the 2 s runs give the peak memory too.
@@ -183,6 +211,12 @@ def windowed(f, runs, env, tmp, busy_seconds, launcher, press_count, spans):
             # The pair for the round: the bare window again, right after.
             out, cpu, _ = run(["dotnet", BARE, "--size", SIZE, "--exit-after", str(secs)], env)
             f.add(f"cpu{secs}_bare_r", cpu)
+
+        # Peak memory online: the connection check answered, so the web client is in memory, beside the bare window.
+        out, _, mem = run(["dotnet", GAME, "--data-dir", fresh_dir(tmp), "--size", SIZE, "--scene", "Menu", "--exit-after", "2"], online)
+        f.add("mem_online", mem)
+        _, _, mem = run(["dotnet", BARE, "--size", SIZE, "--exit-after", "2"], env)
+        f.add("mem_bare_o", mem)
 
         # Start to the first frame presented (the intro). A first start finds an empty cache folder: no start-up
         # profile of the game's, and no compiled shaders of Mesa's (which keeps them there too), for either program.
@@ -338,7 +372,9 @@ def main():
     rows.append(("press round frame step, headless, back to back", f"mean {f.spread('press_mean_us', '{:.1f}')} µs, p99 {f.spread('press_p99_us', '{:.1f}')} µs, {f.med('press_bytes'):.0f} B a frame", "", "", "(report)", ""))
     rows.append(("menu frame step, headless", f"mean {f.spread('menu_mean_us', '{:.1f}')} µs, {f.med('menu_bytes'):.0f} B a frame", "", "", "(report)", ""))
     m, t = r("mem_game", "mem_bare")
-    rows.append(("peak memory, menu 2 s", f"{f.spread('mem_game', '{:.0f}')} MiB", f"{f.spread('mem_bare', '{:.0f}')} MiB", t, "≤ 1.05x", met(m <= 1.05)))
+    rows.append(("peak memory, menu 2 s, offline", f"{f.spread('mem_game', '{:.0f}')} MiB", f"{f.spread('mem_bare', '{:.0f}')} MiB", t, "≤ 1.05x", met(m <= 1.05)))
+    m, t = r("mem_online", "mem_bare_o")
+    rows.append(("peak memory, menu 2 s, online (local server)", f"{f.spread('mem_online', '{:.0f}')} MiB", f"{f.spread('mem_bare_o', '{:.0f}')} MiB", t, "≤ 1.05x", met(m <= 1.05)))
     m, t = r("busy_game", "busy_bare")
     rows.append(("busy a frame at 1080x2340, menu (update to present)", f"mean {f.spread('busy_game')} ms, longest {f.spread('busy_game_longest', '{:.1f}')} ms, {f.med('redrawn'):.1f}% of the pixels redrawn", f"mean {f.spread('busy_bare')} ms", t, "(report)", ""))
     rows.append(("busy a frame at 1080x2340, rain round left alone", f"mean {f.spread('busy_round')} ms, longest {f.spread('busy_round_longest', '{:.1f}')} ms", "", "", "(report)", ""))
