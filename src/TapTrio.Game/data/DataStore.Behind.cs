@@ -131,9 +131,10 @@ public sealed partial class DataStore
             {
                 beside();
             }
-            catch (Exception)
+            catch (Exception x)
             {
-                // Its own failures are said by the work itself; anything else must not stop the records' writer.
+                // Its own disk failures it says itself; anything else is said here, and the records' writer goes on.
+                _log.Error($"data: a file beside the records could not be written: {x.GetType().Name}: {x.Message}");
             }
             if (Interlocked.Decrement(ref _inFlight) == 0) _idle.Set();
             return;
