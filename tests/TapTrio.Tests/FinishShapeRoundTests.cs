@@ -56,6 +56,37 @@ public class FinishShapeRoundTests
         return R(g).AnimationStart3 && a.Time <= 1.01f / 60f;
     }
 
+    /// <summary>
+    /// Every shape is built ahead, each once: the one drawn first as the round starts, the others a few a frame after,
+    /// and from then on a shape drawn in play is only given out.
+    /// </summary>
+    [Fact]
+    public void Shapes_are_built_ahead_a_few_a_frame_each_once()
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["SettingsData.txt"] = "en 0 100 100\n" }).Start();
+        var rt = g.Host.Runtime;
+        // Built ahead, so its templates can be counted before its controllers start.
+        TapTrio.Game.Screens.PrepareAhead(rt, "FinishShapeGame");
+        var round = rt.Ahead!.Controller<FinishShapeGameScript>()!;
+        var builds = new Dictionary<string, int>();
+        // The engine's own way to build a template, kept from the game.
+        var build = typeof(Template).GetMethod("Build", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        foreach (var field in typeof(FinishShapeGameScript).GetFields().Where(f => f.FieldType == typeof(Template)))
+        {
+            var t = (Template)field.GetValue(round)!;
+            field.SetValue(round, new Template(t.Name, s => { builds[t.Name] = builds.GetValueOrDefault(t.Name) + 1; return (GameObject)build.Invoke(t, [s])!; }, reusable: true));
+        }
+        rt.LoadScene("FinishShapeGame");
+        Assert.Equal([round.Shape], builds.Keys);
+        g.Host.Step();
+        Assert.Equal(1 + FinishShapeGameScript.ShapesAheadAFrame, builds.Values.Sum());
+        g.Host.Run(1f);
+        Assert.Equal(round.ShapeList.Order(), builds.Keys.Order());
+        for (int i = 0; i < 6; i++) Finish(g);
+        Assert.All(builds, b => Assert.Equal(1, b.Value));
+        Assert.Empty(g.Host.Log.Errors);
+    }
+
     [Fact]
     public void A_first_rhombus_scores_14_and_only_then_starts_the_bar()
     {

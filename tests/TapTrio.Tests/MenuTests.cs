@@ -327,6 +327,25 @@ public class MenuTests
         Assert.Equal(records, DataFiles.All.ToDictionary(f => f, g.Read));
     }
 
+    /// <summary>As the window runs it, with the records' writes behind the frame: the level shown is kept by the
+    /// writer thread, after what was queued before it, and never by the menu's first frame.</summary>
+    [Fact]
+    public void With_writes_behind_the_level_shown_is_kept_by_the_writer_not_the_menus_frame()
+    {
+        using var g = new GameFixture(files: new Dictionary<string, string> { ["GameData.txt"] = "0 100 0 0 0\n", [ShownLevel.FileName] = "1" }).Start();
+        var store = g.Host.Runtime.Data();
+        store.WriteBehind();
+        using var writerHeld = new ManualResetEventSlim();
+        store.WriteBeside(() => writerHeld.Wait(TimeSpan.FromSeconds(30)));
+        g.Host.Run(5.05f);
+        Assert.Equal("Menu", g.Host.Scene.Name);
+        Assert.True(g.Host.Object("LevelBurst").ActiveInHierarchy);
+        Assert.Equal("1", g.Read(ShownLevel.FileName));
+        writerHeld.Set();
+        store.Flush();
+        Assert.Equal("2", g.Read(ShownLevel.FileName));
+    }
+
     [Fact]
     public void A_copy_that_writes_nothing_leaves_the_level_shown_file_alone_and_celebrates_once()
     {

@@ -35,6 +35,25 @@ public class WriteBehindOutcomeTests
         Assert.Equal("PlayerData.txt could not be written: No space left on device", Assert.Single(g.Host.Log.Errors, e => e.Contains(DataFiles.Player)).Split("data: ")[1]);
     }
 
+    /// <summary>A file beside the records goes in order with them; one that fails for a reason of its own is said, and the writer goes on.</summary>
+    [Fact]
+    public void A_file_beside_the_records_that_fails_on_the_writer_is_said_and_the_writer_goes_on()
+    {
+        using var g = new GameFixture().Start();
+        g.Host.Step();
+        var store = g.Host.Runtime.Data();
+        store.WriteBehind();
+        var order = new List<string>();
+        store.WriteBeside(() => { lock (order) order.Add("first"); throw new InvalidOperationException("no such thing"); });
+        Assert.True(store.TryWrite(DataFiles.Player, "1 2 3"));
+        store.WriteBeside(() => { lock (order) order.Add("after"); });
+        store.Flush();
+        Assert.Equal(["first", "after"], order);
+        Assert.Equal("1 2 3\n", g.Read(DataFiles.Player));
+        Assert.Equal("a file beside the records could not be written: InvalidOperationException: no such thing", Assert.Single(g.Host.Log.Errors).Split("data: ")[1]);
+        Assert.False(store.WriteFailed);
+    }
+
     private static readonly Dictionary<string, string> Records = new()
     {
         [DataFiles.App] = "white lime white circle\n",

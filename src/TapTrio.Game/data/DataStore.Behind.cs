@@ -20,7 +20,11 @@ public sealed partial class DataStore
     private bool _direct;
 
     private sealed record Job(long Number, string Names, (string File, string Path, byte[] Bytes, Action<string>? Boundary, Record Record)[] Writes,
-        byte[]? Intent, Action<string>? IntentBoundary, byte[]?[] Before);
+        byte[]? Intent, Action<string>? IntentBoundary, byte[]?[] Before)
+    {
+        /// <summary>A file of the game's own beside the records: no record, no number, no outcome.</summary>
+        public Action? Beside { get; init; }
+    }
 
     /// <param name="Reached">How many of the job's records were written (put back or not after a later one failed).</param>
     /// <param name="Failed">The record that could not be written, or -1.</param>
@@ -67,6 +71,17 @@ public sealed partial class DataStore
         TakeOutcomes();
     }
 
+    /// <summary>
+    /// The disk work of a file that is not a record (it does its own crash-safe write and says its own failure): on
+    /// the writer thread, after the writes queued before it, when writes go behind (<see cref="Flush"/> waits for it
+    /// too); now otherwise.
+    /// </summary>
+    public void WriteBeside(Action work)
+    {
+        if (_jobs == null) work();
+        else Queue(new Job(0, "", [], null, null, []) { Beside = work });
+    }
+
     private void Queue(Job job)
     {
         if (Interlocked.Increment(ref _inFlight) == 1) _idle.Reset();
@@ -110,6 +125,20 @@ public sealed partial class DataStore
     /// <summary>On the writer thread: the disk work of one job, as the direct write does it.</summary>
     private void Run(Job job)
     {
+        if (job.Beside is { } beside)
+        {
+            try
+            {
+                beside();
+            }
+            catch (Exception x)
+            {
+                // Its own disk failures it says itself; anything else is said here, and the records' writer goes on.
+                _log.Error($"data: a file beside the records could not be written: {x.GetType().Name}: {x.Message}");
+            }
+            if (Interlocked.Decrement(ref _inFlight) == 0) _idle.Set();
+            return;
+        }
         Outcome outcome;
         try
         {

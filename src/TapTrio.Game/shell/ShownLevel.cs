@@ -61,16 +61,22 @@ public static class ShownLevel
     private static void Write(Runtime runtime, Memory memory, string file, int level)
     {
         // A copy that holds no lock on the folder writes nothing in it, this file included.
-        if (runtime.Data().ReadOnlyReason != null) return;
-        try
+        var store = runtime.Data();
+        if (store.ReadOnlyReason != null) return;
+        var bytes = Encoding.ASCII.GetBytes(level.ToString(CultureInfo.InvariantCulture));
+        // The flush took 1.5-2 ms of the menu's first frame: it goes with the records' writes, beside the frames.
+        store.WriteBeside(() =>
         {
-            DataFiles.WriteBytes(file, Encoding.ASCII.GetBytes(level.ToString(CultureInfo.InvariantCulture)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Only a convenience lost (the run still remembers it): said once, not raised as an error.
-            if (!memory.Said) runtime.Log.Info($"menu: cannot keep the level shown in {file} ({e.Message})");
-            memory.Said = true;
-        }
+            try
+            {
+                DataFiles.WriteBytes(file, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Only a convenience lost (the run still remembers it): said once, not raised as an error.
+                if (!memory.Said) runtime.Log.Info($"menu: cannot keep the level shown in {file} ({e.Message})");
+                memory.Said = true;
+            }
+        });
     }
 }

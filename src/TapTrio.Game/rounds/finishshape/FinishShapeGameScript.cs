@@ -67,13 +67,32 @@ public sealed class FinishShapeGameScript : Controller, IRound
         ScoreTextAnimation.SetActive(false);
         ScoreTextAnimation10.SetActive(false);
         AnimationStart = AnimationStart1 = AnimationStart2 = AnimationStart3 = false;
-        // Every shape built now, while the screen starts: a shape drawn in play is then only given out.
-        foreach (var name in ShapeList) Scene.MakeAhead(TemplateOf(name));
         DrawShape();
+        // Every shape is built ahead, so one drawn in play is only given out: the one drawn now at once, the others a
+        // few a frame (all of them in this frame took 7 ms of it).
+        (_aheadFirst, _aheadNext) = (Shape, 0);
+        Scene.MakeAhead(TemplateOf(Shape));
+    }
+
+    /// <summary>Shapes built ahead in each frame after the round's first, until every one has been.</summary>
+    public const int ShapesAheadAFrame = 2;
+    private string _aheadFirst = "";
+    private int _aheadNext;
+
+    // A shape drawn before its turn is built as it is given out, and is kept as the others are from then on.
+    private void MakeShapesAhead()
+    {
+        for (int made = 0; made < ShapesAheadAFrame && _aheadNext < ShapeList.Length; _aheadNext++)
+        {
+            if (ShapeList[_aheadNext] == _aheadFirst) continue;
+            Scene.MakeAhead(TemplateOf(ShapeList[_aheadNext]));
+            made++;
+        }
     }
 
     public override void FrameStep(float deltaTime)
     {
+        MakeShapesAhead();
         MoneyX = ConnectionCheck ? 2 : 1;
         if (ProgressBarSlider.Value > FullBar)
         {
