@@ -93,9 +93,7 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
         HttpResult result;
         try
         {
-            result = await asked.From.NameFails(asked.Url, asked.Limit, asked.Cancel).ConfigureAwait(false) is { } failed
-                ? failed
-                : await Get(asked.Url, asked.Limit, asked.Cancel).ConfigureAwait(false);
+            result = await asked.From.Get(asked.Url, asked.Limit, asked.Cancel).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -111,32 +109,23 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
     /// On Linux, until a name first resolves, the name is looked up on its own before the request: offline, every check
     /// fails there, as it would inside the HTTP stack, with the resolver's own reason, and the stack (about 5 MiB
     /// resident) is never loaded. Elsewhere the stack may take its proxy from the system, which the lookup cannot see.
-    /// Null when the request is to be sent.
+    /// The reason it failed, or null when the request is to be sent; a cancel or the time limit is thrown, as the
+    /// request's own are.
     /// </summary>
-    private async Task<HttpResult?> NameFails(string url, TimeSpan limit, CancellationToken cancel)
+    private async Task<string?> NameFails(string url, CancellationToken cancel)
     {
         if (_resolvedOnce || !OperatingSystem.IsLinux() || LookupHost(url, Environment.GetEnvironmentVariable) is not { } host) return null;
-        using var whole = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        whole.CancelAfter(limit);
         try
         {
-            await System.Net.Dns.GetHostAddressesAsync(host, whole.Token).ConfigureAwait(false);
+            await System.Net.Dns.GetHostAddressesAsync(host, cancel).ConfigureAwait(false);
             _resolvedOnce = true;
             return null;
         }
         catch (System.Net.Sockets.SocketException e)
         {
-            return new HttpResult(false, 0, e.Message);
+            return e.Message;
         }
-        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
-        {
-            return new HttpResult(false, 0, "cancelled");
-        }
-        catch (OperationCanceledException)
-        {
-            return new HttpResult(false, 0, $"no whole answer within {limit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
-        }
-        catch (Exception)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
             // Anything else is the HTTP stack's to find and word, as it always was.
             return null;
@@ -178,14 +167,15 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
             && sub.EndsWith("." + site, StringComparison.OrdinalIgnoreCase);
     }
 
-    private static async Task<HttpResult> Get(string url, TimeSpan limit, CancellationToken cancel)
+    private async Task<HttpResult> Get(string url, TimeSpan limit, CancellationToken cancel)
     {
-        // One limit from the first byte sent to the last one read: headers that come at once and a body that
+        // One limit from the name's lookup to the last byte read: headers that come at once and a body that
         // trickles would otherwise hold the request, and the last outcome, for as long as the server likes.
         using var whole = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         whole.CancelAfter(limit);
         try
         {
+            if (await NameFails(url, whole.Token).ConfigureAwait(false) is { } reason) return new HttpResult(false, 0, reason);
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
             using var response = await Shared.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, whole.Token).ConfigureAwait(false);
             int code = (int)response.StatusCode;
