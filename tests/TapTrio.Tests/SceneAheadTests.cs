@@ -96,6 +96,76 @@ public class SceneAheadTests
         Assert.Empty(rig.Host.Log.Errors);
     }
 
+    [Fact]
+    public void A_rehearsed_scene_is_built_once_a_run_started_never_and_leaves_the_shown_and_the_ahead_as_they_were()
+    {
+        var rig = new Rig();
+        var told = new List<Scene>();
+        rig.Host.Runtime.Rehearsed = told.Add;
+        rig.Host.Runtime.PrepareAhead("C");
+        var (shown, ahead) = (rig.Host.Scene, rig.Host.Runtime.Ahead);
+
+        Assert.True(rig.Host.Runtime.Rehearse("B"));
+        var rehearsed = Assert.Single(rig.Built);
+        Assert.Same(rehearsed, Assert.Single(told));
+        rig.Host.Step(30);
+        Assert.Equal((shown, ahead), (rig.Host.Scene, rig.Host.Runtime.Ahead));
+        Assert.All(rig.Readers(rehearsed), r => Assert.Equal((0, 0), (r.Awakes, r.Starts)));
+        // Built already in this run (rehearsed, shown, built ahead) or unknown: nothing is built again.
+        foreach (var name in new[] { "B", "A", "C", "Nowhere" }) Assert.False(rig.Host.Runtime.Rehearse(name));
+        Assert.Single(rig.Built);
+
+        // The load builds its own, which starts as any.
+        rig.Host.Runtime.LoadScene("B");
+        Assert.NotSame(rehearsed, rig.Host.Scene);
+        Assert.All(rig.Readers(rig.Host.Scene), r => Assert.Equal((1, 1), (r.Awakes, r.Starts)));
+        Assert.Empty(rig.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_rehearsal_that_fails_keeps_nothing_and_the_load_builds_and_reports_as_usual()
+    {
+        var rig = new Rig { Fail = true };
+        Assert.True(rig.Host.Runtime.Rehearse("B"));
+        Assert.Empty(rig.Host.Log.Errors);
+        rig.Host.Runtime.LoadScene("B");
+        Assert.Equal("B", rig.Host.Scene.Name);
+        Assert.Single(rig.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void The_idle_menu_panel_rehearses_the_other_screens_it_opens_after_building_the_shop_ahead_and_they_open_as_ever()
+    {
+        using var g = Intro("de 0 100 100\n");
+        var told = new List<string>();
+        g.Host.Runtime.Rehearsed = s => told.Add(s.Name + " " + s.TextLanguage);
+        g.Host.Run(IntroScript.IntroSeconds + 0.1f);
+        g.Host.Tap("PlayButton");
+        g.Host.Run(MenuButtons.AheadSeconds * 3);
+        // The carousel rehearses nothing.
+        Assert.Empty(told);
+        g.Host.Tap("HomeButton");
+        g.Host.Run(MenuButtons.AheadSeconds * 3);
+        Assert.Equal(SceneNames.Shop, g.Host.Runtime.Ahead?.Name);
+        Assert.Equal(MenuButtons.Rehearsed.Select(n => n + " de"), told);
+
+        // Back on the menu later: each is rehearsed once a run.
+        g.Host.Runtime.LoadScene(SceneNames.Menu);
+        g.Host.Run(MenuButtons.AheadSeconds * 3);
+        Assert.Equal(MenuButtons.Rehearsed.Length, told.Count);
+
+        g.Write("GameData.txt", "987 0 0 0 0\n");
+        g.Host.Tap("SettingsButton");
+        Assert.Equal(SceneNames.Settings, g.Host.Scene.Name);
+        g.Host.Tap("HomeButton");
+        g.Host.Step(2);
+        g.Host.Tap("RewardButton");
+        g.Host.Step(2);
+        Assert.Equal(SceneNames.Reward, g.Host.Scene.Name);
+        Assert.Equal("987", g.Text("Money"));
+        Assert.Empty(g.Host.Log.Errors);
+    }
+
     private static GameFixture Intro(string settings) =>
         new GameFixture(files: new Dictionary<string, string>
         {
