@@ -116,8 +116,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var services = new Services(audio, _quality, screen, new DesktopPlatform(_options.DataDir, log), new SystemHttp(),
             new SeededRandom(unchecked((int)DateTime.UtcNow.Ticks)), log);
         var runtime = new Runtime(services);
-        // A screen's first build rehearsed while the menu idles has its controllers' code compiled then too.
-        runtime.Rehearsed = CodeAhead.Scene;
         var store = runtime.Data();
         // The records' disk work (a settlement's intent, records and flushes) runs beside the frames, never in one.
         store.WriteBehind();

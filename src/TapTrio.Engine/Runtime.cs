@@ -151,7 +151,6 @@ public sealed partial class Runtime
     {
         if (_ahead?.Name == name || !_builders.TryGetValue(name, out var build)) return;
         // Kept from the start, so an instance its builder makes does not start with the scene shown now.
-        _builtOnce.Add(name);
         var scene = new Scene(name, this);
         (_ahead, _aheadStillGood) = (scene, stillGood);
         try
@@ -162,39 +161,6 @@ public sealed partial class Runtime
         {
             (_ahead, _aheadStillGood) = (null, null);
         }
-    }
-
-    private Scene? _rehearsing;
-    private readonly HashSet<string> _builtOnce = new();
-
-    /// <summary>Told of each scene built by <see cref="Rehearse"/>, while it is built and before it is dropped.</summary>
-    public Action<Scene>? Rehearsed { get; set; }
-
-    /// <summary>
-    /// Builds a scene that has never been built in this run, and drops it: what its first build costs once a run (its
-    /// code compiled, first lookups) is paid now, while the shown screen has time to spare, instead of in the frame that
-    /// opens it. Nothing is kept and no controller of it starts; its builder must only read, as one built ahead does.
-    /// False when the name was built before (or is unknown), so nothing was done.
-    /// </summary>
-    public bool Rehearse(string name)
-    {
-        if (!_builders.TryGetValue(name, out var build) || !_builtOnce.Add(name)) return false;
-        var scene = new Scene(name, this);
-        _rehearsing = scene;
-        try
-        {
-            build(scene);
-            Rehearsed?.Invoke(scene);
-        }
-        catch (Exception)
-        {
-            // The load builds it again, and reports what fails then.
-        }
-        finally
-        {
-            _rehearsing = null;
-        }
-        return true;
     }
 
     // The scene built ahead for this load when there is one still good; either way none is kept after it.
@@ -241,7 +207,6 @@ public sealed partial class Runtime
             StartNewControllers(ahead);
             return;
         }
-        _builtOnce.Add(name);
         var scene = new Scene(name, this);
         Scene = scene;
         try
@@ -280,7 +245,7 @@ public sealed partial class Runtime
         // Index loops and kept lists: these run every frame and for every instance made in play.
         // Nothing joined or shown since the last look found none to start: none is waiting now either.
         // A scene built ahead starts its controllers when it is loaded, not while it waits.
-        if (scene == _ahead || scene == _rehearsing) return;
+        if (scene == _ahead) return;
         int version = scene.StartVersion;
         if (scene == _lookedAt && version == _lookedAtVersion) return;
         var controllers = scene.Controllers;

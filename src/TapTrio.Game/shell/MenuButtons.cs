@@ -48,16 +48,9 @@ public sealed class MenuButtons : Controller
     /// </summary>
     public const float AheadSeconds = 0.3f;
 
-    /// <summary>
-    /// The other screens the menu panel opens. Only one screen is kept built ahead, so once the shop is, these are
-    /// built once a run and dropped, one a frame: their first build's once-a-run costs are paid while the menu idles.
-    /// </summary>
-    public static readonly string[] Rehearsed = [SceneNames.Settings, SceneNames.Reward, SceneNames.Info];
-
     // What is seen: the card shown in the carousel, or 0 for the menu panel.
     private int _seen;
     private float _seenFor;
-    private int _rehearsed;
 
     public override void FrameStep(float deltaTime)
     {
@@ -74,13 +67,6 @@ public sealed class MenuButtons : Controller
         if (seen != _seen)
         {
             (_seen, _seenFor) = (seen, 0f);
-            return;
-        }
-        if (float.IsNegativeInfinity(_seenFor))
-        {
-            // A screen a run has already built (or one unknown) costs nothing here: the next is tried at once.
-            if (!carousel)
-                while (_rehearsed < Rehearsed.Length && !Runtime.Rehearse(Rehearsed[_rehearsed++])) { }
             return;
         }
         _seenFor += deltaTime;
