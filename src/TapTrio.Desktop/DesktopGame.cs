@@ -395,7 +395,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_runtime?.Scene == null) return;
         var m = Microsoft.Xna.Framework.Input.Mouse.GetState();
-        bool hand = _runtime.Tappable(new System.Numerics.Vector2(m.X, _screen.Height - m.Y));
+        var at = new System.Numerics.Vector2(m.X, _screen.Height - m.Y);
+        // Where it rests is where the next click will likely land: the menu builds that screen ahead.
+        _runtime.Hover = at;
+        bool hand = _runtime.Tappable(at);
         if (hand == _handShown) return;
         _handShown = hand;
         if (!SdlInput.ShowPointer(hand))

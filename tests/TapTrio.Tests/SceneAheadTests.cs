@@ -156,6 +156,59 @@ public class SceneAheadTests
         Assert.Same(shop, g.Host.Scene);
     }
 
+    [Theory]
+    [InlineData("SettingsButton", SceneNames.Settings, false)]
+    [InlineData("RewardButton", SceneNames.Reward, false)]
+    [InlineData("InfoButton", SceneNames.Info, true)]
+    [InlineData("ShopButton", SceneNames.Shop, true)]
+    public void The_screen_whose_menu_button_the_mouse_or_the_focus_rests_on_is_built_ahead_in_the_shops_place(string button, string scene, bool byFocus)
+    {
+        using var g = Intro("de 0 100 100\n");
+        g.Host.Run(IntroScript.IntroSeconds + 0.1f);
+        g.Host.Run(MenuButtons.AheadSeconds * 2);
+        var shop = g.Host.Runtime.Ahead;
+        Assert.Equal(SceneNames.Shop, shop?.Name);
+        void Aim(string? name)
+        {
+            if (byFocus && name != null) Assert.True(g.Host.Runtime.FocusOn(g.Host.Object(name).Require<Button>()));
+            else if (byFocus) g.Host.Runtime.PointerMoved();
+            else g.Host.Runtime.Hover = name == null ? null : g.Host.CenterOf(name);
+        }
+
+        // Passing over it, or over a button that opens no screen, builds nothing new.
+        Aim(button);
+        g.Host.Run(MenuButtons.AimSeconds / 2);
+        Aim("PlayButton");
+        g.Host.Run(MenuButtons.AheadSeconds * 2);
+        Assert.Same(shop, g.Host.Runtime.Ahead);
+
+        Aim(button);
+        g.Host.Run(MenuButtons.AimSeconds * 2);
+        var ahead = g.Host.Runtime.Ahead;
+        Assert.Equal((scene, "de"), (ahead?.Name, ahead?.TextLanguage));
+        if (scene == SceneNames.Shop) Assert.Same(shop, ahead);
+        // Aimed elsewhere and back: the same tree is kept.
+        Aim(null);
+        g.Host.Run(MenuButtons.AimSeconds / 2);
+        Aim(button);
+        g.Host.Run(MenuButtons.AimSeconds * 2);
+        Assert.Same(ahead, g.Host.Runtime.Ahead);
+
+        g.Write("GameData.txt", "987 0 0 0 0\n");
+        g.Host.Tap(button);
+        Assert.Same(ahead, g.Host.Scene);
+        g.Host.Step(2);
+        // Its controllers read the records at the load, not at the build.
+        if (scene is SceneNames.Reward or SceneNames.Shop) Assert.Equal("987", g.Text("Money"));
+        Assert.Empty(g.Host.Log.Errors);
+
+        // Left alone on the menu panel again, the shop comes back.
+        g.Host.Runtime.LoadScene(SceneNames.Menu);
+        Aim(null);
+        g.Host.Run(MenuButtons.AheadSeconds * 2);
+        Assert.Equal(SceneNames.Shop, g.Host.Runtime.Ahead?.Name);
+    }
+
     [Fact]
     public void A_language_stored_after_the_menu_was_built_ahead_gets_a_menu_built_in_it()
     {

@@ -48,7 +48,17 @@ public sealed class MenuButtons : Controller
     /// </summary>
     public const float AheadSeconds = 0.3f;
 
-    // What is seen: the card shown in the carousel, or 0 for the menu panel.
+    /// <summary>
+    /// Seconds the mouse rests on (or the keys' focus stays on) a menu panel button that opens a screen before that
+    /// screen is built ahead instead of the shop: only one is kept, and this is the one the next click will likely open.
+    /// </summary>
+    public const float AimSeconds = 0.1f;
+
+    /// <summary>The menu panel's buttons that open a screen, each with the screen it opens.</summary>
+    public readonly List<(GameObject Button, string Scene)> Opens = [];
+
+    // What is seen: the card shown in the carousel (from 1), the menu panel (0), or on it the button aimed at (from -1,
+    // by its place in Opens).
     private int _seen;
     private float _seenFor;
 
@@ -63,18 +73,28 @@ public sealed class MenuButtons : Controller
     private void BuildAhead(float deltaTime)
     {
         bool carousel = GameModeCanvas.ActiveSelf;
-        int seen = carousel ? ChoiceNumber : 0;
+        int seen = carousel ? ChoiceNumber : -1 - Aimed();
         if (seen != _seen)
         {
             (_seen, _seenFor) = (seen, 0f);
             return;
         }
         _seenFor += deltaTime;
-        if (_seenFor < AheadSeconds) return;
+        if (_seenFor < (seen < 0 ? AimSeconds : AheadSeconds)) return;
         // Once a showing: a screen whose build fails is not tried again every frame.
         _seenFor = float.NegativeInfinity;
-        var next = carousel ? Modes[ChoiceNumber - 1].Scene : SceneNames.Shop;
+        var next = carousel ? Modes[ChoiceNumber - 1].Scene : seen < 0 ? Opens[-1 - seen].Scene : SceneNames.Shop;
         if (Runtime.Ahead?.Name != next) Screens.PrepareAhead(Runtime, next);
+    }
+
+    // The place in Opens of the button the shown focus ring or else the mouse is on, or -1.
+    private int Aimed()
+    {
+        var aim = Runtime.FocusShown && Runtime.Focused is Button focused ? focused.GameObject : Runtime.HoveredButton()?.GameObject;
+        if (aim == null) return -1;
+        for (int i = 0; i < Opens.Count; i++)
+            if (Opens[i].Button == aim) return i;
+        return -1;
     }
 
     private static void Show(bool shown, GameObject best, GameObject name, GameObject image)

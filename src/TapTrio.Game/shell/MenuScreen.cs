@@ -173,6 +173,8 @@ public static class MenuScreen
 
         Ui.IconButton(s, canvas, "SettingsButton", "icon-settings", RectLayout.At(0, 0, ReferenceScreen.Margin + 85, ReferenceScreen.BottomStrip + 130, 170, 170), nav.Settings);
         Ui.IconButton(s, canvas, "InfoButton", "icon-info", RectLayout.At(1, 0, -ReferenceScreen.Margin - 85, ReferenceScreen.BottomStrip + 130, 170, 170), nav.Info);
+        buttons.Opens.AddRange([(s.Get("ShopButton"), SceneNames.Shop), (s.Get("RewardButton"), SceneNames.Reward),
+            (s.Get("SettingsButton"), SceneNames.Settings), (s.Get("InfoButton"), SceneNames.Info)]);
     }
 
     // The shop and rewards tiles are cards rather than pills, with every card's corners, and their icons sit a little larger.
