@@ -516,7 +516,6 @@ public sealed partial class Runtime
         return false;
     }
 
-    /// <summary>Whether a press at this point would reach a button, a slider or a pointer trigger that takes it.</summary>
     /// <summary>
     /// Where the mouse rests over the window (screen pixels, y up), as the window last said; none where nobody says
     /// (a touch screen, a test that does not set it).
@@ -526,6 +525,7 @@ public sealed partial class Runtime
     /// <summary>The button the mouse rests on, when a click there would press it; else none.</summary>
     public Button? HoveredButton() => Hover is { } p && Handler<Button>(HitTest(p)) is { Interactable: true } b ? b : null;
 
+    /// <summary>Whether a press at this point would reach a button, a slider or a pointer trigger that takes it.</summary>
     public bool Tappable(Vector2 p)
     {
         var hit = HitTest(p);
