@@ -89,6 +89,9 @@ internal sealed class GlyphAtlas
     /// <summary>Told once when a glyph will not fit a page at all (it is left out).</summary>
     public Action<string>? Log { get; set; }
 
+    /// <summary>The faces' glyph sources, in the order added.</summary>
+    internal IReadOnlyList<IFontSource> Faces => _faces;
+
     /// <summary>Adds a face's glyphs; each source answers only its own codes, so the order never matters.</summary>
     public void Add(IFontSource source) => _faces.Add(source);
 
