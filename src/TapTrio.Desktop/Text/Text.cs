@@ -70,7 +70,11 @@ internal sealed class Text : IDisposable
     /// </summary>
     public void UsePages(IGlyphPageStore store)
     {
-        if (_store != null) _atlas?.Reset();
+        if (_store != null)
+        {
+            _atlas?.Reset();
+            (_store as IDisposable)?.Dispose();
+        }
         _store = store;
         if (_atlas != null) _atlas.Store = store;
     }
