@@ -7,8 +7,8 @@ using TapTrio.Game.Data;
 namespace TapTrio.Desktop;
 
 /// <summary>
-/// One font file: its HarfBuzz font for shaping, its metrics in ems, and the glyph source FontStashSharp
-/// rasterises from. Every face is sized by its em, so a size means the same for every script.
+/// One font file: its HarfBuzz font for shaping, its metrics in ems, and the rasteriser its glyphs are drawn
+/// from. Every face is sized by its em, so a size means the same for every script.
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
