@@ -82,12 +82,12 @@ public sealed class GlyphPageTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Play 100", "en", 40)]
-    [InlineData("شاهد الإعلان", "ar-XA", 33)]
-    [InlineData("फिनिशिंग", "hi", 57)]
-    [InlineData("Play ゲーム", "ja", 24)] // Latin and CJK glyphs in one label: two faces
-    [InlineData("Spielen ✓", "de", 150)]
-    public void Each_glyph_is_in_its_page_exactly_as_its_face_rasterised_it_with_a_clear_pixel_round_it(string text, string language, int size)
+    [InlineData("Play 100", "en", 40, 1)]
+    [InlineData("شاهد الإعلان", "ar-XA", 33, 1)]
+    [InlineData("फिनिशिंग", "hi", 57, 1)]
+    [InlineData("Play ゲーム", "ja", 24, 2)] // Latin and CJK glyphs in one label
+    [InlineData("Spielen ✓", "de", 150, 2)] // Latin and symbols
+    public void Each_glyph_is_in_its_page_exactly_as_its_face_rasterised_it_with_a_clear_pixel_round_it(string text, string language, int size, int faces)
     {
         var layout = Layout(text, language, size);
         var drawn = Glyphs(layout).Where(g => !g.Glyph.Empty).ToList();
@@ -105,11 +105,7 @@ public sealed class GlyphPageTests : IDisposable
                 for (int x = 0; x < w; x++)
                     if (x == 0 || y == 0 || x == w - 1 || y == h - 1) Assert.Equal(0, ring[y * w + x]);
         }
-        if (language == "ja")
-        {
-            var slots = drawn.Select(g => g.Code / 0x10000).Distinct().Count();
-            Assert.Equal(2, slots);
-        }
+        Assert.Equal(faces, drawn.Select(g => g.Code / 0x10000).Distinct().Count());
     }
 
     /// <summary>Codes as the font library took them, through the same sources.</summary>
