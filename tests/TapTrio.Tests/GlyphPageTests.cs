@@ -198,4 +198,46 @@ public sealed class GlyphPageTests : IDisposable
         }
         Assert.Single(_pages.Pages);
     }
+
+    [Theory]
+    [InlineData(512, 10)]
+    [InlineData(64, 7)]
+    public void Page_levels_written_a_glyph_at_a_time_are_each_the_halved_level_above_and_only_the_changed_part_goes_up(int side, int count)
+    {
+        var levels = new CoverageLevels(side, count);
+        var uploaded = Enumerable.Range(0, count).Select(k => new byte[levels.SideOf(k) * levels.SideOf(k)]).ToArray();
+        var random = new Random(7);
+        for (int n = 0; n < 40; n++)
+        {
+            int w = random.Next(1, side / 4), h = random.Next(1, side / 4);
+            var at = new Rectangle(random.Next(0, side - w + 1), random.Next(0, side - h + 1), w, h);
+            var coverage = new byte[w * h];
+            random.NextBytes(coverage);
+            levels.Put(at, coverage);
+            // What the texture gets: each level's changed rectangle, copied out.
+            for (int k = 0; k < count; k++)
+            {
+                var r = levels.Changed(k);
+                var part = new byte[r.Width * r.Height];
+                levels.Copy(k, r, part);
+                int s = levels.SideOf(k);
+                for (int y = 0; y < r.Height; y++) Array.Copy(part, y * r.Width, uploaded[k], (r.Y + y) * s + r.X, r.Width);
+            }
+        }
+        for (int k = 1; k < count; k++)
+        {
+            int above = levels.SideOf(k - 1), s = levels.SideOf(k);
+            var upper = levels.Level(k - 1);
+            var expected = new byte[s * s];
+            for (int y = 0; y < s; y++)
+                for (int x = 0; x < s; x++)
+                {
+                    int x0 = Math.Min(above - 1, 2 * x), x1 = Math.Min(above - 1, 2 * x + 1), y0 = Math.Min(above - 1, 2 * y), y1 = Math.Min(above - 1, 2 * y + 1);
+                    expected[y * s + x] = (byte)((upper[y0 * above + x0] + upper[y0 * above + x1] + upper[y1 * above + x0] + upper[y1 * above + x1] + 2) / 4);
+                }
+            Assert.Equal(expected, levels.Level(k));
+            Assert.Equal(expected, uploaded[k]);
+        }
+        Assert.Equal(levels.Level(0), uploaded[0]);
+    }
 }

@@ -17,7 +17,6 @@ internal static unsafe class CoverageTexture
     private const int SwizzleR = 0x8E42, SwizzleA = 0x8E45;
     private const int Red = 0x1903, Alpha = 0x1906;
     private const int RedSize = 0x805C, AlphaSize = 0x805F, LuminanceSize = 0x8060;
-    private const int MaxLevel = 0x813D;
 
     [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
     private static extern IntPtr SDL_GL_GetProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string proc);
@@ -27,9 +26,7 @@ internal static unsafe class CoverageTexture
     /// <summary>A one-channel texture read as white coverage, or null (and why) when this driver cannot swizzle.</summary>
     public static Texture2D? Create(GraphicsDevice device, int side, bool mipMap, out string? why) => Create(device, side, side, mipMap, out why);
 
-    /// <param name="firstLevelOnly">With mipMap: the levels are made but only the first is ever sampled. Such a texture
-    /// filters as one without levels, yet takes the atlas's shader, which one without levels would not.</param>
-    public static Texture2D? Create(GraphicsDevice device, int width, int height, bool mipMap, out string? why, bool firstLevelOnly = false)
+    public static Texture2D? Create(GraphicsDevice device, int width, int height, bool mipMap, out string? why)
     {
         why = null;
         if (GlName == null)
@@ -67,7 +64,6 @@ internal static unsafe class CoverageTexture
         getLevel(Texture2DTarget, 0, LuminanceSize, &luminance);
         int source = alpha > 0 && red == 0 && luminance == 0 ? Alpha : Red;
         for (int c = 0; c < 4; c++) setParam(Texture2DTarget, SwizzleR + c, source);
-        if (firstLevelOnly) setParam(Texture2DTarget, MaxLevel, 0);
         int taken = 0;
         getParam(Texture2DTarget, SwizzleA, &taken);
         int error = getError();

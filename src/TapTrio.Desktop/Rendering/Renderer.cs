@@ -592,11 +592,13 @@ internal sealed class Renderer : IDisposable
     /// <summary>
     /// A vertical gradient (premultiplied colours). An opaque one is its top colour with the bottom one over it
     /// through the coverage ramp, top (1 - t) + bottom t as the gradient's own rows, sampled as the atlas is: a frame
-    /// with a gradient then takes no second shader.
+    /// with a gradient then takes no second shader. One from clear is the ramp tinted with its bottom colour, bottom t.
     /// </summary>
     private void Gradient(Vector4 dest, XnaColor top, XnaColor bottom)
     {
-        if (top.A == 255 && bottom.A == 255 && _shapes.Ramp is { } ramp)
+        if (top.PackedValue == 0 && !_opaque && _shapes.Ramp is { } glow)
+            Quad(glow, dest, null, bottom);
+        else if (top.A == 255 && bottom.A == 255 && _shapes.Ramp is { } ramp)
         {
             Quad(_shapes.Pixel, dest, null, top);
             bool opaque = _opaque;

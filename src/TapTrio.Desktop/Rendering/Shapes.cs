@@ -169,11 +169,16 @@ internal sealed class Shapes : IDisposable
 
     private static Texture2D? MakeRamp(GraphicsDevice device)
     {
-        var tex = CoverageTexture.Create(device, 1, GradientRows, true, out _, firstLevelOnly: true);
+        // With every level, as the atlas: a gradient lower than the ramp samples the smaller ones.
+        var tex = CoverageTexture.Create(device, 1, GradientRows, true, out _);
         if (tex == null) return null;
         var data = new byte[GradientRows];
         for (int i = 0; i < GradientRows; i++) data[i] = (byte)i;
-        tex.SetData(0, null, data, 0, data.Length);
+        for (int level = 0, n = GradientRows; level < tex.LevelCount; level++, n = Math.Max(1, n / 2))
+        {
+            tex.SetData(level, null, data, 0, n);
+            for (int i = 0; i < n / 2; i++) data[i] = (byte)((data[2 * i] + data[2 * i + 1] + 1) / 2);
+        }
         return tex;
     }
 
