@@ -244,13 +244,13 @@ public sealed class ShapingTests : IDisposable
     }
 
     [Fact]
-    public void A_face_is_read_when_text_first_needs_it_and_both_weights_share_one_font_system()
+    public void A_face_is_read_when_text_first_needs_it_and_both_weights_share_one_glyph_atlas()
     {
         Assert.NotNull(_text.Layout("Spielen 100", "de", true, false, 0.7f, 60, 400, 100));
         Assert.NotNull(_text.Layout("Spielen", "de", false, false, 0.7f, 60, 400, 100));
         var regular = Faces();
         var bold = Faces(true);
-        Assert.Same(regular.System, bold.System);
+        Assert.Same(regular.Atlas, bold.Atlas);
         for (int k = FaceSet.Arabic; k < FaceSet.Count; k++) Assert.False(regular.Read(k) || bold.Read(k), $"face {k} read for German text");
 
         var p = Shaped("شاهد", "ar-XA", bold: true);
@@ -267,11 +267,11 @@ public sealed class ShapingTests : IDisposable
         Assert.Equal(GlyphAtlas.FirstPageSide, _text.GlyphPageSide);
         var large = _text.Layout("Spielen", "de", true, false, 0.7f, 400, 4000, 2000)!;
         Assert.True(_text.GlyphPageSide >= 2 * 1.4f * 400, $"pages of {_text.GlyphPageSide} for glyphs of 400 px");
-        Assert.Same(Faces(true).System, large.Font.FontSystem);
+        Assert.Same(Faces(true).Atlas.Font(large.Size), large.Font);
         // A layout made before the move is made again from the new pages, not drawn from the old ones.
         var again = _text.Layout("Spielen", "de", true, false, 0.7f, 60, 2000, 1000)!;
         Assert.NotSame(small, again);
-        Assert.Same(Faces(true).System, again.Font.FontSystem);
+        Assert.Same(Faces(true).Atlas.Font(again.Size), again.Font);
     }
 
     [Fact]

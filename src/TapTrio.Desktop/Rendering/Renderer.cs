@@ -39,6 +39,7 @@ internal sealed class Renderer : IDisposable
         _pictures = new Pictures(device, Path.Combine(assetDir, "pictures"), log);
         _shapes = new Shapes(device, _pictures);
         _text = text;
+        _text.UsePages(new GlyphTextures(device, log));
         _quality = quality;
         _log = log;
         _bounds = Bounds;
@@ -396,7 +397,7 @@ internal sealed class Renderer : IDisposable
         {
             var d = ToScreen(FirstRect(scene, _window, stage, _unit), new Xf(1f, 0f, 0f));
             _opaque = true;
-            Quad(Sprite.Whole(_shapes.Gradient(Premultiply(background.Color, 1f, 1f), Premultiply(bottom, 1f, 1f))), ToRect(d.X, d.Y, d.Width, d.Height), null, XnaColor.White);
+            Gradient(ToRect(d.X, d.Y, d.Width, d.Height), Premultiply(background.Color, 1f, 1f), Premultiply(bottom, 1f, 1f));
             _opaque = false;
         }
         // Drawing never changes the tree, so it is walked in place: no copies in the frame loop.
@@ -540,7 +541,7 @@ internal sealed class Renderer : IDisposable
         else if (bottom is { } bc)
         {
             // Already drawn opaque, under everything.
-            if (img != _background) Quad(Sprite.Whole(_shapes.Gradient(top, bc)), ToRect(clipLeft, d.Y, clipRight - clipLeft, d.Height), null, XnaColor.White);
+            if (img != _background) Gradient(ToRect(clipLeft, d.Y, clipRight - clipLeft, d.Height), top, bc);
         }
         else
             Quad(_shapes.Pixel, ToRect(clipLeft, d.Y, clipRight - clipLeft, d.Height), null, top);
@@ -587,6 +588,26 @@ internal sealed class Renderer : IDisposable
     }
 
     private static Vector4 ToRect(float x, float y, float w, float h) => new(x, y, w, h);
+
+    /// <summary>
+    /// A vertical gradient (premultiplied colours). An opaque one is its top colour with the bottom one over it
+    /// through the coverage ramp, top (1 - t) + bottom t as the gradient's own rows, sampled as the atlas is: a frame
+    /// with a gradient then takes no second shader. One from clear is the ramp tinted with its bottom colour, bottom t.
+    /// </summary>
+    private void Gradient(Vector4 dest, XnaColor top, XnaColor bottom)
+    {
+        if (top.PackedValue == 0 && !_opaque && _shapes.Ramp is { } glow)
+            Quad(glow, dest, null, bottom);
+        else if (top.A == 255 && bottom.A == 255 && _shapes.Ramp is { } ramp)
+        {
+            Quad(_shapes.Pixel, dest, null, top);
+            bool opaque = _opaque;
+            _opaque = false;
+            Quad(ramp, dest, null, bottom);
+            _opaque = opaque;
+        }
+        else Quad(Sprite.Whole(_shapes.Gradient(top, bottom)), dest, null, XnaColor.White);
+    }
 
     /// <summary>Draws (part of) a sprite, in its own pixels, into a float rectangle x, y, width, height.</summary>
     private void Quad(in Sprite sprite, Vector4 dest, Rectangle? source, XnaColor color, bool flip = false)
@@ -679,7 +700,6 @@ internal sealed class Renderer : IDisposable
     }
 
     private int _warmTurn;
-    private readonly Rectangle _warmArea = new(0, 0, 1, 1);
 
     /// <summary>
     /// Between frames: lays out the texts the scene holds hidden (a game-over panel filled in as the round goes, a
@@ -697,7 +717,6 @@ internal sealed class Renderer : IDisposable
         }
         int made = _text.LayoutsMade;
         _warmLeft = most;
-        _warmBatch = false;
         _picturesPending = false;
         var stage = Runtime.StageFor((int)_window.Width, (int)_window.Height, _rt.NoticeBand);
         try
@@ -717,15 +736,11 @@ internal sealed class Renderer : IDisposable
         {
             _log.Error($"draw ahead: {e.GetType().Name}: {e.Message}");
         }
-        finally
-        {
-            if (_warmBatch) _batch.End();
-        }
         _warmTurn = _text.LayoutsMade == made && !_picturesPending ? 15 : 0;
     }
 
     private int _warmLeft;
-    private bool _warmBatch, _picturesPending;
+    private bool _picturesPending;
 
     /// <summary>What a walk of a tree does with the components of the objects it reaches.</summary>
     private interface ITreeVisit
@@ -813,18 +828,10 @@ internal sealed class Renderer : IDisposable
     private void WarmLabel(Label label, in Rect rect, string language)
     {
         int made = _text.LayoutsMade;
-        var layout = LayOut(_text, label, rect, language, _unit, _k, out float boxW, out float boxH);
+        var layout = LayOut(_text, label, rect, language, _unit, _k, out _, out _);
         if (_text.LayoutsMade == made || layout == null) return;
         _warmLeft--;
-        if (!_warmBatch)
-        {
-            // Drawn clear into one clipped pixel: the glyphs are rasterised into the atlas and the picture stays as it is.
-            // With the frames' own sampler: another would have the driver compile its shaders again (40 ms at first).
-            _device.ScissorRectangle = _warmArea;
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler(), DepthStencilState.None, _clipped);
-            _warmBatch = true;
-        }
-        _text.Draw(_batch, layout, label.Align, new RectangleF(0, 0, boxW, boxH), 1f, Vector2.Zero, XnaColor.Transparent);
+        _text.Rasterise(layout);
     }
 
     private void AddText(TextLayout layout, TextAlign align, in RectangleF box, float scale, Vector2 offset, XnaColor color)

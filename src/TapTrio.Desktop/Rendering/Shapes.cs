@@ -18,7 +18,8 @@ internal sealed class Shapes : IDisposable
     private readonly Sprite[] _shadowSprites = new Sprite[ShadowVariants];
     // Made on the first shadow asked for: the lower quality levels draw none and never pay for them.
     private Texture2D[]? _shadows;
-    private Texture2D? _pixel, _disk;
+    private Texture2D? _pixel, _disk, _ramp;
+    private bool _rampTried;
 
     public Shapes(GraphicsDevice device, Pictures pictures)
     {
@@ -148,6 +149,41 @@ internal sealed class Shapes : IDisposable
         return tex;
     }
 
+    /// <summary>
+    /// White coverage from 0 at the top to 1 at the bottom, as the rows of <see cref="Gradient"/>: tinted with the
+    /// bottom colour over the top one drawn opaque, it draws that gradient from a one-byte texture. Null where the
+    /// driver has no one-channel textures.
+    /// </summary>
+    public Sprite? Ramp
+    {
+        get
+        {
+            if (!_rampTried)
+            {
+                _rampTried = true;
+                _ramp = MakeRamp(_device);
+            }
+            return _ramp != null ? Sprite.Whole(_ramp) : null;
+        }
+    }
+
+    private static Texture2D? MakeRamp(GraphicsDevice device)
+    {
+        // With every level, as the atlas: a gradient lower than the ramp samples the smaller ones.
+        var tex = CoverageTexture.Create(device, 1, GradientRows, true, out _);
+        if (tex == null) return null;
+        var data = new byte[GradientRows];
+        for (int i = 0; i < GradientRows; i++) data[i] = (byte)i;
+        for (int level = 0, n = GradientRows; level < tex.LevelCount; level++, n = Math.Max(1, n / 2))
+        {
+            tex.SetData(level, null, data, 0, n);
+            for (int i = 0; i < n / 2; i++) data[i] = (byte)((data[2 * i] + data[2 * i + 1] + 1) / 2);
+        }
+        return tex;
+    }
+
+    private const int GradientRows = 256;
+
     /// <summary>A 1x256 vertical gradient from top to bottom (premultiplied colours), cached per pair.</summary>
     public Texture2D Gradient(XnaColor top, XnaColor bottom)
     {
@@ -158,7 +194,7 @@ internal sealed class Shapes : IDisposable
             foreach (var t in _gradients.Values) t.Dispose();
             _gradients.Clear();
         }
-        const int n = 256;
+        const int n = GradientRows;
         var data = new XnaColor[n];
         for (int i = 0; i < n; i++) data[i] = XnaColor.Lerp(top, bottom, i / (n - 1f));
         tex = new Texture2D(_device, 1, n);
@@ -171,6 +207,7 @@ internal sealed class Shapes : IDisposable
     {
         _pixel?.Dispose();
         _disk?.Dispose();
+        _ramp?.Dispose();
         foreach (var t in _shadows ?? []) t.Dispose();
         foreach (var t in _rings) t?.Dispose();
         foreach (var t in _gradients.Values) t.Dispose();

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using FontStashSharp;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using TapTrio.Engine;
@@ -8,8 +7,8 @@ using TapTrio.Game.Data;
 namespace TapTrio.Desktop;
 
 /// <summary>
-/// One font file: its HarfBuzz font for shaping, its metrics in ems, and the glyph source FontStashSharp
-/// rasterises from. Every face is sized by its em, so a size means the same for every script.
+/// One font file: its HarfBuzz font for shaping, its metrics in ems, and the rasteriser its glyphs are drawn
+/// from. Every face is sized by its em, so a size means the same for every script.
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
@@ -120,8 +119,8 @@ internal sealed class FontFace : IDisposable
 }
 
 /// <summary>
-/// Glyph source for FontStashSharp that rasterises by glyph index: face k's glyph g is the code point
-/// (k + 1) * 0x10000 + g, so one font system holds every face and one atlas serves them all.
+/// Glyph source that rasterises by glyph index: face k's glyph g is the code (k + 1) * 0x10000 + g, so one atlas
+/// serves every face of both weights.
 /// The requested size is the em; the baseline is at the drawing position.
 /// </summary>
 internal sealed class GlyphIndexSource : IFontSource
@@ -165,8 +164,8 @@ internal sealed class GlyphIndexSource : IFontSource
 
 /// <summary>
 /// The faces of one weight in a fixed order, each read the first time text reaches it in the fallback order (an
-/// English screen never reads the Arabic, Devanagari or CJK files), and added then to the font system both weights
-/// share, so their glyphs go to one atlas.
+/// English screen never reads the Arabic, Devanagari or CJK files), and added then to the glyph atlas both weights
+/// share.
 /// </summary>
 internal sealed class FaceSet : IDisposable
 {
@@ -176,7 +175,7 @@ internal sealed class FaceSet : IDisposable
     private readonly Func<int, FontFace?> _load;
     private readonly GlyphAtlas _atlas;
 
-    /// <param name="firstSlot">This weight's first slot in the shared font system: its code points stay apart from the other weight's.</param>
+    /// <param name="firstSlot">This weight's first slot in the shared atlas: its codes stay apart from the other weight's.</param>
     public FaceSet(Func<int, FontFace?> load, GlyphAtlas atlas, int firstSlot)
     {
         _load = load;
@@ -185,7 +184,7 @@ internal sealed class FaceSet : IDisposable
     }
 
     public int FirstSlot { get; }
-    public FontSystem System => _atlas.System;
+    public GlyphAtlas Atlas => _atlas;
 
     /// <summary>Face k, read on first need; null when its file is missing or unreadable (said once).</summary>
     public FontFace? Face(int k)
@@ -220,83 +219,3 @@ internal sealed class FaceSet : IDisposable
     }
 }
 
-/// <summary>
-/// The one font system both weights rasterise into, whose glyph pages are the text's only textures. Pages start at
-/// 512² (1 MiB) and another is added when one fills; a label so large that its glyphs would crowd a page moves the
-/// text to a new system of larger pages, once.
-/// </summary>
-internal sealed class GlyphAtlas : IDisposable
-{
-    public const int FirstPageSide = 512, LargestPageSide = 4096;
-    /// <summary>The tallest glyph box of any face, in ems, with room to spare.</summary>
-    private const float GlyphEms = 1.6f;
-    private readonly Dictionary<byte[], IFontSource> _sources = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IFontSource> _faces = new();
-    private readonly List<FontSystem> _retired = new();
-
-    public GlyphAtlas() => System = Make(FirstPageSide);
-
-    public FontSystem System { get; private set; }
-    public int PageSide { get; private set; } = FirstPageSide;
-
-    private FontSystem Make(int side) => new(new FontSystemSettings
-    {
-        FontResolutionFactor = 1f,
-        KernelWidth = 0,
-        KernelHeight = 0,
-        TextureWidth = side,
-        TextureHeight = side,
-        PremultiplyAlpha = true,
-        FontLoader = new Loader(_sources),
-    });
-
-    /// <summary>Adds a face's glyphs; each source answers only its own code points, so the order never matters.</summary>
-    public void Add(IFontSource source)
-    {
-        _faces.Add(source);
-        AddTo(System, source);
-    }
-
-    private void AddTo(FontSystem system, IFontSource source)
-    {
-        var key = new byte[1];
-        _sources[key] = source;
-        system.AddFont(key);
-    }
-
-    /// <summary>
-    /// Makes the pages large enough for glyphs of this em in pixels; true when it took a new system, whose fonts
-    /// replace every font handed out before. The old system stays until the next reset: this frame may still draw from it.
-    /// </summary>
-    public bool Fit(int em)
-    {
-        int side = PageSide;
-        while (side < LargestPageSide && side < 2 * GlyphEms * em) side *= 2;
-        if (side == PageSide) return false;
-        _retired.Add(System);
-        PageSide = side;
-        System = Make(side);
-        foreach (var f in _faces) AddTo(System, f);
-        return true;
-    }
-
-    /// <summary>Drops every rasterised glyph (and the systems a growth left behind).</summary>
-    public void Reset()
-    {
-        foreach (var r in _retired) r.Dispose();
-        _retired.Clear();
-        System.Reset();
-    }
-
-    private sealed class Loader(Dictionary<byte[], IFontSource> sources) : IFontLoader
-    {
-        public IFontSource Load(byte[] data) => sources[data];
-    }
-
-    public void Dispose()
-    {
-        foreach (var r in _retired) r.Dispose();
-        _retired.Clear();
-        System.Dispose();
-    }
-}

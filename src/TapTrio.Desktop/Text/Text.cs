@@ -1,4 +1,3 @@
-using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TapTrio.Engine;
@@ -14,14 +13,14 @@ internal readonly record struct TextLine(float Width, int GlyphStart, int GlyphE
 /// </summary>
 internal sealed class TextLayout
 {
-    public required DynamicSpriteFont Font { get; init; }
+    public required GlyphFont Font { get; init; }
     public required int Size { get; init; }
     public required float LineHeight { get; init; }
     /// <summary>From the top of a line down to its baseline.</summary>
     public required float Baseline { get; init; }
     public required TextLine[] Lines { get; init; }
-    /// <summary>Two UTF-16 units per glyph: the glyph's code point in the font system.</summary>
-    public required string Codes { get; init; }
+    /// <summary>Each glyph's code in the glyph atlas (its face's slot and its index there).</summary>
+    public required int[] Codes { get; init; }
     public required Vector2[] Positions { get; init; }
     /// <summary>The character of its paragraph each glyph comes from.</summary>
     public required int[] Clusters { get; init; }
@@ -45,6 +44,7 @@ internal sealed class Text : IDisposable
     private readonly FaceSet?[] _sets = new FaceSet?[2];
     private readonly bool[] _usable = new bool[2];
     private GlyphAtlas? _atlas;
+    private IGlyphPageStore? _store;
     private readonly Dictionary<ShapeKey, ShapedParagraph[]> _shaped = new();
     private readonly Dictionary<LayoutKey, TextLayout?> _layouts = new();
 
@@ -60,6 +60,24 @@ internal sealed class Text : IDisposable
 
     /// <summary>The side of the glyph pages, which grows when a label's glyphs would crowd a page.</summary>
     internal int GlyphPageSide => _atlas?.PageSide ?? GlyphAtlas.FirstPageSide;
+
+    /// <summary>The glyph atlas, once text has needed a face.</summary>
+    internal GlyphAtlas? Atlas => _atlas;
+
+    /// <summary>
+    /// Where glyphs are rasterised to from now on; until then nothing is (there is no device to draw with). A store
+    /// that is disposable goes with this text.
+    /// </summary>
+    public void UsePages(IGlyphPageStore store)
+    {
+        if (_store != null)
+        {
+            _atlas?.Reset();
+            (_store as IDisposable)?.Dispose();
+        }
+        _store = store;
+        if (_atlas != null) _atlas.Store = store;
+    }
 
     /// <summary>How many paragraphs have been shaped so far; a steady frame adds none.</summary>
     public int ShapedParagraphs { get; private set; }
@@ -130,7 +148,7 @@ internal sealed class Text : IDisposable
     {
         int slot = bold ? 1 : 0;
         if (_sets[slot] is { } ready) return _usable[slot] ? ready : null;
-        _atlas ??= new GlyphAtlas();
+        _atlas ??= new GlyphAtlas { Store = _store, Log = m => _log.Error(m) };
         var set = new FaceSet(k => LoadFace(k, bold), _atlas, slot * FaceSet.Count);
         _sets[slot] = set;
         _usable[slot] = set.Lead != null;
@@ -340,7 +358,7 @@ internal sealed class Text : IDisposable
     private static TextLayout Build(FaceSet faces, ShapedParagraph[] paras, List<(int P, int A, int B)> lines, int size)
     {
         var (lineEm, ascentEm) = LineMetrics(faces);
-        var codes = new System.Text.StringBuilder();
+        var codes = new List<int>();
         var positions = new List<Vector2>();
         var clusters = new List<int>();
         var result = new TextLine[lines.Count];
@@ -366,7 +384,7 @@ internal sealed class Text : IDisposable
                 {
                     var glyph = para.Glyphs[g];
                     if (glyph.Cluster < a || glyph.Cluster >= b) continue;
-                    codes.Append(char.ConvertFromUtf32(GlyphIndexSource.CodeBase(faces.FirstSlot + glyph.Face) + glyph.Glyph));
+                    codes.Add(GlyphIndexSource.CodeBase(faces.FirstSlot + glyph.Face) + glyph.Glyph);
                     positions.Add(new Vector2((pen + glyph.Dx) * size, -glyph.Dy * size));
                     clusters.Add(glyph.Cluster);
                     pen += glyph.Advance;
@@ -376,12 +394,12 @@ internal sealed class Text : IDisposable
         }
         return new TextLayout
         {
-            Font = faces.System.GetFont(size),
+            Font = faces.Atlas.Font(size),
             Size = size,
             LineHeight = lineEm * size,
             Baseline = ascentEm * size,
             Lines = result,
-            Codes = codes.ToString(),
+            Codes = codes.ToArray(),
             Positions = positions.ToArray(),
             Clusters = clusters.ToArray(),
         };
@@ -428,13 +446,15 @@ internal sealed class Text : IDisposable
         }
     }
 
-    private struct BatchSink(SpriteBatch batch, Microsoft.Xna.Framework.Color color, float scale) : IGlyphSink
+    private struct BatchSink(SpriteBatch batch, GlyphTextures pages, Microsoft.Xna.Framework.Color color, float scale) : IGlyphSink
     {
         public readonly void Glyph(TextLayout layout, int index, Vector2 position)
         {
-            var text = new StringSegment(layout.Codes, 2 * index, 2);
-            if (scale == 1f) layout.Font.DrawText(batch, text, position, color);
-            else layout.Font.DrawText(batch, text, position, color, scale: new Vector2(scale));
+            var glyph = layout.Font.Get(layout.Codes[index]);
+            if (glyph.Empty) return;
+            // The glyph's box from the pen, scaled with it.
+            var at = position + new Vector2(glyph.Offset.X, glyph.Offset.Y) * scale;
+            batch.Draw(pages[glyph.Page], at, glyph.Source, color, 0f, Vector2.Zero, new Vector2(scale), SpriteEffects.None, 0f);
         }
     }
 
@@ -462,8 +482,16 @@ internal sealed class Text : IDisposable
     /// <summary>Draws a layout in its box (render pixels, y down) under the transform p' = scale p + offset.</summary>
     public void Draw(SpriteBatch batch, TextLayout layout, TextAlign align, RectangleF box, float scale, Vector2 offset, Microsoft.Xna.Framework.Color color)
     {
-        var sink = new BatchSink(batch, color, Math.Abs(scale - 1f) < 1e-4f ? 1f : scale);
+        if (_store is not GlyphTextures pages) return;
+        var sink = new BatchSink(batch, pages, color, Math.Abs(scale - 1f) < 1e-4f ? 1f : scale);
         Walk(layout, align, box, scale, offset, ref sink);
+    }
+
+    /// <summary>Puts a layout's glyphs in the pages now, so the frame that shows it only draws.</summary>
+    public void Rasterise(TextLayout layout)
+    {
+        var codes = layout.Codes;
+        for (int i = 0; i < codes.Length; i++) layout.Font.Get(codes[i]);
     }
 
     /// <summary>Works out where every glyph of a layout goes, as drawing does, without drawing: for measuring.</summary>
@@ -483,8 +511,10 @@ internal sealed class Text : IDisposable
 
     public void Dispose()
     {
-        _atlas?.Dispose();
+        _atlas?.Reset();
         _atlas = null;
+        (_store as IDisposable)?.Dispose();
+        _store = null;
         foreach (var s in _sets) s?.Dispose();
         Array.Clear(_sets);
         _shaper.Dispose();
