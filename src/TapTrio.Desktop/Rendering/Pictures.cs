@@ -31,7 +31,7 @@ internal sealed class Pictures : IDisposable
     // The atlas from its first level the window can sample; the shapes and the glow in a small texture with every level.
     private Texture2D? _atlas, _sharp;
     private int _level, _coarsest, _side, _fileLevels;
-    private bool _expand;
+    private bool _expand, _unreadable;
     private Rectangle _block;
     private readonly Dictionary<string, Texture2D> _apart = new(StringComparer.Ordinal);
 
@@ -89,7 +89,7 @@ internal sealed class Pictures : IDisposable
     /// </summary>
     public bool Reach(int level)
     {
-        if (_atlas == null || level >= _level) return false;
+        if (_atlas == null || level >= _level || _unreadable) return false;
         level = Math.Max(0, level);
         var path = Path.Combine(_dir, AtlasFile);
         Texture2D? tex = null;
@@ -105,7 +105,7 @@ internal sealed class Pictures : IDisposable
             tex?.Dispose();
             // Drawn from the coarser levels meanwhile: a little softer, never missing. Not tried again.
             _log.Error($"pictures: cannot read {path} again for its finer levels: {e.Message}; the pictures stay a little soft");
-            _coarsest = _level = level;
+            _unreadable = true;
             return false;
         }
         _atlas.Dispose();
