@@ -14,8 +14,9 @@ internal readonly record struct Sprite(Texture2D Texture, Rectangle Source)
 
 /// <summary>
 /// The pictures, from the ready atlas that assets/pictures/make-atlas.py makes (white coverage, with its mip levels),
-/// so a screen's shapes, pictures and icons come from one texture and draw in few calls. A picture missing from the
-/// atlas, or every picture when the atlas cannot be read, is loaded from assets/pictures/{name}.png on first use.
+/// so a screen's pictures and icons come from one texture and its shapes from another, and draw in few calls. The
+/// pictures' texture holds only the levels the window can sample (see <see cref="AtlasLevels"/>). A picture missing
+/// from the atlas, or every picture when the atlas cannot be read, is loaded from assets/pictures/{name}.png on first use.
 /// </summary>
 internal sealed class Pictures : IDisposable
 {

@@ -176,7 +176,7 @@ internal sealed class Renderer : IDisposable
         if (old == null || !_pictures.Reach(was - levels)) return false;
         int shift = was - _pictures.Level;
         var tex = _pictures.Atlas;
-        _log.Info($"renderer: a picture drawn larger than foreseen; the atlas's finer levels were read in the frame");
+        _log.Info("renderer: a picture drawn larger than foreseen; the atlas's finer levels were read in the frame");
         for (int i = 0; i < _now.Count; i++)
         {
             ref var c = ref _now[i];
