@@ -36,9 +36,7 @@ internal sealed class Renderer : IDisposable
     {
         _device = device;
         _batch = new SpriteBatch(device);
-        var pp = device.PresentationParameters;
-        _pictures = new Pictures(device, Path.Combine(assetDir, "pictures"), log,
-            AtlasLevels.FirstLevel(Runtime.UnitFor(pp.BackBufferWidth, pp.BackBufferHeight) * (quality.Supersample ? 2f : 1f), quality.Profile.Mipmaps, int.MaxValue));
+        _pictures = new Pictures(device, Path.Combine(assetDir, "pictures"), log, BackBufferLevel(device, quality, int.MaxValue));
         _shapes = new Shapes(device, _pictures);
         _text = text;
         _quality = quality;
@@ -144,7 +142,8 @@ internal sealed class Renderer : IDisposable
         float k = supersample ? 2f : 1f;
         var sampler = Sampler();
         // A larger drawing (a grown window, supersampling turned on) gets the atlas's finer levels before it draws.
-        bool atlasChanged = _pictures.Reach(AtlasLevels.FirstLevel(rt.Unit * k, _quality.Profile.Mipmaps, _pictures.Coarsest));
+        bool atlasChanged = _pictures.Reach(AtlasLevels.FirstLevel(rt.Unit * k, _quality.Profile.Mipmaps, _pictures.Coarsest)) | _atlasGrown;
+        _atlasGrown = false;
         _atlasShort = 0;
         // A screen-filling opaque background paints every pixel, so nothing is cleared under it.
         _background = rt.Scene is { } scene ? OpaqueBackground(scene, rt.Unit, width, height) : null;
@@ -164,6 +163,15 @@ internal sealed class Renderer : IDisposable
 
     // How many levels finer than the atlas texture's first this frame's largest picture needs.
     private int _atlasShort;
+    // The atlas was made again at a resize, before the frame: that frame is drawn whole.
+    private bool _atlasGrown;
+
+    /// <summary>The atlas's first level for the back buffer as it stands (the notice's band, which only shrinks the unit, left out).</summary>
+    private static int BackBufferLevel(GraphicsDevice device, DesktopQuality quality, int coarsest)
+    {
+        var pp = device.PresentationParameters;
+        return AtlasLevels.FirstLevel(Runtime.UnitFor(pp.BackBufferWidth, pp.BackBufferHeight) * (quality.Supersample ? 2f : 1f), quality.Profile.Mipmaps, coarsest);
+    }
 
     /// <summary>
     /// A picture drawn larger than the window's size foresaw: the atlas gets the finer levels in this frame, and the
@@ -407,6 +415,8 @@ internal sealed class Renderer : IDisposable
     /// <summary>Forgets a failed kept picture, so a new window size can try again.</summary>
     public void OnResize()
     {
+        // In the resize's own frame, which makes the back buffer again anyway, rather than in the next.
+        _atlasGrown |= _pictures.Reach(BackBufferLevel(_device, _quality, _pictures.Coarsest));
         _canvasFailed = false;
         _canvasHolds = _backHolds = false;
         _text.Reset();
