@@ -202,7 +202,8 @@ internal sealed class Pictures : IDisposable
         try
         {
             if (tex.LevelCount != _fileLevels - first) throw new InvalidDataException($"{_fileLevels - first} levels where the device makes {tex.LevelCount}");
-            const int BandBytes = 1 << 18;
+            // Under the large-object heap's threshold: a band's buffer is short-lived garbage, not a page kept resident.
+            const int BandBytes = 1 << 16;
             var band = new byte[BandBytes];
             byte[]? wide = null;
             // The shapes' area, a band's rows of it at a time; a picture of its own, a whole level of its texture.
@@ -278,7 +279,7 @@ internal sealed class Pictures : IDisposable
             tex.SetData(level, area, data, 0, count);
             return;
         }
-        if (wide == null || wide.Length < count * 4) wide = new byte[Math.Max(count, 1 << 18) * 4];
+        if (wide == null || wide.Length < count * 4) wide = new byte[Math.Max(count, 1 << 16) * 4];
         CoverageTexture.Spread(data.AsSpan(0, count), wide);
         tex.SetData(level, area, wide, 0, count * 4);
     }
