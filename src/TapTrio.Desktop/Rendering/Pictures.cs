@@ -14,8 +14,9 @@ internal readonly record struct Sprite(Texture2D Texture, Rectangle Source)
 
 /// <summary>
 /// The pictures, from the ready atlas that assets/pictures/make-atlas.py makes (white coverage, with its mip levels),
-/// so a screen's shapes, pictures and icons come from one texture and draw in few calls. A picture missing from the
-/// atlas, or every picture when the atlas cannot be read, is loaded from assets/pictures/{name}.png on first use.
+/// so a screen's pictures and icons come from one texture and its shapes from another, and draw in few calls. The
+/// pictures' texture holds only the levels the window can sample (see <see cref="AtlasLevels"/>). A picture missing
+/// from the atlas, or every picture when the atlas cannot be read, is loaded from assets/pictures/{name}.png on first use.
 /// </summary>
 internal sealed class Pictures : IDisposable
 {
@@ -28,7 +29,15 @@ internal sealed class Pictures : IDisposable
     private readonly Dictionary<string, Sprite?> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Rectangle> _regions = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _loose = new();
-    private Texture2D? _atlas;
+    // The atlas from its first level the window can sample; the shapes and the glow in a small texture with every level.
+    private Texture2D? _atlas, _sharp;
+    private int _level, _coarsest, _side, _fileLevels;
+    private bool _expand, _unreadable;
+    private Rectangle _block;
+    private readonly Dictionary<string, Texture2D> _apart = new(StringComparer.Ordinal);
+
+    /// <summary>Drawn larger than their texels (the motes, a halo behind a prize): kept with every level.</summary>
+    private static readonly string[] Larger = ["glow"];
 
     /// <summary>Resource names under which the finish-shape pieces load the tap-button pictures.</summary>
     private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)
@@ -37,26 +46,77 @@ internal sealed class Pictures : IDisposable
         ["TriangleImage"] = "triangle", ["PentagonImage"] = "pentagon", ["HexagonImage"] = "hexagon",
     };
 
-    public Pictures(GraphicsDevice device, string dir, ILog log)
+    /// <param name="firstLevel">the finest atlas level the first frames can sample (see <see cref="AtlasLevels"/>)</param>
+    public Pictures(GraphicsDevice device, string dir, ILog log, int firstLevel = 0)
     {
         _device = device;
         _dir = dir;
         _log = log;
-        LoadAtlas();
+        LoadAtlas(firstLevel);
     }
+
+    /// <summary>The texture the atlas's pictures come from, or null without one.</summary>
+    public Texture2D? Atlas => _atlas;
+
+    /// <summary>The file's level the atlas texture starts at: its texels are that many halvings of the file's.</summary>
+    public int Level => _level;
+
+    /// <summary>The coarsest level the atlas texture may start at.</summary>
+    public int Coarsest => _coarsest;
 
     public Sprite? Get(string name)
     {
+        if (Aliases.TryGetValue(name, out var file)) name = file;
+        // Not kept: the atlas texture is made again when the window comes to need finer levels.
+        if (_atlas != null && _regions.TryGetValue(name, out var r))
+            return _apart.TryGetValue(name, out var apart) ? new Sprite(apart, new Rectangle(r.Width / 2, r.Height / 2, r.Width, r.Height))
+                : new Sprite(_atlas, new Rectangle(r.X >> _level, r.Y >> _level, r.Width >> _level, r.Height >> _level));
         if (_cache.TryGetValue(name, out var s)) return s;
-        s = Aliases.TryGetValue(name, out var file) ? Get(file) : _atlas != null && _regions.TryGetValue(name, out var r) ? new Sprite(_atlas, r) : Load(name);
+        s = Load(name);
         _cache[name] = s;
         return s;
     }
 
     /// <summary>One of the renderer's own shapes the atlas holds ("@disk", "@shadow0".., "@white"); none without the atlas.</summary>
-    public Sprite? Shape(string key) => _atlas != null && _regions.TryGetValue(key, out var r) ? new Sprite(_atlas, r) : null;
+    public Sprite? Shape(string key)
+    {
+        if (_atlas == null || !_regions.TryGetValue(key, out var r)) return null;
+        return _sharp != null ? new Sprite(_sharp, new Rectangle(r.X - _block.X, r.Y - _block.Y, r.Width, r.Height)) : new Sprite(_atlas, r);
+    }
 
-    private void LoadAtlas()
+    /// <summary>
+    /// Makes the atlas texture start at this level when it starts at a coarser one (a window grown, supersampling
+    /// turned on); a coarser one is kept. Whether the texture changed: sprites taken before are then stale.
+    /// </summary>
+    public bool Reach(int level)
+    {
+        if (_atlas == null || level >= _level || _unreadable) return false;
+        level = Math.Max(0, level);
+        var path = Path.Combine(_dir, AtlasFile);
+        Texture2D? tex = null;
+        try
+        {
+            using var file = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes);
+            using (var reader = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true))
+                if (reader.ReadUInt32() != Magic || reader.ReadInt32() != _side || reader.ReadInt32() != _fileLevels) throw new InvalidDataException("the atlas file changed while the game ran");
+            tex = Read(file, level, sharp: null);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or OverflowException or ArgumentException or UnauthorizedAccessException)
+        {
+            tex?.Dispose();
+            // Drawn from the coarser levels meanwhile: a little softer, never missing. Not tried again.
+            _log.Error($"pictures: cannot read {path} again for its finer levels: {e.Message}; the pictures stay a little soft");
+            _unreadable = true;
+            return false;
+        }
+        _atlas.Dispose();
+        _atlas = tex;
+        _log.Info($"pictures: the atlas from level {level.ToString(System.Globalization.CultureInfo.InvariantCulture)} now (was {_level.ToString(System.Globalization.CultureInfo.InvariantCulture)}), for a larger drawing");
+        _level = level;
+        return true;
+    }
+
+    private void LoadAtlas(int firstLevel)
     {
         var path = Path.Combine(_dir, AtlasFile);
         var index = Path.Combine(_dir, IndexFile);
@@ -65,7 +125,7 @@ internal sealed class Pictures : IDisposable
             _log.Info($"pictures: {Path.Combine("assets", "pictures", AtlasFile)} is missing; each picture is loaded from its PNG");
             return;
         }
-        Texture2D? tex = null;
+        Texture2D? tex = null, sharp = null;
         try
         {
             foreach (var line in System.Text.Encoding.UTF8.GetString(BoundedFile.ReadAllOrThrow(index, BoundedFile.MaxAssetBytes)).Split('\n'))
@@ -76,51 +136,152 @@ internal sealed class Pictures : IDisposable
                     int.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(f[4], System.Globalization.CultureInfo.InvariantCulture));
             }
             using var file = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes);
-            using var reader = new BinaryReader(file);
-            if (reader.ReadUInt32() != Magic) throw new InvalidDataException("not an atlas file");
-            int side = reader.ReadInt32(), levels = reader.ReadInt32();
-            if (side <= 0 || side > 8192 || levels < 1) throw new InvalidDataException($"an atlas of {side}² in {levels} levels");
-            // Every texel is white coverage: one byte a texel where the driver can spread it over four channels.
-            tex = CoverageTexture.Create(_device, side, levels > 1, out var why);
-            bool expand = tex == null;
-            if (expand) _log.Info($"pictures: one-channel textures unavailable ({why}); the atlas takes four bytes a texel");
-            tex ??= new Texture2D(_device, side, side, levels > 1, SurfaceFormat.Color);
-            if (tex.LevelCount != levels) throw new InvalidDataException($"{levels} levels where the device makes {tex.LevelCount}");
-            // Uploaded in bands through one small buffer: start-up holds no copy of the whole texture.
-            const int BandBytes = 1 << 18;
-            var band = new byte[BandBytes];
-            var wide = expand ? new byte[BandBytes * 4] : null;
-            for (int level = 0; level < levels; level++)
+            using (var reader = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true))
             {
-                int n = Math.Max(1, side >> level);
-                int length = reader.ReadInt32();
-                long next = file.Position + length;
-                using (var packed = new ZLibStream(new SubStream(file, length), CompressionMode.Decompress))
-                {
-                    int rowsPerBand = Math.Max(1, BandBytes / n);
-                    for (int y = 0; y < n; y += rowsPerBand)
-                    {
-                        int rows = Math.Min(rowsPerBand, n - y), count = rows * n;
-                        packed.ReadExactly(band, 0, count);
-                        if (wide == null) tex.SetData(level, new Rectangle(0, y, n, rows), band, 0, count);
-                        else
-                        {
-                            CoverageTexture.Spread(band.AsSpan(0, count), wide);
-                            tex.SetData(level, new Rectangle(0, y, n, rows), wide, 0, count * 4);
-                        }
-                    }
-                }
-                // The inflater may stop short of the level's last bytes; the next level starts where the length says.
-                file.Position = next;
+                if (reader.ReadUInt32() != Magic) throw new InvalidDataException("not an atlas file");
+                _side = reader.ReadInt32();
+                _fileLevels = reader.ReadInt32();
             }
+            if (_side <= 0 || _side > 8192 || _fileLevels < 1) throw new InvalidDataException($"an atlas of {_side}² in {_fileLevels} levels");
+            if (_fileLevels > 1 && (_side & (_side - 1)) == 0 && 1 << (_fileLevels - 1) == _side)
+            {
+                _block = AtlasLevels.Shapes(_regions, _side);
+                if (!_block.IsEmpty)
+                {
+                    sharp = NewTexture(_block.Width, _block.Height);
+                    if (sharp.LevelCount > _fileLevels) throw new InvalidDataException($"the shapes' {sharp.LevelCount} levels are more than the file's {_fileLevels}");
+                    foreach (var name in Larger)
+                        if (_regions.TryGetValue(name, out var r) && r.Width == r.Height && (r.Width & (r.Width - 1)) == 0)
+                            _apart[name] = NewTexture(AtlasLevels.Apart(r.Width).Side, AtlasLevels.Apart(r.Width).Side);
+                    // Every picture's place at the first level must be whole texels.
+                    var cut = new List<Rectangle>();
+                    foreach (var (name, r) in _regions)
+                        if (!name.StartsWith('@') && !_apart.ContainsKey(name)) cut.Add(r);
+                    _coarsest = AtlasLevels.Coarsest(cut, _fileLevels);
+                }
+            }
+            int first = Math.Clamp(firstLevel, 0, _coarsest);
+            tex = Read(file, first, sharp);
+            if (_expand) _log.Info("pictures: one-channel textures unavailable; the atlas takes four bytes a texel");
             _atlas = tex;
+            _sharp = sharp;
+            _level = first;
+            if (sharp != null)
+                _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"pictures: the atlas from level {first} ({tex.Width}²), its shapes ({sharp.Width}x{sharp.Height}) and {string.Join(", ", _apart.Keys)} at every level"));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException or OverflowException or ArgumentException or UnauthorizedAccessException)
         {
             tex?.Dispose();
+            sharp?.Dispose();
+            foreach (var t in _apart.Values) t.Dispose();
+            _apart.Clear();
             _regions.Clear();
             _log.Error($"pictures: cannot read {path}: {e.Message}; each picture is loaded from its PNG");
         }
+    }
+
+    /// <summary>A texture for white coverage: one byte a texel where the driver can spread it over four channels.</summary>
+    private Texture2D NewTexture(int width, int height)
+    {
+        var tex = _expand ? null : CoverageTexture.Create(_device, width, height, true, out _);
+        if (tex == null) _expand = true;
+        return tex ?? new Texture2D(_device, width, height, true, SurfaceFormat.Color);
+    }
+
+    /// <summary>
+    /// Reads the atlas file's levels (the stream at the first level's length) into a new texture holding the levels
+    /// from <paramref name="first"/>, and, when given, the shapes' area into <paramref name="sharp"/> and the pictures
+    /// drawn larger than their texels into their own textures, at every level. Uploaded in bands through small buffers: start-up holds no copy of a
+    /// whole level, and levels wanted by neither texture are skipped unread.
+    /// </summary>
+    private Texture2D Read(Stream file, int first, Texture2D? sharp)
+    {
+        int side = _side >> first;
+        var tex = NewTexture(side, side);
+        try
+        {
+            if (tex.LevelCount != _fileLevels - first) throw new InvalidDataException($"{_fileLevels - first} levels where the device makes {tex.LevelCount}");
+            // Under the large-object heap's threshold: a band's buffer is short-lived garbage, not a page kept resident.
+            const int BandBytes = 1 << 16;
+            var band = new byte[BandBytes];
+            byte[]? wide = null;
+            // The shapes' area, a band's rows of it at a time; a picture of its own, a whole level of its texture.
+            var part = sharp != null ? new byte[BandBytes] : null;
+            var apart = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            var reader = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true);
+            for (int level = 0; level < _fileLevels; level++)
+            {
+                int n = Math.Max(1, _side >> level);
+                int length = reader.ReadInt32();
+                long next = file.Position + length;
+                bool own = level >= first, shapes = sharp != null && level < sharp.LevelCount;
+                if (!own && !shapes)
+                {
+                    file.Position = next;
+                    continue;
+                }
+                int bx = _block.X >> level, by = _block.Y >> level, bw = Math.Max(1, _block.Width >> level), bh = Math.Max(1, _block.Height >> level);
+                using (var packed = new ZLibStream(new SubStream(file, length), CompressionMode.Decompress))
+                {
+                    int rowsPerBand = Math.Max(1, BandBytes / n);
+                    // Past the shapes' area and not wanted for the texture: the rest of the level is not inflated.
+                    int last = by + bh;
+                    if (sharp != null) foreach (var name in _apart.Keys) last = Math.Max(last, (_regions[name].Bottom + (1 << level) - 1) >> level);
+                    last = own ? n : Math.Min(n, last);
+                    for (int y = 0; y < last; y += rowsPerBand)
+                    {
+                        int rows = Math.Min(rowsPerBand, n - y), count = rows * n;
+                        packed.ReadExactly(band, 0, count);
+                        if (own) Put(tex, level - first, new Rectangle(0, y, n, rows), band, count, ref wide);
+                        if (!shapes) continue;
+                        int y0 = Math.Max(y, by), y1 = Math.Min(y + rows, by + bh);
+                        if (y1 > y0)
+                        {
+                            for (int row = y0; row < y1; row++) Buffer.BlockCopy(band, (row - y) * n + bx, part!, (row - y0) * bw, bw);
+                            Put(sharp!, level, new Rectangle(0, y0 - by, bw, y1 - y0), part!, (y1 - y0) * bw, ref wide);
+                        }
+                        foreach (var (name, alone) in _apart)
+                        {
+                            var r = _regions[name];
+                            int s = r.Width >> level, rx = r.X >> level, ry = r.Y >> level, n2 = Math.Max(1, alone.Width >> level), at = (r.Width / 2) >> level;
+                            if (level >= alone.LevelCount) continue;
+                            if (!apart.TryGetValue(name, out var into)) apart[name] = into = new byte[alone.Width * alone.Height];
+                            if (y == 0) Array.Clear(into, 0, n2 * n2);
+                            if (s < 1) continue;
+                            int m0 = Math.Max(y, ry), m1 = Math.Min(y + rows, ry + s);
+                            for (int row = m0; row < m1; row++) Buffer.BlockCopy(band, (row - y) * n + rx, into, (row - ry + at) * n2 + at, s);
+                        }
+                    }
+                }
+                if (shapes)
+                    foreach (var (name, alone) in _apart)
+                    {
+                        int n2 = Math.Max(1, alone.Width >> level);
+                        if (level < alone.LevelCount && apart.TryGetValue(name, out var from)) Put(alone, level, new Rectangle(0, 0, n2, n2), from, n2 * n2, ref wide);
+                    }
+                // The inflater may stop short of the level's last bytes; the next level starts where the length says.
+                file.Position = next;
+            }
+            return tex;
+        }
+        catch
+        {
+            tex.Dispose();
+            throw;
+        }
+    }
+
+    private void Put(Texture2D tex, int level, Rectangle area, byte[] data, int count, ref byte[]? wide)
+    {
+        if (!_expand)
+        {
+            tex.SetData(level, area, data, 0, count);
+            return;
+        }
+        if (wide == null || wide.Length < count * 4) wide = new byte[Math.Max(count, 1 << 16) * 4];
+        CoverageTexture.Spread(data.AsSpan(0, count), wide);
+        tex.SetData(level, area, wide, 0, count * 4);
     }
 
     /// <summary>A read-only window of a given length onto a stream, from where it stands.</summary>
@@ -161,8 +322,8 @@ internal sealed class Pictures : IDisposable
     /// </summary>
     public bool Prefetch(string name)
     {
-        if (_cache.ContainsKey(name)) return true;
         if (Aliases.TryGetValue(name, out var file)) return Prefetch(file);
+        if (_cache.ContainsKey(name)) return true;
         if (_atlas != null && _regions.ContainsKey(name)) return true;
         if (_decoding.TryGetValue(name, out var task))
         {
@@ -255,6 +416,10 @@ internal sealed class Pictures : IDisposable
         _loose.Clear();
         _atlas?.Dispose();
         _atlas = null;
+        _sharp?.Dispose();
+        _sharp = null;
+        foreach (var t in _apart.Values) t.Dispose();
+        _apart.Clear();
         _cache.Clear();
         _decoding.Clear();
     }

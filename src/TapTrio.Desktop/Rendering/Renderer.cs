@@ -36,7 +36,7 @@ internal sealed class Renderer : IDisposable
     {
         _device = device;
         _batch = new SpriteBatch(device);
-        _pictures = new Pictures(device, Path.Combine(assetDir, "pictures"), log);
+        _pictures = new Pictures(device, Path.Combine(assetDir, "pictures"), log, BackBufferLevel(device, quality, int.MaxValue));
         _shapes = new Shapes(device, _pictures);
         _text = text;
         _text.UsePages(new GlyphTextures(device, log));
@@ -142,19 +142,58 @@ internal sealed class Renderer : IDisposable
         if (_frameCanvas == null) supersample = false;
         float k = supersample ? 2f : 1f;
         var sampler = Sampler();
+        // A larger drawing (a grown window, supersampling turned on) gets the atlas's finer levels before it draws.
+        bool atlasChanged = _pictures.Reach(AtlasLevels.FirstLevel(rt.Unit * k, _quality.Profile.Mipmaps, _pictures.Coarsest)) | _atlasGrown;
+        _atlasGrown = false;
+        _atlasShort = 0;
         // A screen-filling opaque background paints every pixel, so nothing is cleared under it.
         _background = rt.Scene is { } scene ? OpaqueBackground(scene, rt.Unit, width, height) : null;
         _drawsNothing = rt.Scene == null;
         Record(rt, k, width, height);
+        if (_atlasShort > 0) atlasChanged |= Finer(_atlasShort);
         int cw = (int)(width * k), ch = (int)(height * k);
         bool holds = inPlace ? _backHolds : _canvasHolds && _frameCanvas != null;
-        _whole = _undrawn || !holds || inPlace != _inPlaceFrame || sampler != _heldSampler;
+        _whole = _undrawn || !holds || inPlace != _inPlaceFrame || sampler != _heldSampler || atlasChanged;
         _inPlaceFrame = inPlace;
         _dirty = _whole ? new Rectangle(0, 0, cw, ch) : RoundOut(DrawList.Changed(_before, _now, _bounds), cw, ch);
         _undrawn = _whole || !_dirty.IsEmpty;
         // Only a back buffer that is never swapped is known to keep what the window shows; anywhere else the window
         // gets a whole new frame every frame, as a swap leaves it with whatever the driver had there.
         return _undrawn || !inPlace;
+    }
+
+    // How many levels finer than the atlas texture's first this frame's largest picture needs.
+    private int _atlasShort;
+    // The atlas was made again at a resize, before the frame: that frame is drawn whole.
+    private bool _atlasGrown;
+
+    /// <summary>The atlas's first level for the back buffer as it stands (the notice's band, which only shrinks the unit, left out).</summary>
+    private static int BackBufferLevel(GraphicsDevice device, DesktopQuality quality, int coarsest)
+    {
+        var pp = device.PresentationParameters;
+        return AtlasLevels.FirstLevel(Runtime.UnitFor(pp.BackBufferWidth, pp.BackBufferHeight) * (quality.Supersample ? 2f : 1f), quality.Profile.Mipmaps, coarsest);
+    }
+
+    /// <summary>
+    /// A picture drawn larger than the window's size foresaw: the atlas gets the finer levels in this frame, and the
+    /// frame's commands are moved onto the new texture (its texels that many times smaller).
+    /// </summary>
+    private bool Finer(int levels)
+    {
+        var old = _pictures.Atlas;
+        int was = _pictures.Level;
+        if (old == null || !_pictures.Reach(was - levels)) return false;
+        int shift = was - _pictures.Level;
+        var tex = _pictures.Atlas;
+        _log.Info("renderer: a picture drawn larger than foreseen; the atlas's finer levels were read in the frame");
+        for (int i = 0; i < _now.Count; i++)
+        {
+            ref var c = ref _now[i];
+            if (c.Texture != old) continue;
+            c.Texture = tex;
+            c.Source = new Rectangle(c.Source.X << shift, c.Source.Y << shift, c.Source.Width << shift, c.Source.Height << shift);
+        }
+        return true;
     }
 
     private RenderTarget2D? _frameCanvas;
@@ -377,6 +416,8 @@ internal sealed class Renderer : IDisposable
     /// <summary>Forgets a failed kept picture, so a new window size can try again.</summary>
     public void OnResize()
     {
+        // In the resize's own frame, which makes the back buffer again anyway, rather than in the next.
+        _atlasGrown |= _pictures.Reach(BackBufferLevel(_device, _quality, _pictures.Coarsest));
         _canvasFailed = false;
         _canvasHolds = _backHolds = false;
         _text.Reset();
@@ -615,6 +656,12 @@ internal sealed class Renderer : IDisposable
         var whole = sprite.Source;
         var src = source is { } r ? new Rectangle(whole.X + r.X, whole.Y + r.Y, r.Width, r.Height) : whole;
         if (dest.Z <= 0 || dest.W <= 0 || src.Width <= 0 || src.Height <= 0) return;
+        if (sprite.Texture == _pictures.Atlas && _pictures.Level > _atlasShort)
+        {
+            // The sampler takes the larger of the two directions' texels a pixel.
+            int shortfall = AtlasLevels.Shortfall(Math.Max(src.Width / dest.Z, src.Height / dest.W), _quality.Profile.Mipmaps);
+            if (shortfall > _atlasShort) _atlasShort = Math.Min(shortfall, _pictures.Level);
+        }
         _now.Add(new DrawCommand { Texture = sprite.Texture, Source = src, Dest = dest, Color = color, Opaque = _opaque, Flip = flip });
     }
 
