@@ -27,4 +27,6 @@ print(" ".join(os.path.basename(f) for f in sorted(glob.glob(os.path.join(sys.ar
 PY
 )"
   check "every assembly beside the program is compiled ahead${plain:+ (plain: $plain)}" test -z "$plain"
+  # The game skips its own compile-ahead pass only when its run-time settings say the build was compiled ahead.
+  check "the program's run-time settings say it was compiled ahead" grep -q '"TapTrio.CompiledAhead": true' "${APP%.dll}.runtimeconfig.json"
 fi

@@ -42,7 +42,8 @@ internal static class CodeAhead
         {
             // What the first start checks comes first: it is the start's own first cost.
             foreach (var t in list) Controller.LearnReferences(t);
-            foreach (var t in list) Compile(t);
+            if (!CompiledAhead)
+                foreach (var t in list) Compile(t);
         }, types, preferLocal: false);
     }
 
@@ -62,6 +63,13 @@ internal static class CodeAhead
     }
 
     private static bool _changes, _http;
+
+    /// <summary>
+    /// Set by builds whose code was compiled ahead (Release on Linux x64, the published ones): their methods have code
+    /// before they first run, and walking every method of every screen's controllers on the pool only cost the start
+    /// CPU (tens of milliseconds over the first seconds) for frames no faster (bench/tour.py).
+    /// </summary>
+    private static readonly bool CompiledAhead = AppContext.TryGetSwitch("TapTrio.CompiledAhead", out var on) && on;
 
     private static void Compile(Type type)
     {
