@@ -19,9 +19,9 @@ public sealed class Template(string name, Func<Scene, GameObject> build, bool re
 public sealed class Scene
 {
     private readonly List<Controller> _controllers = new();
-    // Those with a frame step of their own, in the same order: a frame visits only these.
-    private readonly List<Controller> _steppers = new();
-    private readonly List<Animator> _animators = new();
+    // Those with a frame step of their own, in the same order, and the animations: a frame visits only those awake.
+    private readonly StepList<Controller> _steppers = new();
+    private readonly StepList<Animator> _animators = new();
     private readonly List<Button> _buttons = new();
     // Room made now: the first shape a round destroys grows nothing.
     private readonly List<GameObject> _pendingDestroy = new(4);
@@ -58,8 +58,21 @@ public sealed class Scene
     /// <summary>Top-level objects in draw order: the root first, then instances created as top-level objects.</summary>
     public IReadOnlyList<GameObject> TopLevel => _topLevel;
     public IReadOnlyList<Controller> Controllers => _controllers;
-    internal IReadOnlyList<Controller> Steppers => _steppers;
-    internal IReadOnlyList<Animator> Animators => _animators;
+    internal StepList<Controller> Steppers => _steppers;
+    internal StepList<Animator> Animators => _animators;
+
+    /// <summary>Takes a controller or an animation out of the frame's visits until it is woken (shown, put in the scene again, or asked).</summary>
+    internal void Rest(Component c)
+    {
+        if (c is Controller k) _steppers.Rest(k);
+        else if (c is Animator a) _animators.Rest(a);
+    }
+
+    internal void Wake(Component c)
+    {
+        if (c is Controller k) _steppers.Wake(k);
+        else if (c is Animator a) _animators.Wake(a);
+    }
     internal IReadOnlyList<Button> Buttons => _buttons;
 
     /// <summary>Creates an object under a parent (the root when none).</summary>
@@ -85,11 +98,11 @@ public sealed class Scene
         switch (c)
         {
             case Controller k:
+                if (k.Steps) _steppers.Join(k);
                 if (_controllers.Contains(k)) break;
                 _controllers.Add(k);
-                if (k.Steps) _steppers.Add(k);
                 break;
-            case Animator a: if (!_animators.Contains(a)) _animators.Add(a); break;
+            case Animator a: _animators.Join(a); break;
             case Button b: if (!_buttons.Contains(b)) _buttons.Add(b); break;
         }
     }
@@ -207,7 +220,7 @@ public sealed class Scene
             var o = template.Build(this);
             _reusable[o] = new BuiltInstance(template, o);
             // The frame loop's copies of the lists get room for this instance too, so giving it out grows nothing.
-            Runtime.MakeRoom(_controllers.Count, _animators.Count);
+            Runtime.MakeRoom(_controllers.Count);
             o.Detach();
             Forget(o);
             // Its references are named now, as a fresh instance's would be at its start.
@@ -251,8 +264,8 @@ public sealed class Scene
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Controller k) { Runtime.Routines.StopAll(k); _controllers.Remove(k); if (k.Steps) _steppers.Remove(k); }
-            else if (c is Animator a) _animators.Remove(a);
+            if (c is Controller k) { Runtime.Routines.StopAll(k); _controllers.Remove(k); _steppers.Leave(k); }
+            else if (c is Animator a) _animators.Leave(a);
             else if (c is Button b) { _buttons.Remove(b); Runtime.LetGo(b); }
             // A pointer held on it reaches nothing, even if the instance is given out again before the release.
             else if (c is PointerTrigger or Slider) Runtime.LetGo(c);
