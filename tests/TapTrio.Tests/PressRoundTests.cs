@@ -322,9 +322,10 @@ public class PressRoundTests
         }
         // Before the first banner nothing on the playing panel comes from a record; the game-over panel is hidden.
         Assert.Equal(0, Checks(60));
-        Tap(g, 8);
-        // The banner's word follows the stored language while it plays, once a frame; played out, it is not seen.
-        Assert.Equal(30, Checks(30));
+        Tap(g, 6);
+        // The banner reads its word from the stored language once, in its first frame; played out, it is not seen.
+        Assert.Equal(1, Checks(1));
+        Assert.Equal(0, Checks(30));
         Checks(90);
         Assert.Equal(0, Checks(30));
         g.Host.Tap("OutButton");

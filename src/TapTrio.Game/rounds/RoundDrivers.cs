@@ -66,6 +66,8 @@ public abstract class WaveBannerDriver : AnimationDriver
     public Label WaveAnimationText = null!;
     public string WaveText = "";
     private readonly CachedText _bannerText = new();
+    // The language cannot change during a round: the word is read once a banner, in its first frame, not every frame.
+    private bool _wordRead;
 
     /// <summary>The first banner of the round has been shown.</summary>
     protected abstract bool Running { get; }
@@ -80,6 +82,9 @@ public abstract class WaveBannerDriver : AnimationDriver
             CachedText.MakeAhead(word[0], " ", Math.Max(Waves.ByScore.LastWave, Waves.ByFinishedShapes.LastWave));
     }
 
+    // Each banner is shown afresh: it reads the word again.
+    protected override void OnShown() => _wordRead = false;
+
     public override void FrameStep(float deltaTime)
     {
         // A banner that has played out has faded away: its text waits for the next one, which plays from the start.
@@ -88,7 +93,8 @@ public abstract class WaveBannerDriver : AnimationDriver
             Settled();
             return;
         }
-        if (Waves.BannerWord.TryGet(GameScreenLanguage.CurrentLanguage(Runtime), out var word)) WaveText = word[0];
+        if (!_wordRead && Waves.BannerWord.TryGet(GameScreenLanguage.CurrentLanguage(Runtime), out var word)) WaveText = word[0];
+        _wordRead = true;
         WaveAnimationText.Text = _bannerText.Of(WaveText, " ", WaveLabel.Text);
     }
 }
