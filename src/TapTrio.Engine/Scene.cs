@@ -219,7 +219,7 @@ public sealed class Scene
         {
             var o = template.Build(this);
             _reusable[o] = new BuiltInstance(template, o);
-            // The frame loop's copies of the lists get room for this instance too, so giving it out grows nothing.
+            // The list its controllers start from gets room for them too, so giving it out grows nothing.
             Runtime.MakeRoom(_controllers.Count);
             o.Detach();
             Forget(o);

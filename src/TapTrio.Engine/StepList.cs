@@ -10,9 +10,6 @@ internal sealed class StepList<T> where T : Component
     private readonly List<T> _awake = new();
     private int _joined, _count;
 
-    /// <summary>Those awake, in joining order (the tests look at it).</summary>
-    public IReadOnlyList<T> Awake => _awake;
-
     public void Join(T c)
     {
         if (c.StepOrder != 0)
