@@ -444,13 +444,17 @@ public sealed partial class Runtime
 
     private static void EaseVisuals(Scene scene, float realDelta)
     {
-        var buttons = scene.Buttons;
-        for (int i = 0; i < buttons.Count; i++)
+        var buttons = scene.EasingButtons;
+        for (int i = buttons.Count - 1; i >= 0; i--)
         {
             var b = buttons[i];
             float target = b.IsHeld ? 1f : 0f;
             float step = realDelta / ButtonReleaseSeconds;
             b.PressAmount = b.PressAmount < target ? Math.Min(target, b.PressAmount + step * 4) : Math.Max(target, b.PressAmount - step);
+            // At its target it rests; a press, a release or a key's pressed look puts it back.
+            if (b.PressAmount != target) continue;
+            b.InEasing = false;
+            buttons.RemoveAt(i);
         }
         scene.EaseFades(realDelta / FadeSeconds);
     }

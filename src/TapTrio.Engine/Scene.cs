@@ -23,6 +23,8 @@ public sealed class Scene
     private readonly StepList<Controller> _steppers = new();
     private readonly StepList<Animator> _animators = new();
     private readonly List<Button> _buttons = new();
+    // Buttons whose pressed look may be easing: the frame eases these, not every button.
+    private readonly List<Button> _easing = new(4);
     // Room made now: the first shape a round destroys grows nothing.
     private readonly List<GameObject> _pendingDestroy = new(4);
     private readonly List<GameObject> _topLevel = new();
@@ -73,7 +75,14 @@ public sealed class Scene
         if (c is Controller k) _steppers.Wake(k);
         else if (c is Animator a) _animators.Wake(a);
     }
-    internal IReadOnlyList<Button> Buttons => _buttons;
+    internal List<Button> EasingButtons => _easing;
+
+    internal void Easing(Button b)
+    {
+        if (b.InEasing || !_buttons.Contains(b)) return;
+        b.InEasing = true;
+        _easing.Add(b);
+    }
 
     /// <summary>Creates an object under a parent (the root when none).</summary>
     public GameObject Create(string name, GameObject? parent = null, RectLayout? layout = null)
@@ -103,7 +112,13 @@ public sealed class Scene
                 _controllers.Add(k);
                 break;
             case Animator a: _animators.Join(a); break;
-            case Button b: if (!_buttons.Contains(b)) _buttons.Add(b); break;
+            case Button b:
+                if (_buttons.Contains(b)) break;
+                _buttons.Add(b);
+                // Room for all of them: a press in play grows nothing.
+                _easing.EnsureCapacity(_buttons.Count);
+                if (b.IsHeld || b.PressAmount != 0f) Easing(b);
+                break;
         }
     }
 
@@ -266,7 +281,13 @@ public sealed class Scene
             var c = components[i];
             if (c is Controller k) { Runtime.Routines.StopAll(k); _controllers.Remove(k); _steppers.Leave(k); }
             else if (c is Animator a) _animators.Leave(a);
-            else if (c is Button b) { _buttons.Remove(b); Runtime.LetGo(b); }
+            else if (c is Button b)
+            {
+                _buttons.Remove(b);
+                if (b.InEasing) _easing.Remove(b);
+                b.InEasing = false;
+                Runtime.LetGo(b);
+            }
             // A pointer held on it reaches nothing, even if the instance is given out again before the release.
             else if (c is PointerTrigger or Slider) Runtime.LetGo(c);
         }

@@ -141,4 +141,31 @@ public class FrameVisitTests
         Assert.False(anim.IsResting);
         Assert.Equal(HeadlessHost.DefaultFrame, applied, 4);
     }
+
+    [Fact]
+    public void A_buttons_pressed_look_eases_in_while_held_and_out_after_release_every_time_it_is_pressed()
+    {
+        Button? button = null;
+        var host = new HeadlessHost(Path.GetTempPath());
+        host.Runtime.RegisterScene("A", s => button = s.Create("B", null, RectLayout.At(0.5f, 0.5f, 0, 0, 300, 300)).Add(new Button()));
+        host.Runtime.LoadScene("A");
+        host.Step(3);
+        // Four times as fast in as out, out in the release time.
+        float step = HeadlessHost.DefaultFrame / Runtime.ButtonReleaseSeconds;
+        float[] expected = [4 * step, 1, 1, 1 - step, 1 - 2 * step, 1 - 3 * step, 1 - 4 * step, 0, 0];
+        // Pressed a second time after its look has come to rest, it eases the same way.
+        for (int round = 0; round < 2; round++)
+        {
+            var seen = new List<float>();
+            host.PointerDown("B");
+            for (int f = 0; f < expected.Length; f++)
+            {
+                if (f == 3) host.PointerUp("B");
+                host.Step();
+                seen.Add(button!.PressAmount);
+            }
+            Assert.Equal(expected, seen, (a, b) => Math.Abs(a - b) < 1e-4f);
+            host.Step(10);
+        }
+    }
 }
