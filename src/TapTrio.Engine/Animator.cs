@@ -49,6 +49,8 @@ public sealed class Animator : Component
     {
         if (name != StartParameter) throw new ArgumentException($"unknown animation parameter '{name}'", nameof(name));
         _start = value;
+        // Started, it plays from the next step of this frame's animations.
+        if (value && Resting) GameObject.Scene?.Wake(this);
     }
 
     public bool GetBool(string name) =>
@@ -61,12 +63,13 @@ public sealed class Animator : Component
             _playing = true;
             Time = 0;
         }
-        else if (!_start && _playing)
+        else if (!_start && _playing) _playing = false;
+        if (!_playing)
         {
-            _playing = false;
+            // Stopped, it has nothing to do until it is started or shown again.
+            GameObject.Scene?.Rest(this);
             return;
         }
-        if (!_playing) return;
         Time += deltaTime * Speed;
         float t = Clip.Loop ? Time / Clip.Duration % 1f : Math.Clamp(Time / Clip.Duration, 0f, 1f);
         Clip.Apply(GameObject, t);

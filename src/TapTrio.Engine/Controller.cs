@@ -30,6 +30,15 @@ public abstract class Controller : Component
     /// <summary>Called at the start of a frame when the window has gained or lost focus, while the object is shown.</summary>
     public virtual void FocusChanged(bool focused) { }
 
+    /// <summary>
+    /// Leaves the frame steps until woken: when its object is shown (again), when it is put in a scene again, or by
+    /// <see cref="Wake"/>. For a step that has nothing to do until one of those happens.
+    /// </summary>
+    protected void Rest() => GameObject.Scene?.Rest(this);
+
+    /// <summary>Steps again from this frame's steps on (its turn still to come in them) after a <see cref="Rest"/>.</summary>
+    public void Wake() => GameObject.Scene?.Wake(this);
+
     /// <summary>Starts a resumable routine owned by this controller; it ends with the scene or when the object is hidden.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 

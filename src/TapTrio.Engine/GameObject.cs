@@ -75,6 +75,8 @@ public sealed class GameObject
             {
                 // Shown again, a started controller needs no start: a tap that shows and hides costs no look for one.
                 if (shown && c is Controller { Started: false }) node.Scene.MayStart();
+                // Shown, it is visited again by the frame.
+                if (shown && c.Resting) node.Scene.Wake(c);
                 rt.NotifyShown(c, shown);
             }
         }
@@ -232,6 +234,13 @@ public sealed class GameObject
 /// <summary>Something attached to a scene object: a user-interface element, an animation, a body or a controller.</summary>
 public abstract class Component
 {
+    /// <summary>Where it stands in its scene's frame visits (0: on none), and whether it rests there for now.</summary>
+    internal int StepOrder;
+    internal bool Resting;
+
+    /// <summary>Left out of the frame's visits for now, until woken (the tests look at it).</summary>
+    public bool IsResting => Resting;
+
     public GameObject GameObject { get; internal set; } = null!;
     public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException("component is not in a scene");
     public Runtime Runtime => Scene.Runtime;

@@ -220,13 +220,8 @@ public sealed partial class Runtime
         StartNewControllers(scene);
     }
 
-    private readonly List<Controller> _stepping = new();
-    private readonly List<Animator> _animating = new();
-
-    internal void MakeRoom(int controllers, int animators)
+    internal void MakeRoom(int controllers)
     {
-        _stepping.EnsureCapacity(controllers);
-        _animating.EnsureCapacity(animators);
         // An instance made in a frame step starts its controllers from the first list.
         if (_ready.Count == 0) _ready.Add(new List<Controller>());
         _ready[0].EnsureCapacity(controllers);
@@ -361,22 +356,31 @@ public sealed partial class Runtime
             if (_pendingLoad == null) Routines.Tick(gameDelta, realDelta);
             if (_pendingLoad == null)
             {
-                // A copy, since a frame step may create or destroy objects.
-                _stepping.Clear();
-                _stepping.AddRange(scene.Steppers);
-                foreach (var c in _stepping)
+                // Only those awake; a step may create, destroy, show or hide objects, and rest or wake controllers.
+                var steppers = scene.Steppers;
+                var pass = steppers.Begin();
+                while (_pendingLoad == null && steppers.Next(ref pass) is { } c)
                 {
-                    if (_pendingLoad != null) break;
-                    if (!c.Started || c.Unbound || !c.GameObject.ActiveInHierarchy) continue;
+                    // Hidden, it rests until it is shown: a hidden panel's controllers cost a frame nothing.
+                    if (!c.GameObject.ActiveInHierarchy)
+                    {
+                        steppers.Rest(c);
+                        continue;
+                    }
+                    if (!c.Started || c.Unbound) continue;
                     try { c.FrameStep(gameDelta); }
                     catch (Exception e) { ReportError(c.ControllerName, e); }
                 }
             }
-            _animating.Clear();
-            _animating.AddRange(scene.Animators);
-            foreach (var a in _animating)
+            var animators = scene.Animators;
+            var played = animators.Begin();
+            while (animators.Next(ref played) is { } a)
             {
-                if (!a.GameObject.ActiveInHierarchy) continue;
+                if (!a.GameObject.ActiveInHierarchy)
+                {
+                    animators.Rest(a);
+                    continue;
+                }
                 try { a.Step(gameDelta); }
                 catch (Exception e) { ReportError($"Animator on '{a.GameObject.Name}'", e); }
             }
@@ -440,13 +444,17 @@ public sealed partial class Runtime
 
     private static void EaseVisuals(Scene scene, float realDelta)
     {
-        var buttons = scene.Buttons;
-        for (int i = 0; i < buttons.Count; i++)
+        var buttons = scene.EasingButtons;
+        for (int i = buttons.Count - 1; i >= 0; i--)
         {
             var b = buttons[i];
             float target = b.IsHeld ? 1f : 0f;
             float step = realDelta / ButtonReleaseSeconds;
             b.PressAmount = b.PressAmount < target ? Math.Min(target, b.PressAmount + step * 4) : Math.Max(target, b.PressAmount - step);
+            // At its target it rests; a press, a release or a key's pressed look puts it back.
+            if (b.PressAmount != target) continue;
+            b.InEasing = false;
+            buttons.RemoveAt(i);
         }
         scene.EaseFades(realDelta / FadeSeconds);
     }

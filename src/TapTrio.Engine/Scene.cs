@@ -19,10 +19,12 @@ public sealed class Template(string name, Func<Scene, GameObject> build, bool re
 public sealed class Scene
 {
     private readonly List<Controller> _controllers = new();
-    // Those with a frame step of their own, in the same order: a frame visits only these.
-    private readonly List<Controller> _steppers = new();
-    private readonly List<Animator> _animators = new();
+    // Those with a frame step of their own, in the same order, and the animations: a frame visits only those awake.
+    private readonly StepList<Controller> _steppers = new();
+    private readonly StepList<Animator> _animators = new();
     private readonly List<Button> _buttons = new();
+    // Buttons whose pressed look may be easing: the frame eases these, not every button.
+    private readonly List<Button> _easing = new(4);
     // Room made now: the first shape a round destroys grows nothing.
     private readonly List<GameObject> _pendingDestroy = new(4);
     private readonly List<GameObject> _topLevel = new();
@@ -58,9 +60,29 @@ public sealed class Scene
     /// <summary>Top-level objects in draw order: the root first, then instances created as top-level objects.</summary>
     public IReadOnlyList<GameObject> TopLevel => _topLevel;
     public IReadOnlyList<Controller> Controllers => _controllers;
-    internal IReadOnlyList<Controller> Steppers => _steppers;
-    internal IReadOnlyList<Animator> Animators => _animators;
-    internal IReadOnlyList<Button> Buttons => _buttons;
+    internal StepList<Controller> Steppers => _steppers;
+    internal StepList<Animator> Animators => _animators;
+
+    /// <summary>Takes a controller or an animation out of the frame's visits until it is woken (shown, put in the scene again, or asked).</summary>
+    internal void Rest(Component c)
+    {
+        if (c is Controller k) _steppers.Rest(k);
+        else if (c is Animator a) _animators.Rest(a);
+    }
+
+    internal void Wake(Component c)
+    {
+        if (c is Controller k) _steppers.Wake(k);
+        else if (c is Animator a) _animators.Wake(a);
+    }
+    internal List<Button> EasingButtons => _easing;
+
+    internal void Easing(Button b)
+    {
+        if (b.InEasing || !_buttons.Contains(b)) return;
+        b.InEasing = true;
+        _easing.Add(b);
+    }
 
     /// <summary>Creates an object under a parent (the root when none).</summary>
     public GameObject Create(string name, GameObject? parent = null, RectLayout? layout = null)
@@ -85,12 +107,18 @@ public sealed class Scene
         switch (c)
         {
             case Controller k:
+                if (k.Steps) _steppers.Join(k);
                 if (_controllers.Contains(k)) break;
                 _controllers.Add(k);
-                if (k.Steps) _steppers.Add(k);
                 break;
-            case Animator a: if (!_animators.Contains(a)) _animators.Add(a); break;
-            case Button b: if (!_buttons.Contains(b)) _buttons.Add(b); break;
+            case Animator a: _animators.Join(a); break;
+            case Button b:
+                if (_buttons.Contains(b)) break;
+                _buttons.Add(b);
+                // Room for all of them: a press in play grows nothing.
+                _easing.EnsureCapacity(_buttons.Count);
+                if (b.IsHeld || b.PressAmount != 0f) Easing(b);
+                break;
         }
     }
 
@@ -206,8 +234,8 @@ public sealed class Scene
         {
             var o = template.Build(this);
             _reusable[o] = new BuiltInstance(template, o);
-            // The frame loop's copies of the lists get room for this instance too, so giving it out grows nothing.
-            Runtime.MakeRoom(_controllers.Count, _animators.Count);
+            // The list its controllers start from gets room for them too, so giving it out grows nothing.
+            Runtime.MakeRoom(_controllers.Count);
             o.Detach();
             Forget(o);
             // Its references are named now, as a fresh instance's would be at its start.
@@ -251,9 +279,15 @@ public sealed class Scene
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Controller k) { Runtime.Routines.StopAll(k); _controllers.Remove(k); if (k.Steps) _steppers.Remove(k); }
-            else if (c is Animator a) _animators.Remove(a);
-            else if (c is Button b) { _buttons.Remove(b); Runtime.LetGo(b); }
+            if (c is Controller k) { Runtime.Routines.StopAll(k); _controllers.Remove(k); _steppers.Leave(k); }
+            else if (c is Animator a) _animators.Leave(a);
+            else if (c is Button b)
+            {
+                _buttons.Remove(b);
+                if (b.InEasing) _easing.Remove(b);
+                b.InEasing = false;
+                Runtime.LetGo(b);
+            }
             // A pointer held on it reaches nothing, even if the instance is given out again before the release.
             else if (c is PointerTrigger or Slider) Runtime.LetGo(c);
         }

@@ -120,9 +120,37 @@ public sealed class Button : Component
     public bool Interactable { get; set; } = true;
     public UiEvent Click { get; }
     /// <summary>True while a pointer that pressed this button is held down.</summary>
-    public bool IsHeld { get; internal set; }
+    public bool IsHeld
+    {
+        get => _held;
+        internal set
+        {
+            _held = value;
+            Moves();
+        }
+    }
+
     /// <summary>0 released .. 1 fully pressed, eased in real time for the pressed look.</summary>
-    public float PressAmount { get; internal set; }
+    public float PressAmount
+    {
+        get => _pressAmount;
+        internal set
+        {
+            _pressAmount = value;
+            Moves();
+        }
+    }
+
+    private bool _held;
+    private float _pressAmount;
+    /// <summary>On its scene's list of pressed looks that may still be easing.</summary>
+    internal bool InEasing;
+
+    // A look that may move from here is eased by the frames until it rests; one at rest costs a frame nothing.
+    private void Moves()
+    {
+        if (!InEasing) GameObject?.Scene?.Easing(this);
+    }
     /// <summary>Sound played on press; none plays nothing.</summary>
     public string? PressSound { get; set; } = "click";
     /// <summary>The screen's way back (home, close): the back key clicks the top-most shown one.</summary>

@@ -161,7 +161,7 @@ public class DataStoreTests
         Settle(g);
         g.Host.Runtime.LoadScene("PressGameScene");
         g.Host.Step();
-        for (int i = 0; i < 12; i++) g.Host.Tap("TapImage"); // past the first banner, which reads the settings every frame
+        for (int i = 0; i < 12; i++) g.Host.Tap("TapImage"); // past the first banner, which reads the settings
         Assert.True(g.Host.Object("WaveTextAnimation").ActiveSelf);
         var store = g.Host.Runtime.Data();
         var settings = store.Read(DataFiles.Settings);
@@ -196,13 +196,14 @@ public class DataStoreTests
         Settle(g);
         g.Host.Runtime.LoadScene("PressGameScene");
         g.Host.Step();
-        for (int i = 0; i < 12; i++) g.Host.Tap("TapImage"); // past the first banner: while it plays its word is read every frame
+        for (int i = 0; i < 12; i++) g.Host.Tap("TapImage");
         var store = g.Host.Runtime.Data();
+        g.Host.Tap("OutButton");
+        g.Host.Step(30);
+        // The game-over panel reads the settings and the best scores every frame.
         long checks = store.StampChecks;
         g.Host.Step(10);
         Assert.InRange(store.StampChecks - checks, 10, 10 * 2); // each record read at most once a frame
-        g.Host.Tap("OutButton");
-        g.Host.Step(30);
         Settle(g);
         g.Host.Step();
 

@@ -1,4 +1,5 @@
 using TapTrio.Engine;
+using TapTrio.Engine.Headless;
 using TapTrio.Game.Look;
 using TapTrio.Game.Rounds;
 using TapTrio.Game.Rounds.Press;
@@ -99,6 +100,38 @@ public class PressRoundTests
         Assert.Equal([10, 25, 40, 60, 85, 115, 150, 190, 235], shownAt);
         Assert.Equal((11, 3.5f), (round.WaweValue, round.LeftTime));
         Assert.Equal("Wave 11", g.Text("WaveAnimationText"));
+    }
+
+    // The driver's object, how many releases until the one that wakes it, the animation's speed and the banner's text then.
+    [Theory]
+    [InlineData("ProgressBar", 1, 1f, null)]
+    [InlineData("ProgressBar", 10, 1.25f, null)]
+    [InlineData("ScoreTextAnimation", 1, 1f, null)]
+    [InlineData("ScoreTextAnimation", 25, 1f, null)]
+    [InlineData("WaveTextAnimation", 10, 1f, "Wave 2")]
+    [InlineData("WaveTextAnimation", 25, 1f, "Wave 3")]
+    public void The_animation_drivers_rest_between_releases_and_a_release_plays_theirs_from_that_frame(string name, int releases, float speed, string? text)
+    {
+        using var g = Round();
+        var o = g.Host.Object(name);
+        var driver = o.Require<AnimationDriver>();
+        var animation = o.Require<Animator>();
+        // Releases far enough apart for the last banner and pop to play out, never so far that the bar fills.
+        for (int i = 1; i < releases; i++)
+        {
+            g.Host.Tap("TapImage");
+            g.Host.Run(i % 5 == 0 || i + 1 == releases ? 1.5f : 0.05f);
+        }
+        g.Host.Step(2);
+        Assert.True(driver.IsResting || !o.ActiveInHierarchy);
+        g.Host.Tap("TapImage");
+        Assert.True(animation.IsPlaying);
+        Assert.Equal(HeadlessHost.DefaultFrame * speed, animation.Time, 4);
+        if (text != null) Assert.Equal(text, g.Text("WaveAnimationText"));
+        // Its work done, it rests again and the animation goes on without it; a banner writes its text while it plays.
+        g.Host.Run(0.3f);
+        Assert.Equal(text == null, driver.IsResting);
+        Assert.True(animation.IsPlaying);
     }
 
     [Theory]
@@ -289,9 +322,10 @@ public class PressRoundTests
         }
         // Before the first banner nothing on the playing panel comes from a record; the game-over panel is hidden.
         Assert.Equal(0, Checks(60));
-        Tap(g, 8);
-        // The banner's word follows the stored language while it plays, once a frame; played out, it is not seen.
-        Assert.Equal(30, Checks(30));
+        Tap(g, 6);
+        // The banner reads its word from the stored language once, in its first frame; played out, it is not seen.
+        Assert.Equal(1, Checks(1));
+        Assert.Equal(0, Checks(30));
         Checks(90);
         Assert.Equal(0, Checks(30));
         g.Host.Tap("OutButton");

@@ -68,13 +68,19 @@ public sealed class WatchAndContinueAds : RewardedAdController
     public void WatchAndContinue()
     {
         if (TryShowRewardedAd()) _noConnection = false;
-        else if (!Round.ConnectionCheck) _noConnection = true;
+        else if (!Round.ConnectionCheck)
+        {
+            _noConnection = true;
+            Wake();
+        }
     }
 
     public override void FrameStep(float deltaTime)
     {
         if (_noConnection && Round.ConnectionCheck) _noConnection = false;
         if (NoConnectionNote.ActiveSelf != _noConnection) NoConnectionNote.SetActive(_noConnection);
+        // With no line to show or to take away, nothing to do until a press finds no connection.
+        if (!_noConnection) Rest();
     }
 
     /// <summary>

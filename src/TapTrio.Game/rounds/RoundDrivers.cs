@@ -13,6 +13,18 @@ public abstract class AnimationDriver : Controller
         Animation.SetBool(Animator.StartParameter, false);
     }
 
+    /// <summary>
+    /// The round changes what this driver follows only in the frame in which it shows the driver's object again (the
+    /// press round): once a step has done its work the driver rests until then, and the frame does not visit it.
+    /// </summary>
+    protected virtual bool RestsUntilShown => false;
+
+    /// <summary>Rests, when the round wakes it by showing it, after a step that left nothing more to do.</summary>
+    protected void Settled()
+    {
+        if (RestsUntilShown) Rest();
+    }
+
     /// <summary>Sets "Start" to the round's flag and says whether it is on.</summary>
     protected bool Switch(bool on)
     {
@@ -32,6 +44,7 @@ public abstract class TimerBarDriver : AnimationDriver
     public override void FrameStep(float deltaTime)
     {
         if (Switch(Running)) Animation.Speed = Speed;
+        Settled();
     }
 }
 
@@ -40,7 +53,11 @@ public abstract class ScorePopDriver : AnimationDriver
 {
     protected abstract bool Running { get; }
 
-    public override void FrameStep(float deltaTime) => Switch(Running);
+    public override void FrameStep(float deltaTime)
+    {
+        Switch(Running);
+        Settled();
+    }
 }
 
 /// <summary>Plays the wave banner and writes its text: the word for "Wave" in the stored language and the wave number.</summary>
@@ -49,6 +66,8 @@ public abstract class WaveBannerDriver : AnimationDriver
     public Label WaveAnimationText = null!;
     public string WaveText = "";
     private readonly CachedText _bannerText = new();
+    // The language cannot change during a round: the word is read once a banner, in its first frame, not every frame.
+    private bool _wordRead;
 
     /// <summary>The first banner of the round has been shown.</summary>
     protected abstract bool Running { get; }
@@ -63,12 +82,19 @@ public abstract class WaveBannerDriver : AnimationDriver
             CachedText.MakeAhead(word[0], " ", Math.Max(Waves.ByScore.LastWave, Waves.ByFinishedShapes.LastWave));
     }
 
+    // Each banner is shown afresh: it reads the word again.
+    protected override void OnShown() => _wordRead = false;
+
     public override void FrameStep(float deltaTime)
     {
-        if (!Switch(Running)) return;
         // A banner that has played out has faded away: its text waits for the next one, which plays from the start.
-        if (Animation.PlayedOut) return;
-        if (Waves.BannerWord.TryGet(GameScreenLanguage.CurrentLanguage(Runtime), out var word)) WaveText = word[0];
+        if (!Switch(Running) || Animation.PlayedOut)
+        {
+            Settled();
+            return;
+        }
+        if (!_wordRead && Waves.BannerWord.TryGet(GameScreenLanguage.CurrentLanguage(Runtime), out var word)) WaveText = word[0];
+        _wordRead = true;
         WaveAnimationText.Text = _bannerText.Of(WaveText, " ", WaveLabel.Text);
     }
 }

@@ -134,6 +134,8 @@ public sealed class PressGameProgressBar : TimerBarDriver
     public PressGameScript OtherScript = null!;
     protected override bool Running => OtherScript.AnimationStart;
     protected override float Speed => OtherScript.LeftTime;
+    // The speed changes with the score, and a scoring release shows the bar again.
+    protected override bool RestsUntilShown => true;
 }
 
 /// <summary>The press mode's score pop.</summary>
@@ -141,6 +143,8 @@ public sealed class PressGameScoreTextAnimation : ScorePopDriver
 {
     public PressGameScript OtherScript = null!;
     protected override bool Running => OtherScript.AnimationStart;
+    // A scoring release shows the pop again.
+    protected override bool RestsUntilShown => true;
 }
 
 /// <summary>The press mode's wave banner.</summary>
@@ -149,6 +153,8 @@ public sealed class PressGameWaveTextAnimation : WaveBannerDriver
     public PressGameScript OtherScript = null!;
     protected override bool Running => OtherScript.AnimationStart2;
     protected override Label WaveLabel => OtherScript.WaveText;
+    // Each banner is shown afresh.
+    protected override bool RestsUntilShown => true;
 }
 
 /// <summary>The press mode's round end.</summary>
