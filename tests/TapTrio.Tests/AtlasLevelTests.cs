@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.IO.Compression;
 using Microsoft.Xna.Framework;
 using TapTrio.Desktop;
 using TapTrio.Engine;
@@ -71,7 +70,7 @@ public class AtlasLevelTests
         var regions = File.ReadLines(Path.Combine(Dir, "atlas.txt")).Select(l => l.Split(' ')).Where(f => f.Length == 5).ToDictionary(f => f[0],
             f => new Rectangle(int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture),
                 int.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture)));
-        var (side, levels) = Levels(DrawnLevels);
+        var (side, levels) = PictureAtlasTests.Levels(DrawnLevels);
         var block = AtlasLevels.Shapes(regions, side);
         Assert.False(block.IsEmpty);
         // Much smaller than the atlas, or nothing is saved.
@@ -115,25 +114,5 @@ public class AtlasLevelTests
             }
         }
         Assert.True(faults.Count == 0, string.Join("; ", faults));
-    }
-
-    /// <summary>The atlas's first levels, each a square of one byte a texel.</summary>
-    private static (int Side, byte[][] Levels) Levels(int count)
-    {
-        using var file = File.OpenRead(Path.Combine(Dir, "atlas.bin"));
-        using var reader = new BinaryReader(file);
-        Assert.Equal(Pictures.Magic, reader.ReadUInt32());
-        int side = reader.ReadInt32();
-        count = Math.Min(count, reader.ReadInt32());
-        var levels = new byte[count][];
-        for (int k = 0; k < count; k++)
-        {
-            var packed = reader.ReadBytes(reader.ReadInt32());
-            using var z = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress);
-            int n = Math.Max(1, side >> k);
-            levels[k] = new byte[n * n];
-            z.ReadExactly(levels[k]);
-        }
-        return (side, levels);
     }
 }

@@ -29,7 +29,7 @@ public class PictureAtlasTests
     }
 
     /// <summary>The atlas's first levels, each a square of one byte a texel.</summary>
-    private static (int Side, byte[][] Levels) Levels(int count)
+    internal static (int Side, byte[][] Levels) Levels(int count)
     {
         using var file = File.OpenRead(Path.Combine(Dir, "atlas.bin"));
         using var reader = new BinaryReader(file);
