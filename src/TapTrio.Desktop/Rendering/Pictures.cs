@@ -66,16 +66,15 @@ internal sealed class Pictures : IDisposable
 
     public Sprite? Get(string name)
     {
-        if (Aliases.TryGetValue(name, out var file)) name = file;
-        // Not kept: the atlas texture is made again when the window comes to need finer levels.
-        if (_atlas != null && _regions.TryGetValue(name, out var r))
-            return _apart.TryGetValue(name, out var apart) ? new Sprite(apart, new Rectangle(r.Width / 2, r.Height / 2, r.Width, r.Height))
-                : new Sprite(_atlas, new Rectangle(r.X >> _level, r.Y >> _level, r.Width >> _level, r.Height >> _level));
         if (_cache.TryGetValue(name, out var s)) return s;
-        s = Load(name);
+        s = Aliases.TryGetValue(name, out var file) ? Get(file) : _atlas != null && _regions.TryGetValue(name, out var r) ? FromAtlas(name, r) : Load(name);
         _cache[name] = s;
         return s;
     }
+
+    private Sprite FromAtlas(string name, Rectangle r) => _apart.TryGetValue(name, out var apart)
+        ? new Sprite(apart, new Rectangle(r.Width / 2, r.Height / 2, r.Width, r.Height))
+        : new Sprite(_atlas!, new Rectangle(r.X >> _level, r.Y >> _level, r.Width >> _level, r.Height >> _level));
 
     /// <summary>One of the renderer's own shapes the atlas holds ("@disk", "@shadow0".., "@white"); none without the atlas.</summary>
     public Sprite? Shape(string key)
@@ -109,6 +108,9 @@ internal sealed class Pictures : IDisposable
             _unreadable = true;
             return false;
         }
+        // Sprites handed out from the old texture go with it; the next ask makes them from the new one.
+        foreach (var (key, sprite) in _cache)
+            if (sprite?.Texture == _atlas) _cache.Remove(key);
         _atlas.Dispose();
         _atlas = tex;
         _log.Info($"pictures: the atlas from level {level.ToString(System.Globalization.CultureInfo.InvariantCulture)} now (was {_level.ToString(System.Globalization.CultureInfo.InvariantCulture)}), for a larger drawing");
