@@ -13,6 +13,9 @@ if wait_window atlas-grow && wait_for_object atlas-grow TapImage1 10; then
   check "grown to 540x1170, it gets level 1 ahead of the drawing" wait_for_log atlas-grow "pictures: the atlas from level 1 now \(was 2\)" 5
   check "no draw found its level missing" bash -c "! grep -q 'drawn larger than foreseen' '$OUT/atlas-grow.log'"
   import -window "${GAME_WID[atlas-grow]}" "$OUT/atlas-grow-540x1170.png" 2>/dev/null || true
+  # Pictures taken from the atlas before it grew must not be drawn from the texture it replaced (black squares).
+  white=$(convert "$OUT/atlas-grow-540x1170.png" -fuzz 10% -fill black +opaque white -fill white -opaque white -format "%[fx:round(mean*w*h)]" info: 2>/dev/null || echo 0)
+  check "grown, the round's white shapes are drawn ($white white pixels)" test "${white:-0}" -gt 5000
   kill -TERM "${GAME_PID[atlas-grow]}" 2>/dev/null || true
 fi
 stop_game atlas-grow || true
