@@ -176,23 +176,7 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
         try
         {
             if (await NameFails(url, whole.Token).ConfigureAwait(false) is { } reason) return new HttpResult(false, 0, reason);
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = await Shared.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, whole.Token).ConfigureAwait(false);
-            int code = (int)response.StatusCode;
-            if (code is >= 300 and < 400)
-                return new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase} (redirects stop after {MaxRedirects.ToString(CultureInfo.InvariantCulture)} hops)");
-            if (!response.IsSuccessStatusCode)
-                return new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase}");
-            // A network's login page answers every address by sending it to its own host: that is no way out.
-            // (The redirects rewrite the request's own address, so the one asked is read afresh.)
-            if (response.RequestMessage?.RequestUri is { } answered && !SameSite(new Uri(url), answered))
-                return new HttpResult(false, code, $"redirected to another site ({answered.IdnHost})");
-            await using var body = await response.Content.ReadAsStreamAsync(whole.Token).ConfigureAwait(false);
-            var buffer = new byte[16 * 1024];
-            long read = 0;
-            int n;
-            while (read < MaxBody && (n = await body.ReadAsync(buffer, whole.Token).ConfigureAwait(false)) > 0) read += n;
-            return new HttpResult(true, code, "");
+            return await Fetch(url, whole.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -207,6 +191,29 @@ public sealed class SystemHttp(TimeSpan? limit = null) : IHttp
             // Refused, unreachable, reset, a bad address: all the same to the game, no connection.
             return new HttpResult(false, 0, e.InnerException?.Message ?? e.Message);
         }
+    }
+
+    // The request itself, apart from the lookup before it: until a check gets this far the HTTP stack's code and
+    // types are never loaded (offline, never at all). Its failures reach Get's handlers as they are.
+    private static async Task<HttpResult> Fetch(string url, CancellationToken cancel)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        using var response = await Shared.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        int code = (int)response.StatusCode;
+        if (code is >= 300 and < 400)
+            return new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase} (redirects stop after {MaxRedirects.ToString(CultureInfo.InvariantCulture)} hops)");
+        if (!response.IsSuccessStatusCode)
+            return new HttpResult(false, code, $"HTTP {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase}");
+        // A network's login page answers every address by sending it to its own host: that is no way out.
+        // (The redirects rewrite the request's own address, so the one asked is read afresh.)
+        if (response.RequestMessage?.RequestUri is { } answered && !SameSite(new Uri(url), answered))
+            return new HttpResult(false, code, $"redirected to another site ({answered.IdnHost})");
+        await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new byte[16 * 1024];
+        long read = 0;
+        int n;
+        while (read < MaxBody && (n = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0) read += n;
+        return new HttpResult(true, code, "");
     }
 }
 
