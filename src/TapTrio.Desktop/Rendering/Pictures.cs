@@ -377,39 +377,54 @@ internal sealed class Pictures : IDisposable
         }
     }
 
-    /// <summary>Reads a PNG, premultiplies it and box-filters its mip levels; touches no device, so any core may run it.</summary>
-    private static Decoded Decode(string path)
+    /// <summary>
+    /// Reads a PNG, premultiplies it and box-filters its mip levels; touches no device, so any core may run it. The
+    /// decoder's pixels stay in its own native buffer, freed here: a white picture (the ring, 512²) goes straight to
+    /// one byte a texel, and its four-byte copies are never garbage the collector keeps resident through the start.
+    /// </summary>
+    private static unsafe Decoded Decode(string path)
     {
-        var image = StbImageSharp.ImageResult.FromMemory(BoundedFile.ReadAllOrThrow(path, BoundedFile.MaxAssetBytes), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        int w = image.Width, h = image.Height, w0 = w, h0 = h;
-        var px = image.Data;
-        bool white = true;
-        for (int i = 0; i < px.Length; i += 4)
+        var file = BoundedFile.ReadAllOrThrow(path, BoundedFile.MaxAssetBytes);
+        int w, h, comp;
+        byte* px;
+        using (var stream = new MemoryStream(file, writable: false))
+            px = StbImageSharp.StbImage.stbi__load_and_postprocess_8bit(new StbImageSharp.StbImage.stbi__context(stream), &w, &h, &comp,
+                (int)StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        if (px == null) throw new InvalidDataException(StbImageSharp.StbImage.stbi__g_failure_reason ?? "not a picture");
+        try
         {
-            int a = px[i + 3];
-            if (a > 0 && (px[i] & px[i + 1] & px[i + 2]) != 255) white = false;
-            px[i] = (byte)(px[i] * a / 255);
-            px[i + 1] = (byte)(px[i + 1] * a / 255);
-            px[i + 2] = (byte)(px[i + 2] * a / 255);
+            int w0 = w, h0 = h, n = w * h * 4;
+            bool white = true;
+            for (int i = 0; i < n; i += 4)
+            {
+                int a = px[i + 3];
+                if (a > 0 && (px[i] & px[i + 1] & px[i + 2]) != 255) white = false;
+                px[i] = (byte)(px[i] * a / 255);
+                px[i + 1] = (byte)(px[i + 1] * a / 255);
+                px[i + 2] = (byte)(px[i + 2] * a / 255);
+            }
+            // Premultiplied white is its alpha in every channel, and channels are halved apart: the coverage's levels
+            // are the alpha of the RGBA levels.
+            int channels = white ? 1 : 4;
+            var top = new byte[w * h * channels];
+            if (white)
+                for (int i = 0; i < top.Length; i++) top[i] = px[4 * i + 3];
+            else
+                new ReadOnlySpan<byte>(px, n).CopyTo(top);
+            var levels = new List<byte[]> { top };
+            // Box-filtered mip levels keep pictures smooth when they are drawn much smaller than their file.
+            while (w > 1 || h > 1)
+            {
+                (top, w, h) = BoxFilter.Half(top, w, h, channels);
+                levels.Add(top);
+            }
+            return new Decoded(levels.ToArray(), w0, h0, white);
         }
-        var levels = new List<byte[]> { px };
-        // Box-filtered mip levels keep pictures smooth when they are drawn much smaller than their file.
-        while (w > 1 || h > 1)
+        finally
         {
-            (px, w, h) = BoxFilter.Half(px, w, h);
-            levels.Add(px);
+            // The decoder's buffers come from Marshal.AllocHGlobal (its own ImageResult frees them alike).
+            System.Runtime.InteropServices.Marshal.FreeHGlobal((IntPtr)px);
         }
-        if (white)
-            for (int l = 0; l < levels.Count; l++) levels[l] = Coverage(levels[l]);
-        return new Decoded(levels.ToArray(), w0, h0, white);
-    }
-
-    /// <summary>Premultiplied white pixels' coverage: their alpha, which each channel equals.</summary>
-    private static byte[] Coverage(byte[] rgba)
-    {
-        var a = new byte[rgba.Length / 4];
-        for (int i = 0; i < a.Length; i++) a[i] = rgba[4 * i + 3];
-        return a;
     }
 
     public void Dispose()
