@@ -313,7 +313,7 @@ internal sealed class Pictures : IDisposable
     /// A loose picture read and made ready on another core: its premultiplied pixels, a level each; for a white one
     /// (every pixel white at some coverage, as the game's own are) its coverage, a byte a texel, instead.
     /// </summary>
-    private sealed record Decoded(byte[][] Levels, int Width, int Height, bool White);
+    internal sealed record Decoded(byte[][] Levels, int Width, int Height, bool White);
 
     private readonly Dictionary<string, Task<Decoded>> _decoding = new(StringComparer.Ordinal);
     private readonly HashSet<string> _absent = new(StringComparer.Ordinal);
@@ -382,7 +382,7 @@ internal sealed class Pictures : IDisposable
     /// decoder's pixels stay in its own native buffer, freed here: a white picture (the ring, 512²) goes straight to
     /// one byte a texel, and its four-byte copies are never garbage the collector keeps resident through the start.
     /// </summary>
-    private static unsafe Decoded Decode(string path)
+    internal static unsafe Decoded Decode(string path)
     {
         var file = BoundedFile.ReadAllOrThrow(path, BoundedFile.MaxAssetBytes);
         int w, h, comp;
