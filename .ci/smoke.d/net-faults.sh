@@ -54,3 +54,25 @@ if check "net: the local web server answers" serve_online net; then
   else fail "net: the redirect loop cost $hits requests in the run"; fi
 fi
 serve_offline
+
+# A check address whose name never resolves (.invalid): each check fails at the lookup, and the HTTP stack's code is
+# never loaded for it (it is about 5 MiB resident). A proxy in the environment, or a resolver that answers the name,
+# sends the checks through the stack: then there is nothing to see. A cache folder of its own: the start-up profile an
+# online start left would compile some of the stack's code ahead, and load it.
+if [[ -z "${http_proxy:-}${HTTP_PROXY:-}${https_proxy:-}${HTTPS_PROXY:-}${all_proxy:-}${ALL_PROXY:-}" ]] && ! getent hosts taptrio-check.invalid >/dev/null; then
+  sed 's#"ConnectionCheckUrl": *"[^"]*"#"ConnectionCheckUrl": "http://taptrio-check.invalid/"#' "$(dirname "$APP")/BuildSettings.json" >"$SMOKE_TMP/unresolved-settings.json"
+  allow_errors net-unresolved 'no advert from http://taptrio-check\.invalid/'
+  dir="$(new_data_dir)"
+  XDG_CACHE_HOME="$(mktemp -d "$SMOKE_TMP/cache.XXXXXX")" TAPTRIO_BUILD_SETTINGS="$SMOKE_TMP/unresolved-settings.json" start_game net-unresolved --data-dir "$dir" --size 540x1170 --scene Menu --exit-after 30
+  if wait_window net-unresolved; then
+    check "net: a name that does not resolve, the menu shows 1x Money" net_until 'net_shown net-unresolved Money1x' 50
+    check "net: its failed check is logged with the resolver's reason" \
+      wait_for_log net-unresolved 'no advert from http://taptrio-check\.invalid/: .' 10
+    sleep 2
+    pid="$(pgrep -P "${GAME_PID[net-unresolved]}" -f TapTrio.dll | head -n 1)"
+    check "net: after checks that failed at the lookup, the HTTP stack is not loaded (game ${pid:-not found})" \
+      bash -c "[[ -n '$pid' ]] && [[ -r /proc/$pid/maps ]] && ! grep -q 'System\.Net\.Http\.dll' /proc/$pid/maps"
+    kill -TERM "${GAME_PID[net-unresolved]}" 2>/dev/null || true
+  fi
+  check "net: the unresolved run ends cleanly" stop_game net-unresolved
+fi
