@@ -45,9 +45,17 @@ public class PictureDecodeTests
     [Fact]
     public void A_damaged_png_is_refused_with_the_decoders_reason()
     {
-        var path = Path.Combine(Directory.CreateTempSubdirectory("taptrio-decode").FullName, "broken.png");
-        File.WriteAllBytes(path, File.ReadAllBytes(Png("ring"))[..200]);
-        var e = Assert.ThrowsAny<Exception>(() => Pictures.Decode(path));
-        Assert.False(string.IsNullOrEmpty(e.Message));
+        var dir = Directory.CreateTempSubdirectory("taptrio-decode").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "broken.png");
+            File.WriteAllBytes(path, File.ReadAllBytes(Png("ring"))[..200]);
+            var e = Assert.ThrowsAny<Exception>(() => Pictures.Decode(path));
+            Assert.False(string.IsNullOrEmpty(e.Message));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }
