@@ -42,6 +42,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private WindowPlacer? _placer;
     private bool _shotAsked, _handShown;
     private VirtualPad? _virtualPad;
+    private RasterThreads? _rasterThreads;
 
     /// <param name="windowLog">For the lines of the window's making, said once the folder is open.</param>
     /// <param name="folder">The data folder being opened and locked; nothing reads a record before it is.</param>
@@ -213,6 +214,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _renderer = new Renderer(GraphicsDevice, _assetDir, _quality, _log, _early.GetAwaiter().GetResult()!.Text);
         var inPlace = PartialPresent.ForCurrentContext(out var why);
         _renderer.DrawInPlace(inPlace);
+        // Frames that redraw a sliver have the rasteriser's threads on one core (they wake on every frame drawn).
+        if (inPlace != null) _rasterThreads = new RasterThreads(_log);
         _log.Info(inPlace != null ? "renderer: only what changes is drawn and shown" : $"renderer: a frame that changed is drawn whole and shown by swapping ({why})");
         ShowNoticeOnce();
         SetIcon();
@@ -536,9 +539,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         if (_renderer is { DrewInPlace: true } renderer && !_drawFailed && renderer.CanShowInPlace(w, h))
+        {
+            _rasterThreads?.Before(renderer.LastRedrawnShare);
             renderer.ShowInPlace(_paintWhole, w, h);
+        }
         else
         {
+            _rasterThreads?.Before(1f);
             base.EndDraw();
             _renderer?.Swapped(w, h);
         }
