@@ -326,13 +326,35 @@ internal sealed class Renderer : IDisposable
         // own, and so no blend state the driver compiles its shaders for again (tens of milliseconds on a first start).
         if (i == 0) _batch.Draw(_shapes.Pixel.Texture, area, _shapes.Pixel.Source, XnaColor.Black);
         if (!_drawsNothing)
-            for (; i < n; i++) Submit(in _now[i], area, clip);
+        {
+            // Shapes, pictures and glyphs alternate down a screen; in runs of one texture they take far fewer draw calls.
+            _order.Clear();
+            for (; i < n; i++)
+            {
+                ref readonly var c = ref _now[i];
+                Texture2D? key = c.Texture;
+                // A text by its glyphs' own quads: what it leaves clear round them lets neighbours pass it.
+                var bounds = c.Layout is { } layout ? _text.Inked(layout, c.Align, c.Box, c.Scale, c.Offset, out key) : new RectangleF(c.Dest.X, c.Dest.Y, c.Dest.Z, c.Dest.W);
+                if (clip && !Touches(bounds, area)) continue;
+                _order.Add(i, key, bounds);
+            }
+            _order.Sort();
+            for (int k = 0; k < _order.Count; k++) Draw(in _now[_order[k]]);
+            _order.Clear();
+        }
         _batch.End();
     }
+
+    private readonly BatchOrder _order = new();
 
     private void Submit(in DrawCommand c, Rectangle area, bool clip)
     {
         if (clip && !Touches(Bounds(c), area)) return;
+        Draw(in c);
+    }
+
+    private void Draw(in DrawCommand c)
+    {
         if (c.Layout is { } layout)
         {
             _text.Draw(_batch, layout, c.Align, c.Box, c.Scale, c.Offset, c.Color);
