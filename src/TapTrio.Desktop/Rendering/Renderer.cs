@@ -316,9 +316,18 @@ internal sealed class Renderer : IDisposable
         int i = 0, n = _now.Count;
         if (n > 0 && _now[0].Opaque)
         {
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, raster);
-            for (; i < n && _now[i].Opaque; i++) Submit(in _now[i], area, clip);
-            _batch.End();
+            // A whole frame's background of one colour is a clear: the driver fills it without shading a pixel.
+            if (!clip && _clearFirst)
+            {
+                _device.Clear(_now[0].Color);
+                i = 1;
+            }
+            if (i < n && _now[i].Opaque)
+            {
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, raster);
+                for (; i < n && _now[i].Opaque; i++) Submit(in _now[i], area, clip);
+                _batch.End();
+            }
             if (_drawsNothing) return;
         }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, raster);
@@ -456,12 +465,15 @@ internal sealed class Renderer : IDisposable
         _window = new Rect(0, 0, width, height);
         // Only the background fills the window; everything else stands in the centred reference screen.
         var stage = Runtime.StageFor(width, height, rt.NoticeBand);
+        _clearFirst = false;
         if (_background is { BottomColor: { } bottom } background)
         {
             var d = ToScreen(FirstRect(scene, _window, stage, _unit), new Xf(1f, 0f, 0f));
             _opaque = true;
             Gradient(ToRect(d.X, d.Y, d.Width, d.Height), Premultiply(background.Color, 1f, 1f), Premultiply(bottom, 1f, 1f));
             _opaque = false;
+            // Its top colour alone, filling the window, with the ramp blended over it.
+            _clearFirst = _now.Count > 0 && _now[0].Opaque && _now[0].Texture == _shapes.Pixel.Texture && _now[0].Source == _shapes.Pixel.Source;
         }
         // Drawing never changes the tree, so it is walked in place: no copies in the frame loop.
         var tops = scene.TopLevel;
@@ -478,6 +490,8 @@ internal sealed class Renderer : IDisposable
     }
 
     private bool _opaque;
+    // The first command is the background's one colour over the whole window.
+    private bool _clearFirst;
 
     /// <summary>A uniform scale plus offset, in engine pixels.</summary>
     private readonly record struct Xf(float S, float Tx, float Ty)
