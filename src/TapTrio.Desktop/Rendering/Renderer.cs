@@ -314,26 +314,25 @@ internal sealed class Renderer : IDisposable
         var raster = clip ? _clipped : RasterizerState.CullNone;
         if (clip) _device.ScissorRectangle = area;
         int i = 0, n = _now.Count;
-        if (n > 0 && _now[0].Opaque)
+        bool ground = Ground(area);
+        // A whole frame's ground is a clear: the driver fills it without shading a pixel. (A clear of part of the
+        // picture would take a shader of the driver's own.)
+        if (ground && !clip)
         {
-            // A whole frame's background of one colour is a clear: the driver fills it without shading a pixel.
-            if (!clip && _clearFirst)
-            {
-                _device.Clear(_now[0].Color);
-                i = 1;
-            }
-            if (i < n && _now[i].Opaque)
-            {
-                _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, raster);
-                for (; i < n && _now[i].Opaque; i++) Submit(in _now[i], area, clip);
-                _batch.End();
-            }
+            _device.Clear(_now[0].Color);
+            i = 1;
+        }
+        if (i < n && _now[i].Opaque)
+        {
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, raster);
+            for (; i < n && _now[i].Opaque; i++) Submit(in _now[i], area, clip);
+            _batch.End();
             if (_drawsNothing) return;
         }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, raster);
         // Black at full alpha blended comes out black, as drawn opaque; in this pass it needs no opaque pass of its
         // own, and so no blend state the driver compiles its shaders for again (tens of milliseconds on a first start).
-        if (i == 0) _batch.Draw(_shapes.Pixel.Texture, area, _shapes.Pixel.Source, XnaColor.Black);
+        if (i == 0 && !ground) _batch.Draw(_shapes.Pixel.Texture, area, _shapes.Pixel.Source, XnaColor.Black);
         if (!_drawsNothing)
         {
             // Shapes, pictures and glyphs alternate down a screen; in runs of one texture they take far fewer draw calls.
@@ -465,15 +464,12 @@ internal sealed class Renderer : IDisposable
         _window = new Rect(0, 0, width, height);
         // Only the background fills the window; everything else stands in the centred reference screen.
         var stage = Runtime.StageFor(width, height, rt.NoticeBand);
-        _clearFirst = false;
         if (_background is { BottomColor: { } bottom } background)
         {
             var d = ToScreen(FirstRect(scene, _window, stage, _unit), new Xf(1f, 0f, 0f));
             _opaque = true;
             Gradient(ToRect(d.X, d.Y, d.Width, d.Height), Premultiply(background.Color, 1f, 1f), Premultiply(bottom, 1f, 1f));
             _opaque = false;
-            // Its top colour alone, filling the window, with the ramp blended over it.
-            _clearFirst = _now.Count > 0 && _now[0].Opaque && _now[0].Texture == _shapes.Pixel.Texture && _now[0].Source == _shapes.Pixel.Source;
         }
         // Drawing never changes the tree, so it is walked in place: no copies in the frame loop.
         var tops = scene.TopLevel;
@@ -490,8 +486,19 @@ internal sealed class Renderer : IDisposable
     }
 
     private bool _opaque;
-    // The first command is the background's one colour over the whole window.
-    private bool _clearFirst;
+
+    /// <summary>
+    /// Whether the frame's first command paints the whole area in one opaque colour (a screen's background, or the
+    /// top colour of its gradient, the ramp then blended over it): nothing under it needs clearing first.
+    /// </summary>
+    private bool Ground(Rectangle area)
+    {
+        if (_now.Count == 0 || _drawsNothing) return false;
+        ref readonly var c = ref _now[0];
+        var d = c.Dest;
+        return c.Layout == null && c.Texture == _shapes.Pixel.Texture && c.Source == _shapes.Pixel.Source && c.Color.A == 255
+            && d.X <= area.X && d.Y <= area.Y && d.X + d.Z >= area.Right && d.Y + d.W >= area.Bottom;
+    }
 
     /// <summary>A uniform scale plus offset, in engine pixels.</summary>
     private readonly record struct Xf(float S, float Tx, float Ty)
