@@ -16,6 +16,8 @@ internal sealed class BatchOrder
     private int[] _item = new int[64], _next = new int[64];
     private object?[] _runKey = new object?[16];
     private int[] _head = new int[16], _tail = new int[16];
+    // What each run covers, all its commands together: most runs a command passes lie elsewhere on the screen.
+    private RectangleF[] _runBounds = new RectangleF[16];
     private int[] _order = new int[64];
     private int _count, _runs;
 
@@ -75,6 +77,7 @@ internal sealed class BatchOrder
             {
                 _next[_tail[join]] = c;
                 _tail[join] = c;
+                _runBounds[join] = Union(_runBounds[join], _bounds[c]);
                 continue;
             }
             if (_runs == _runKey.Length)
@@ -82,9 +85,11 @@ internal sealed class BatchOrder
                 Array.Resize(ref _runKey, 2 * _runs);
                 Array.Resize(ref _head, 2 * _runs);
                 Array.Resize(ref _tail, 2 * _runs);
+                Array.Resize(ref _runBounds, 2 * _runs);
             }
             _runKey[_runs] = key;
             _head[_runs] = _tail[_runs] = c;
+            _runBounds[_runs] = _bounds[c];
             _runs++;
         }
         int at = 0;
@@ -94,11 +99,17 @@ internal sealed class BatchOrder
 
     private bool Overlaps(int run, in RectangleF b)
     {
+        if (!Meet(_runBounds[run], b)) return false;
         for (int c = _head[run]; c >= 0; c = _next[c])
-        {
-            ref readonly var o = ref _bounds[c];
-            if (o.X < b.Right && o.Right > b.X && o.Y < b.Bottom && o.Bottom > b.Y) return true;
-        }
+            if (Meet(_bounds[c], b)) return true;
         return false;
+    }
+
+    private static bool Meet(in RectangleF a, in RectangleF b) => a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
+
+    private static RectangleF Union(in RectangleF a, in RectangleF b)
+    {
+        float x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        return new RectangleF(x0, y0, Math.Max(a.Right, b.Right) - x0, Math.Max(a.Bottom, b.Bottom) - y0);
     }
 }
