@@ -2,6 +2,7 @@ using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using TapTrio.Desktop;
+using TapTrio.Engine;
 using TapTrio.Engine.Headless;
 
 namespace TapTrio.Tests;
@@ -239,5 +240,43 @@ public sealed class GlyphPageTests : IDisposable
             Assert.Equal(expected, uploaded[k]);
         }
         Assert.Equal(levels.Level(0), uploaded[0]);
+    }
+
+    /// <summary>Where the batch puts each inked texel of every glyph: the texel's centre, placed as a draw places it.</summary>
+    private struct InkedTexels(List<(PageGlyph Glyph, Vector2 Pen)> into) : Text.IGlyphSink
+    {
+        public readonly void Glyph(TextLayout layout, int index, Vector2 position) => into.Add((layout.Font.Get(layout.Codes[index]), position));
+    }
+
+    [Theory]
+    [InlineData("Play 100 ÄÖÜ", "de", 40, 1f)]
+    [InlineData("شاهد الإعلان", "ar-XA", 33, 0.96f)]
+    [InlineData("फिनिशिंग खेल", "hi", 57, 2f)]
+    [InlineData("ゲーム Play", "ja", 24, 1f)]
+    public void A_texts_inked_area_holds_every_texel_its_glyphs_draw(string text, string language, int size, float scale)
+    {
+        // What lets the batch draw a neighbour before a text: a texel left out would be drawn over in the wrong order.
+        var layout = _text.Layout(text, language, true, false, 1f, size, 300, 100000) ?? throw new InvalidOperationException("no layout");
+        var box = new RectangleF(17.5f, 40.25f, 300, 200);
+        var offset = new Vector2(3.3f, -7.6f);
+        var inked = _text.Inked(layout, TextAlign.Center, box, scale, offset, out _);
+        var placed = new List<(PageGlyph Glyph, Vector2 Pen)>();
+        var sink = new InkedTexels(placed);
+        Text.Walk(layout, TextAlign.Center, box, scale, offset, ref sink);
+        float s = Math.Abs(scale - 1f) < 1e-4f ? 1f : scale;
+        int texels = 0;
+        foreach (var (glyph, pen) in placed.Where(g => !g.Glyph.Empty))
+        {
+            var pixels = Read(glyph);
+            for (int y = 0; y < glyph.Source.Height; y++)
+                for (int x = 0; x < glyph.Source.Width; x++)
+                {
+                    if (pixels[y * glyph.Source.Width + x] == 0) continue;
+                    texels++;
+                    var at = pen + (new Vector2(glyph.Offset.X, glyph.Offset.Y) + new Vector2(x + 0.5f, y + 0.5f)) * s;
+                    Assert.True(at.X > inked.X && at.X < inked.Right && at.Y > inked.Y && at.Y < inked.Bottom, $"a texel at {at} outside {inked}");
+                }
+        }
+        Assert.True(texels > 0);
     }
 }

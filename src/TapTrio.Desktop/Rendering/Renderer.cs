@@ -314,7 +314,15 @@ internal sealed class Renderer : IDisposable
         var raster = clip ? _clipped : RasterizerState.CullNone;
         if (clip) _device.ScissorRectangle = area;
         int i = 0, n = _now.Count;
-        if (n > 0 && _now[0].Opaque)
+        bool ground = Ground(area);
+        // A whole frame's ground is a clear: the driver fills it without shading a pixel. (A clear of part of the
+        // picture would take a shader of the driver's own.)
+        if (ground && !clip)
+        {
+            _device.Clear(_now[0].Color);
+            i = 1;
+        }
+        if (i < n && _now[i].Opaque)
         {
             _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, raster);
             for (; i < n && _now[i].Opaque; i++) Submit(in _now[i], area, clip);
@@ -324,15 +332,37 @@ internal sealed class Renderer : IDisposable
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, raster);
         // Black at full alpha blended comes out black, as drawn opaque; in this pass it needs no opaque pass of its
         // own, and so no blend state the driver compiles its shaders for again (tens of milliseconds on a first start).
-        if (i == 0) _batch.Draw(_shapes.Pixel.Texture, area, _shapes.Pixel.Source, XnaColor.Black);
+        if (i == 0 && !ground) _batch.Draw(_shapes.Pixel.Texture, area, _shapes.Pixel.Source, XnaColor.Black);
         if (!_drawsNothing)
-            for (; i < n; i++) Submit(in _now[i], area, clip);
+        {
+            // Shapes, pictures and glyphs alternate down a screen; in runs of one texture they take far fewer draw calls.
+            _order.Clear();
+            for (; i < n; i++)
+            {
+                ref readonly var c = ref _now[i];
+                Texture2D? key = c.Texture;
+                // A text by its glyphs' own quads: what it leaves clear round them lets neighbours pass it.
+                var bounds = c.Layout is { } layout ? _text.Inked(layout, c.Align, c.Box, c.Scale, c.Offset, out key) : new RectangleF(c.Dest.X, c.Dest.Y, c.Dest.Z, c.Dest.W);
+                if (clip && !Touches(bounds, area)) continue;
+                _order.Add(i, key, bounds);
+            }
+            _order.Sort();
+            for (int k = 0; k < _order.Count; k++) Draw(in _now[_order[k]]);
+            _order.Clear();
+        }
         _batch.End();
     }
+
+    private readonly BatchOrder _order = new();
 
     private void Submit(in DrawCommand c, Rectangle area, bool clip)
     {
         if (clip && !Touches(Bounds(c), area)) return;
+        Draw(in c);
+    }
+
+    private void Draw(in DrawCommand c)
+    {
         if (c.Layout is { } layout)
         {
             _text.Draw(_batch, layout, c.Align, c.Box, c.Scale, c.Offset, c.Color);
@@ -456,6 +486,19 @@ internal sealed class Renderer : IDisposable
     }
 
     private bool _opaque;
+
+    /// <summary>
+    /// Whether the frame's first command paints the whole area in one opaque colour (a screen's background, or the
+    /// top colour of its gradient, the ramp then blended over it): nothing under it needs clearing first.
+    /// </summary>
+    private bool Ground(Rectangle area)
+    {
+        if (_now.Count == 0 || _drawsNothing) return false;
+        ref readonly var c = ref _now[0];
+        var d = c.Dest;
+        return c.Layout == null && c.Texture == _shapes.Pixel.Texture && c.Source == _shapes.Pixel.Source && c.Color.A == 255
+            && d.X <= area.X && d.Y <= area.Y && d.X + d.Z >= area.Right && d.Y + d.W >= area.Bottom;
+    }
 
     /// <summary>A uniform scale plus offset, in engine pixels.</summary>
     private readonly record struct Xf(float S, float Tx, float Ty)

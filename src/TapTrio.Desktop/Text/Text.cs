@@ -487,6 +487,40 @@ internal sealed class Text : IDisposable
         Walk(layout, align, box, scale, offset, ref sink);
     }
 
+    /// <summary>
+    /// Where a layout's glyphs put pixels, placed as <see cref="Draw"/> places them (empty when none does), and the
+    /// page of its first glyph: the one texture of nearly every label.
+    /// </summary>
+    public RectangleF Inked(TextLayout layout, TextAlign align, in RectangleF box, float scale, Vector2 offset, out Texture2D? page)
+    {
+        var sink = new InkSink(Math.Abs(scale - 1f) < 1e-4f ? 1f : scale);
+        Walk(layout, align, box, scale, offset, ref sink);
+        page = sink.Page >= 0 && _store is GlyphTextures pages ? pages[sink.Page] : null;
+        return sink.Any ? new RectangleF(sink.X0, sink.Y0, sink.X1 - sink.X0, sink.Y1 - sink.Y0) : default;
+    }
+
+    private struct InkSink(float scale) : IGlyphSink
+    {
+        public bool Any;
+        public int Page = -1;
+        public float X0, Y0, X1, Y1;
+
+        public void Glyph(TextLayout layout, int index, Vector2 position)
+        {
+            var glyph = layout.Font.Get(layout.Codes[index]);
+            if (glyph.Empty) return;
+            // The corners of the quad the batch draws: the glyph's box from the pen, scaled with it (turned over when the scale is).
+            var a = position + new Vector2(glyph.Offset.X, glyph.Offset.Y) * scale;
+            var b = a + new Vector2(glyph.Source.Width, glyph.Source.Height) * scale;
+            float x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y), x1 = Math.Max(a.X, b.X), y1 = Math.Max(a.Y, b.Y);
+            if (!Any) (X0, Y0, X1, Y1, Any, Page) = (x0, y0, x1, y1, true, glyph.Page);
+            X0 = Math.Min(X0, x0);
+            Y0 = Math.Min(Y0, y0);
+            X1 = Math.Max(X1, x1);
+            Y1 = Math.Max(Y1, y1);
+        }
+    }
+
     /// <summary>Puts a layout's glyphs in the pages now, so the frame that shows it only draws.</summary>
     public void Rasterise(TextLayout layout)
     {
