@@ -12,6 +12,9 @@ internal static class Program
     {
         var log = new ConsoleLog();
         Options options;
+        // The folder's checks, its lock and the log file are made on another core while SDL starts and makes the
+        // window (hidden until the game runs); the game's own start waits for them before it reads any record.
+        var opening = new TaskCompletionSource<OpenedFolder>(TaskCreationOptions.RunContinuationsAsynchronously);
         try
         {
             if (args.Any(a => a is "--help" or "-h"))
@@ -29,9 +32,22 @@ internal static class Program
             if (options.Reset) return Reset.Run(options.DataDir, Console.In, Console.Out, echo: Console.IsInputRedirected);
             Display.Check();
             // From here on the start compiles what the last start compiled, on another core, ahead of need. Begun on
-            // a thread of its own: its folder, lock and record take the main thread's first file work off it.
-            var scene = options.Scene;
-            new Thread(() => StartupProfile.Start(scene)) { IsBackground = true, Name = "TapTrio start-up profile" }.Start();
+            // a thread of its own: its folder, lock and record take the main thread's first file work off it. The same
+            // thread then opens the data folder, long before anything waits for it: one thread start, not two, on the
+            // main thread's way to the window. (A thread of its own: the first task would start the thread pool here.)
+            var (scene, dataDir) = (options.Scene, options.DataDir);
+            new Thread(() =>
+            {
+                StartupProfile.Start(scene);
+                try
+                {
+                    opening.SetResult(OpenedFolder.Open(dataDir, log));
+                }
+                catch (Exception e)
+                {
+                    opening.SetException(e);
+                }
+            }) { IsBackground = true, Name = "TapTrio start-up" }.Start();
         }
         catch (UsageException e)
         {
@@ -45,22 +61,6 @@ internal static class Program
             return 1;
         }
 
-        // The folder's checks, its lock and the log file are made on another core while SDL starts and makes the
-        // window (hidden until the game runs); the game's own start waits for them before it reads any record.
-        // A thread of its own: the first task would start the thread pool on the main thread.
-        var opening = new TaskCompletionSource<OpenedFolder>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var dataDir = options.DataDir;
-        new Thread(() =>
-        {
-            try
-            {
-                opening.SetResult(OpenedFolder.Open(dataDir, log));
-            }
-            catch (Exception e)
-            {
-                opening.SetException(e);
-            }
-        }) { IsBackground = true, Name = "TapTrio data folder" }.Start();
         var opened = new Lazy<OpenedFolder>(() => OpenedFolder.Wait(opening.Task, log));
         using var logFile = log;
         int code = 0;

@@ -127,16 +127,18 @@ internal static class SdlInput
     private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
 
     /// <summary>
-    /// Asks SDL, before the window is made, for drawing at the display's own pixels: per-monitor awareness on Windows,
-    /// a high-DPI drawable where the system scales windows (macOS, Wayland).
+    /// Asks SDL, before the window is made, for drawing at the display's own pixels: per-monitor awareness on Windows.
+    /// Elsewhere there is nothing to ask: high-DPI drawables are refused only when SDL_VIDEO_HIGHDPI_DISABLED is set, and
+    /// setting it to "0" (its default; an environment value wins over it anyway) cost a marshalling stub compiled on the
+    /// main thread before the window.
     /// </summary>
     public static void AskHighDpi()
     {
+        if (!OperatingSystem.IsWindows()) return;
         try
         {
             SetResolver();
             SDL_SetHint("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
-            SDL_SetHint("SDL_VIDEO_HIGHDPI_DISABLED", "0");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
