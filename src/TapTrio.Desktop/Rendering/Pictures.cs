@@ -95,7 +95,7 @@ internal sealed class Pictures : IDisposable
         Texture2D? tex = null;
         try
         {
-            using var file = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes);
+            using var file = BoundedFile.OpenStreamOrThrow(path, BoundedFile.MaxAssetBytes);
             using (var reader = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true))
                 if (reader.ReadUInt32() != Magic || reader.ReadInt32() != _side || reader.ReadInt32() != _fileLevels) throw new InvalidDataException("the atlas file changed while the game ran");
             tex = Read(file, level, sharp: null);
@@ -137,7 +137,7 @@ internal sealed class Pictures : IDisposable
                 _regions[f[0]] = new Rectangle(int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture),
                     int.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(f[4], System.Globalization.CultureInfo.InvariantCulture));
             }
-            using var file = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes);
+            using var file = BoundedFile.OpenStreamOrThrow(path, BoundedFile.MaxAssetBytes);
             using (var reader = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true))
             {
                 if (reader.ReadUInt32() != Magic) throw new InvalidDataException("not an atlas file");
