@@ -208,9 +208,8 @@ internal sealed class Pictures : IDisposable
             const int BandBytes = 1 << 16;
             var band = new byte[BandBytes];
             byte[]? wide = null;
-            // The shapes' area, a band's rows of it at a time; a picture of its own, a whole level of its texture.
+            // The shapes' area and the pictures of their own, a band's rows of them at a time.
             var part = sharp != null ? new byte[BandBytes] : null;
-            var apart = new Dictionary<string, byte[]>(StringComparer.Ordinal);
             var reader = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true);
             for (int level = 0; level < _fileLevels; level++)
             {
@@ -224,6 +223,10 @@ internal sealed class Pictures : IDisposable
                     continue;
                 }
                 int bx = _block.X >> level, by = _block.Y >> level, bw = Math.Max(1, _block.Width >> level), bh = Math.Max(1, _block.Height >> level);
+                // A picture of its own has a clear frame round it; its texels come with the bands below.
+                if (shapes)
+                    foreach (var (name, alone) in _apart)
+                        if (level < alone.LevelCount) ClearFrame(alone, level, _regions[name].Width, part!, ref wide);
                 using (var packed = new ZLibStream(new SubStream(file, length), CompressionMode.Decompress))
                 {
                     int rowsPerBand = Math.Max(1, BandBytes / n);
@@ -246,22 +249,15 @@ internal sealed class Pictures : IDisposable
                         foreach (var (name, alone) in _apart)
                         {
                             var r = _regions[name];
-                            int s = r.Width >> level, rx = r.X >> level, ry = r.Y >> level, n2 = Math.Max(1, alone.Width >> level), at = (r.Width / 2) >> level;
-                            if (level >= alone.LevelCount) continue;
-                            if (!apart.TryGetValue(name, out var into)) apart[name] = into = new byte[alone.Width * alone.Height];
-                            if (y == 0) Array.Clear(into, 0, n2 * n2);
-                            if (s < 1) continue;
+                            int s = r.Width >> level, rx = r.X >> level, ry = r.Y >> level, at = (r.Width / 2) >> level;
+                            if (level >= alone.LevelCount || s < 1) continue;
                             int m0 = Math.Max(y, ry), m1 = Math.Min(y + rows, ry + s);
-                            for (int row = m0; row < m1; row++) Buffer.BlockCopy(band, (row - y) * n + rx, into, (row - ry + at) * n2 + at, s);
+                            if (m1 <= m0) continue;
+                            for (int row = m0; row < m1; row++) Buffer.BlockCopy(band, (row - y) * n + rx, part!, (row - m0) * s, s);
+                            Put(alone, level, new Rectangle(at, m0 - ry + at, s, m1 - m0), part!, (m1 - m0) * s, ref wide);
                         }
                     }
                 }
-                if (shapes)
-                    foreach (var (name, alone) in _apart)
-                    {
-                        int n2 = Math.Max(1, alone.Width >> level);
-                        if (level < alone.LevelCount && apart.TryGetValue(name, out var from)) Put(alone, level, new Rectangle(0, 0, n2, n2), from, n2 * n2, ref wide);
-                    }
                 // The inflater may stop short of the level's last bytes; the next level starts where the length says.
                 file.Position = next;
             }
@@ -271,6 +267,36 @@ internal sealed class Pictures : IDisposable
         {
             tex.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Clears a level of a picture of its own round where its region goes (all of it when the region is under a
+    /// texel there), through the band buffer: no buffer of a whole level is made.
+    /// </summary>
+    private void ClearFrame(Texture2D alone, int level, int regionSide, byte[] buffer, ref byte[]? wide)
+    {
+        int n2 = Math.Max(1, alone.Width >> level), s = regionSide >> level, at = (regionSide / 2) >> level;
+        Array.Clear(buffer);
+        if (s < 1)
+        {
+            Clear(alone, level, new Rectangle(0, 0, n2, n2), buffer, ref wide);
+            return;
+        }
+        Clear(alone, level, new Rectangle(0, 0, n2, at), buffer, ref wide);
+        Clear(alone, level, new Rectangle(0, at + s, n2, n2 - at - s), buffer, ref wide);
+        Clear(alone, level, new Rectangle(0, at, at, s), buffer, ref wide);
+        Clear(alone, level, new Rectangle(at + s, at, n2 - at - s, s), buffer, ref wide);
+    }
+
+    private void Clear(Texture2D tex, int level, Rectangle area, byte[] zeros, ref byte[]? wide)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return;
+        int rows = Math.Max(1, zeros.Length / area.Width);
+        for (int y = area.Y; y < area.Bottom; y += rows)
+        {
+            int h = Math.Min(rows, area.Bottom - y);
+            Put(tex, level, new Rectangle(area.X, y, area.Width, h), zeros, area.Width * h, ref wide);
         }
     }
 
