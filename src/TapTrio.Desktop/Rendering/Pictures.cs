@@ -408,7 +408,43 @@ internal sealed class Pictures : IDisposable
     /// decoder's pixels stay in its own native buffer, freed here: a white picture (the ring, 512²) goes straight to
     /// one byte a texel, and its four-byte copies are never garbage the collector keeps resident through the start.
     /// </summary>
-    internal static unsafe Decoded Decode(string path)
+    internal static Decoded Decode(string path) => WithPixels(path, static (px, w, h) =>
+    {
+        int w0 = w, h0 = h, n = w * h * 4;
+        bool white = true;
+        for (int i = 0; i < n; i += 4)
+        {
+            int a = px[i + 3];
+            if (a > 0 && (px[i] & px[i + 1] & px[i + 2]) != 255) white = false;
+            px[i] = (byte)(px[i] * a / 255);
+            px[i + 1] = (byte)(px[i + 1] * a / 255);
+            px[i + 2] = (byte)(px[i + 2] * a / 255);
+        }
+        // Premultiplied white is its alpha in every channel, and channels are halved apart: the coverage's levels
+        // are the alpha of the RGBA levels.
+        int channels = white ? 1 : 4;
+        var top = new byte[w * h * channels];
+        if (white)
+            for (int i = 0; i < top.Length; i++) top[i] = px[4 * i + 3];
+        else
+            px[..n].CopyTo(top);
+        var levels = new List<byte[]> { top };
+        // Box-filtered mip levels keep pictures smooth when they are drawn much smaller than their file.
+        while (w > 1 || h > 1)
+        {
+            (top, w, h) = BoxFilter.Half(top, w, h, channels);
+            levels.Add(top);
+        }
+        return new Decoded(levels.ToArray(), w0, h0, white);
+    });
+
+    internal delegate T PixelsUse<T>(Span<byte> rgba, int width, int height);
+
+    /// <summary>
+    /// Decodes a PNG to RGBA in the decoder's own native buffer, hands it over, and frees it: only what the caller
+    /// makes of it lands on the managed heap, where nothing is collected through the start.
+    /// </summary>
+    internal static unsafe T WithPixels<T>(string path, PixelsUse<T> use)
     {
         var file = BoundedFile.ReadAllOrThrow(path, BoundedFile.MaxAssetBytes);
         int w, h, comp;
@@ -419,32 +455,7 @@ internal sealed class Pictures : IDisposable
         if (px == null) throw new InvalidDataException(StbImageSharp.StbImage.stbi__g_failure_reason ?? "not a picture");
         try
         {
-            int w0 = w, h0 = h, n = w * h * 4;
-            bool white = true;
-            for (int i = 0; i < n; i += 4)
-            {
-                int a = px[i + 3];
-                if (a > 0 && (px[i] & px[i + 1] & px[i + 2]) != 255) white = false;
-                px[i] = (byte)(px[i] * a / 255);
-                px[i + 1] = (byte)(px[i + 1] * a / 255);
-                px[i + 2] = (byte)(px[i + 2] * a / 255);
-            }
-            // Premultiplied white is its alpha in every channel, and channels are halved apart: the coverage's levels
-            // are the alpha of the RGBA levels.
-            int channels = white ? 1 : 4;
-            var top = new byte[w * h * channels];
-            if (white)
-                for (int i = 0; i < top.Length; i++) top[i] = px[4 * i + 3];
-            else
-                new ReadOnlySpan<byte>(px, n).CopyTo(top);
-            var levels = new List<byte[]> { top };
-            // Box-filtered mip levels keep pictures smooth when they are drawn much smaller than their file.
-            while (w > 1 || h > 1)
-            {
-                (top, w, h) = BoxFilter.Half(top, w, h, channels);
-                levels.Add(top);
-            }
-            return new Decoded(levels.ToArray(), w0, h0, white);
+            return use(new Span<byte>(px, w * h * 4), w, h);
         }
         finally
         {
