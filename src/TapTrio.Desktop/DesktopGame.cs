@@ -241,12 +241,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var file = Path.Combine(AppContext.BaseDirectory, "assets", "pictures", "app-icon.png");
         try
         {
-            var image = StbImageSharp.ImageResult.FromMemory(BoundedFile.ReadAllOrThrow(file, BoundedFile.MaxAssetBytes), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            var pixels = image.Data;
-            // Fully transparent pixels carry no colour, as in the textures MonoGame makes from a file.
-            for (int i = 0; i < pixels.Length; i += 4)
-                if (pixels[i + 3] == 0) pixels[i] = pixels[i + 1] = pixels[i + 2] = 0;
-            return (((byte[], int, int)?)Halve(pixels, image.Width, image.Height), (string?)null);
+            // Halved out of the decoder's buffer: the full-size pixels never become garbage kept through the start.
+            return (((byte[], int, int)?)Pictures.WithPixels(file, static (pixels, w, h) =>
+            {
+                // Fully transparent pixels carry no colour, as in the textures MonoGame makes from a file.
+                for (int i = 0; i < pixels.Length; i += 4)
+                    if (pixels[i + 3] == 0) pixels[i] = pixels[i + 1] = pixels[i + 2] = 0;
+                return Halve(pixels, w, h);
+            }), (string?)null);
         }
         catch (Exception e)
         {
@@ -259,12 +261,15 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// Half the size by averaging each square of four, until it is at most 128 pixels wide: an X server without big
     /// requests refuses a window property as large as a 256-pixel icon.
     /// </summary>
-    internal static (byte[] Pixels, int Width, int Height) Halve(byte[] rgba, int width, int height)
+    internal static (byte[] Pixels, int Width, int Height) Halve(ReadOnlySpan<byte> rgba, int width, int height)
     {
-        while (width > 128 && width % 2 == 0 && height % 2 == 0)
-            (rgba, width, height) = BoxFilter.Half(rgba, width, height);
-        return (rgba, width, height);
+        if (!Halves(width, height)) return (rgba.ToArray(), width, height);
+        var (half, w, h) = BoxFilter.Half(rgba, width, height);
+        while (Halves(w, h)) (half, w, h) = BoxFilter.Half(half, w, h);
+        return (half, w, h);
     }
+
+    private static bool Halves(int width, int height) => width > 128 && width % 2 == 0 && height % 2 == 0;
 
     private Point ClientSize()
     {

@@ -69,6 +69,57 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("regular")]
+    [InlineData("link-to-regular")]
+    [InlineData("missing")]
+    [InlineData("directory")]
+    [SystemInlineData(Needs.Unix, "no pipes in the file system elsewhere", "fifo")]
+    [SystemInlineData(Needs.Unix, "no /dev/zero elsewhere", "dev-zero-link")]
+    [InlineData("huge")]
+    public void The_bounded_stream_opens_only_a_small_regular_file_and_never_waits(string kind)
+    {
+        var path = _dir + "file";
+        Plant(path, kind);
+        var (text, error) = Soon(() =>
+        {
+            try
+            {
+                using var s = BoundedFile.OpenStreamOrThrow(path, 1024 * 1024);
+                return ((string?)new StreamReader(s).ReadToEnd(), (Exception?)null);
+            }
+            catch (IOException e)
+            {
+                return ((string?)null, (Exception?)e);
+            }
+        });
+        if (kind is "regular" or "link-to-regular") Assert.Equal("hello\n", text);
+        else Assert.IsAssignableFrom<IOException>(error);
+        if (kind == "missing") Assert.IsType<FileNotFoundException>(error);
+    }
+
+    [Fact]
+    public void The_bounded_stream_seeks_and_reads_no_further_than_the_file_was_when_opened()
+    {
+        var path = _dir + "file";
+        var content = new byte[200_000];
+        new Random(3).NextBytes(content);
+        File.WriteAllBytes(path, content);
+        using var s = BoundedFile.OpenStreamOrThrow(path, 1024 * 1024);
+        Assert.Equal(content.Length, s.Length);
+        // Grown after the open: what was added is not read.
+        using (var more = new FileStream(path, FileMode.Append)) more.Write(new byte[1000]);
+        var got = new byte[300_000];
+        s.Position = 150_000;
+        Assert.Equal(50_000, s.ReadAtLeast(got, 300_000, throwOnEndOfStream: false));
+        Assert.Equal(content.AsSpan(150_000).ToArray(), got.AsSpan(0, 50_000).ToArray());
+        s.Position = 7;
+        Assert.Equal(10, s.Read(got, 0, 10));
+        Assert.Equal(content.AsSpan(7, 10).ToArray(), got.AsSpan(0, 10).ToArray());
+        Assert.Equal(17, s.Position);
+        Assert.Equal(0, new BinaryReader(s).BaseStream.Seek(0, SeekOrigin.End) - s.Length);
+    }
+
+    [Theory]
     [InlineData("directory")]
     [SystemInlineData(Needs.Unix, "no pipes in the file system elsewhere", "fifo")]
     [SystemInlineData(Needs.Unix, "no /dev/zero elsewhere", "dev-zero-link")]

@@ -7,7 +7,7 @@ internal static class BoxFilter
     /// Half the size (at least 1), each channel of a pixel the rounded mean of the square of four under it; an odd
     /// last row or column is taken twice. Channels are halved apart, so a coverage halved is the alpha of its RGBA halved.
     /// </summary>
-    public static (byte[] Pixels, int Width, int Height) Half(byte[] rgba, int width, int height, int channels = 4)
+    public static (byte[] Pixels, int Width, int Height) Half(ReadOnlySpan<byte> rgba, int width, int height, int channels = 4)
     {
         int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
         var half = new byte[w * h * channels];

@@ -95,7 +95,7 @@ internal sealed class Pictures : IDisposable
         Texture2D? tex = null;
         try
         {
-            using var file = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes);
+            using var file = BoundedFile.OpenStreamOrThrow(path, BoundedFile.MaxAssetBytes);
             using (var reader = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true))
                 if (reader.ReadUInt32() != Magic || reader.ReadInt32() != _side || reader.ReadInt32() != _fileLevels) throw new InvalidDataException("the atlas file changed while the game ran");
             tex = Read(file, level, sharp: null);
@@ -137,7 +137,7 @@ internal sealed class Pictures : IDisposable
                 _regions[f[0]] = new Rectangle(int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture),
                     int.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(f[4], System.Globalization.CultureInfo.InvariantCulture));
             }
-            using var file = BoundedFile.OpenRead(path, BoundedFile.MaxAssetBytes);
+            using var file = BoundedFile.OpenStreamOrThrow(path, BoundedFile.MaxAssetBytes);
             using (var reader = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true))
             {
                 if (reader.ReadUInt32() != Magic) throw new InvalidDataException("not an atlas file");
@@ -208,9 +208,8 @@ internal sealed class Pictures : IDisposable
             const int BandBytes = 1 << 16;
             var band = new byte[BandBytes];
             byte[]? wide = null;
-            // The shapes' area, a band's rows of it at a time; a picture of its own, a whole level of its texture.
+            // The shapes' area and the pictures of their own, a band's rows of them at a time.
             var part = sharp != null ? new byte[BandBytes] : null;
-            var apart = new Dictionary<string, byte[]>(StringComparer.Ordinal);
             var reader = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true);
             for (int level = 0; level < _fileLevels; level++)
             {
@@ -224,6 +223,10 @@ internal sealed class Pictures : IDisposable
                     continue;
                 }
                 int bx = _block.X >> level, by = _block.Y >> level, bw = Math.Max(1, _block.Width >> level), bh = Math.Max(1, _block.Height >> level);
+                // A picture of its own has a clear frame round it; its texels come with the bands below.
+                if (shapes)
+                    foreach (var (name, alone) in _apart)
+                        if (level < alone.LevelCount) ClearFrame(alone, level, _regions[name].Width, part!, ref wide);
                 using (var packed = new ZLibStream(new SubStream(file, length), CompressionMode.Decompress))
                 {
                     int rowsPerBand = Math.Max(1, BandBytes / n);
@@ -246,22 +249,15 @@ internal sealed class Pictures : IDisposable
                         foreach (var (name, alone) in _apart)
                         {
                             var r = _regions[name];
-                            int s = r.Width >> level, rx = r.X >> level, ry = r.Y >> level, n2 = Math.Max(1, alone.Width >> level), at = (r.Width / 2) >> level;
-                            if (level >= alone.LevelCount) continue;
-                            if (!apart.TryGetValue(name, out var into)) apart[name] = into = new byte[alone.Width * alone.Height];
-                            if (y == 0) Array.Clear(into, 0, n2 * n2);
-                            if (s < 1) continue;
+                            int s = r.Width >> level, rx = r.X >> level, ry = r.Y >> level, at = (r.Width / 2) >> level;
+                            if (level >= alone.LevelCount || s < 1) continue;
                             int m0 = Math.Max(y, ry), m1 = Math.Min(y + rows, ry + s);
-                            for (int row = m0; row < m1; row++) Buffer.BlockCopy(band, (row - y) * n + rx, into, (row - ry + at) * n2 + at, s);
+                            if (m1 <= m0) continue;
+                            for (int row = m0; row < m1; row++) Buffer.BlockCopy(band, (row - y) * n + rx, part!, (row - m0) * s, s);
+                            Put(alone, level, new Rectangle(at, m0 - ry + at, s, m1 - m0), part!, (m1 - m0) * s, ref wide);
                         }
                     }
                 }
-                if (shapes)
-                    foreach (var (name, alone) in _apart)
-                    {
-                        int n2 = Math.Max(1, alone.Width >> level);
-                        if (level < alone.LevelCount && apart.TryGetValue(name, out var from)) Put(alone, level, new Rectangle(0, 0, n2, n2), from, n2 * n2, ref wide);
-                    }
                 // The inflater may stop short of the level's last bytes; the next level starts where the length says.
                 file.Position = next;
             }
@@ -271,6 +267,36 @@ internal sealed class Pictures : IDisposable
         {
             tex.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Clears a level of a picture of its own round where its region goes (all of it when the region is under a
+    /// texel there), through the band buffer: no buffer of a whole level is made.
+    /// </summary>
+    private void ClearFrame(Texture2D alone, int level, int regionSide, byte[] buffer, ref byte[]? wide)
+    {
+        int n2 = Math.Max(1, alone.Width >> level), s = regionSide >> level, at = (regionSide / 2) >> level;
+        Array.Clear(buffer);
+        if (s < 1)
+        {
+            Clear(alone, level, new Rectangle(0, 0, n2, n2), buffer, ref wide);
+            return;
+        }
+        Clear(alone, level, new Rectangle(0, 0, n2, at), buffer, ref wide);
+        Clear(alone, level, new Rectangle(0, at + s, n2, n2 - at - s), buffer, ref wide);
+        Clear(alone, level, new Rectangle(0, at, at, s), buffer, ref wide);
+        Clear(alone, level, new Rectangle(at + s, at, n2 - at - s, s), buffer, ref wide);
+    }
+
+    private void Clear(Texture2D tex, int level, Rectangle area, byte[] zeros, ref byte[]? wide)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return;
+        int rows = Math.Max(1, zeros.Length / area.Width);
+        for (int y = area.Y; y < area.Bottom; y += rows)
+        {
+            int h = Math.Min(rows, area.Bottom - y);
+            Put(tex, level, new Rectangle(area.X, y, area.Width, h), zeros, area.Width * h, ref wide);
         }
     }
 
@@ -382,7 +408,43 @@ internal sealed class Pictures : IDisposable
     /// decoder's pixels stay in its own native buffer, freed here: a white picture (the ring, 512²) goes straight to
     /// one byte a texel, and its four-byte copies are never garbage the collector keeps resident through the start.
     /// </summary>
-    internal static unsafe Decoded Decode(string path)
+    internal static Decoded Decode(string path) => WithPixels(path, static (px, w, h) =>
+    {
+        int w0 = w, h0 = h, n = w * h * 4;
+        bool white = true;
+        for (int i = 0; i < n; i += 4)
+        {
+            int a = px[i + 3];
+            if (a > 0 && (px[i] & px[i + 1] & px[i + 2]) != 255) white = false;
+            px[i] = (byte)(px[i] * a / 255);
+            px[i + 1] = (byte)(px[i + 1] * a / 255);
+            px[i + 2] = (byte)(px[i + 2] * a / 255);
+        }
+        // Premultiplied white is its alpha in every channel, and channels are halved apart: the coverage's levels
+        // are the alpha of the RGBA levels.
+        int channels = white ? 1 : 4;
+        var top = new byte[w * h * channels];
+        if (white)
+            for (int i = 0; i < top.Length; i++) top[i] = px[4 * i + 3];
+        else
+            px[..n].CopyTo(top);
+        var levels = new List<byte[]> { top };
+        // Box-filtered mip levels keep pictures smooth when they are drawn much smaller than their file.
+        while (w > 1 || h > 1)
+        {
+            (top, w, h) = BoxFilter.Half(top, w, h, channels);
+            levels.Add(top);
+        }
+        return new Decoded(levels.ToArray(), w0, h0, white);
+    });
+
+    internal delegate T PixelsUse<T>(Span<byte> rgba, int width, int height);
+
+    /// <summary>
+    /// Decodes a PNG to RGBA in the decoder's own native buffer, hands it over, and frees it: only what the caller
+    /// makes of it lands on the managed heap, where nothing is collected through the start.
+    /// </summary>
+    internal static unsafe T WithPixels<T>(string path, PixelsUse<T> use)
     {
         var file = BoundedFile.ReadAllOrThrow(path, BoundedFile.MaxAssetBytes);
         int w, h, comp;
@@ -393,32 +455,7 @@ internal sealed class Pictures : IDisposable
         if (px == null) throw new InvalidDataException(StbImageSharp.StbImage.stbi__g_failure_reason ?? "not a picture");
         try
         {
-            int w0 = w, h0 = h, n = w * h * 4;
-            bool white = true;
-            for (int i = 0; i < n; i += 4)
-            {
-                int a = px[i + 3];
-                if (a > 0 && (px[i] & px[i + 1] & px[i + 2]) != 255) white = false;
-                px[i] = (byte)(px[i] * a / 255);
-                px[i + 1] = (byte)(px[i + 1] * a / 255);
-                px[i + 2] = (byte)(px[i + 2] * a / 255);
-            }
-            // Premultiplied white is its alpha in every channel, and channels are halved apart: the coverage's levels
-            // are the alpha of the RGBA levels.
-            int channels = white ? 1 : 4;
-            var top = new byte[w * h * channels];
-            if (white)
-                for (int i = 0; i < top.Length; i++) top[i] = px[4 * i + 3];
-            else
-                new ReadOnlySpan<byte>(px, n).CopyTo(top);
-            var levels = new List<byte[]> { top };
-            // Box-filtered mip levels keep pictures smooth when they are drawn much smaller than their file.
-            while (w > 1 || h > 1)
-            {
-                (top, w, h) = BoxFilter.Half(top, w, h, channels);
-                levels.Add(top);
-            }
-            return new Decoded(levels.ToArray(), w0, h0, white);
+            return use(new Span<byte>(px, w * h * 4), w, h);
         }
         finally
         {

@@ -66,6 +66,65 @@ public static class BoundedFile
     /// <summary>The whole file as a stream in memory, as <see cref="ReadAllOrThrow"/>.</summary>
     public static MemoryStream OpenRead(string path, int maxBytes) => new(ReadAllOrThrow(path, maxBytes), writable: false);
 
+    /// <summary>
+    /// The file read where it lies, as <see cref="ReadAllOrThrow"/> would take it, for a reader that goes through it
+    /// once (a packed atlas): no copy of the whole file is made, and no more than its length when opened is read.
+    /// </summary>
+    public static Stream OpenStreamOrThrow(string path, int maxBytes)
+    {
+        var file = Opened.Open(path, Encoding.UTF8.GetBytes(path + "\0"), out var kind, out long length);
+        if (kind == FileKind.Regular && length <= maxBytes) return new OpenedStream(file, length, path);
+        file.Dispose();
+        if (kind == FileKind.Regular) kind = FileKind.TooLarge;
+        throw kind == FileKind.Missing ? new FileNotFoundException($"{path} is missing", path) : new IOException($"{path} {Describe(kind, maxBytes)}");
+    }
+
+    /// <summary>A read-only, seekable view of an opened regular file, up to the length it had when opened.</summary>
+    private sealed class OpenedStream(Opened file, long length, string path) : Stream
+    {
+        private long _position;
+        private bool _closed;
+        public override bool CanRead => !_closed;
+        public override bool CanSeek => !_closed;
+        public override bool CanWrite => false;
+        public override long Length => length;
+        public override long Position
+        {
+            get => _position;
+            set => _position = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            ObjectDisposedException.ThrowIf(_closed, this);
+            long left = length - _position;
+            if (left <= 0 || buffer.IsEmpty) return 0;
+            int n = file.Read(buffer[..(int)Math.Min(buffer.Length, left)], path, _position);
+            _position += n;
+            return n;
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => Position = origin switch
+        {
+            SeekOrigin.Begin => offset,
+            SeekOrigin.Current => _position + offset,
+            _ => length + offset,
+        };
+
+        public override void Flush() { }
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (!_closed) file.Dispose();
+            _closed = true;
+            base.Dispose(disposing);
+        }
+    }
+
     /// <summary>The whole file as UTF-8 text (a byte-order mark dropped), as <see cref="ReadAll"/>.</summary>
     public static FileKind ReadAllText(string path, int maxBytes, out string text)
     {
@@ -197,15 +256,15 @@ public static class BoundedFile
             return FileKind.Regular;
         }
 
-        public int Read(Span<byte> buffer, string path)
+        public int Read(Span<byte> buffer, string path, long at = 0)
         {
-            if (_handle == null) return _fdPlusOne > 0 ? Native.Read(_fdPlusOne - 1, buffer, path) : 0;
+            if (_handle == null) return _fdPlusOne > 0 ? Native.Read(_fdPlusOne - 1, buffer, path, at) : 0;
             int read = 0;
             try
             {
                 while (read < buffer.Length)
                 {
-                    int n = RandomAccess.Read(_handle, buffer[read..], read);
+                    int n = RandomAccess.Read(_handle, buffer[read..], at + read);
                     if (n == 0) break;
                     read += n;
                 }
@@ -265,12 +324,12 @@ public static class BoundedFile
         /// <summary>The opened file's type and size from its descriptor; false where statx is missing.</summary>
         public static bool Describe(int fd, out bool regular, out long length) => StampProbe.Statx.TryGetOpen(fd, out regular, out length);
 
-        public static int Read(int fd, Span<byte> buffer, string path)
+        public static int Read(int fd, Span<byte> buffer, string path, long at)
         {
             int read = 0;
             while (read < buffer.Length)
             {
-                nint n = Pread(fd, ref buffer[read], buffer.Length - read, read);
+                nint n = Pread(fd, ref buffer[read], buffer.Length - read, at + read);
                 if (n < 0)
                 {
                     int errno = Marshal.GetLastPInvokeError();
