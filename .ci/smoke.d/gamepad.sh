@@ -60,9 +60,13 @@ if wait_window pad && wait_for_object pad PlayButton 10; then
   import -window "$wid" "$OUT/pad-round.png"
   if (( taps >= 1 )); then pass "the right stick's cursor and A score in the round ($taps taps)"; else fail "the cursor scored nothing (score '$(object_text pad ScoreText)')"; fi
   if wait_for_object pad GameOverScoreText 15 && wait_for_object pad XpText 5; then pass "the full bar ends the round ($(object_text pad GameOverScoreText))"; else fail "no game-over panel"; fi
+  # An A sent as the bar ran out (the layout seen a frame late) taps where the cursor stands on the panel: on Try
+  # Again it plays a second round. The records then hold the better round, which the panel shows as its best.
   score="$(object_text pad GameOverScoreText | grep -o '[0-9]*' | head -n 1)"
-  if (( ${score:-0} >= 5 )); then check_settlement "$data" "$score"
-  else check "PlayerData.txt holds the best score ${score:-?}" test "$(cut -d' ' -f1 "$data/PlayerData.txt")" = "${score:-x}"; fi
+  best="$(object_text pad BestText | grep -o '[0-9]*' | head -n 1)"
+  if (( ${best:-0} < ${score:-0} )); then fail "the panel's best ${best:-?} is below its score ${score:-?}"
+  elif (( ${best:-0} >= 5 )); then check_settlement "$data" "$best"
+  else check "PlayerData.txt holds the best score ${best:-?}" test "$(cut -d' ' -f1 "$data/PlayerData.txt")" = "${best:-x}"; fi
   if focus_on pad ReturnMenuButton pad_tap "$pad" down; then pass "the d-pad brings the ring to Return Menu"; else fail "the d-pad never reached Return Menu"; fi
   import -window "$wid" "$OUT/pad-gameover.png"
   pad_tap "$pad" a
